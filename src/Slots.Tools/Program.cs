@@ -1,0 +1,204 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+using Slots.Core;
+using Slots.Player;
+
+namespace Slots.Tools;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs one command with its output on the given writers; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var root = new RootCommand("Slot designer's tools: simulate, validate and build the game's data.");
+        root.Subcommands.Add(SimCommand(stdout, stderr));
+        root.Subcommands.Add(ValidateCommand(stdout, stderr));
+        root.Subcommands.Add(ConfigRecordCommand(stdout, stderr));
+        var result = root.Parse(args);
+        try
+        {
+            return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        }
+        catch (ToolException e)
+        {
+            stderr.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private static Command SimCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var game = new Option<int?>("--game") { Description = "game number: the packaged configuration vkN" };
+        var config = new Option<string?>("--config") { Description = "a configuration file" };
+        var lines = new Option<int?>("--lines") { Description = "lines played (default: every line of the machine)" };
+        var bet = new Option<float>("--bet") { Description = "bet per line", DefaultValueFactory = _ => 1f };
+        var spins = new Option<long>("--spins") { Description = "paid spins to simulate", DefaultValueFactory = _ => 10_000_000L };
+        var threads = new Option<int>("--threads") { Description = "worker threads", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var seed = new Option<ulong?>("--seed") { Description = "seed of the simulation (default: random)" };
+        var exact = new Option<bool>("--exact") { Description = "enumerate every reel stop instead of sampling" };
+        var json = new Option<bool>("--json") { Description = "print one JSON object" };
+        var plot = new Option<string?>("--plot") { Description = "write the distribution of win multiples to this PNG" };
+        var cmd = new Command("sim", "Figures of a machine: RTP, hit frequency, volatility and trigger rates.")
+        {
+            game, config, lines, bet, spins, threads, seed, exact, json, plot,
+        };
+        cmd.Validators.Add(r =>
+        {
+            if (r.GetValue(game) is not null && r.GetValue(config) is not null) r.AddError("give --game or --config, not both");
+        });
+        cmd.SetAction(r =>
+        {
+            if (r.GetValue(spins) <= 0) throw new ToolException("--spins must be positive");
+            if (r.GetValue(threads) <= 0) throw new ToolException("--threads must be positive");
+            if (!(r.GetValue(bet) > 0)) throw new ToolException("--bet must be positive");
+            var model = MachineLoader.Load(r.GetValue(game), r.GetValue(config), out var name);
+            var lineCount = r.GetValue(lines) ?? GameData.max_lines(1);
+            if (lineCount <= 0) throw new ToolException($"{name}: no lines to play");
+            var betValue = r.GetValue(bet);
+            if (!CompiledSlot.TryCompile(model, lineCount, betValue, out var compiled, out var why))
+                throw new ToolException($"{name}: cannot simulate: {why} (run validate)");
+            var sim = new Simulator(compiled!, betValue, lineCount);
+            var progress = new StderrProgress(stderr);
+            SimReport report;
+            if (r.GetValue(exact)) report = sim.Exact(r.GetValue(threads), progress);
+            else
+            {
+                var seedValue = r.GetValue(seed) ?? (ulong)Random.Shared.NextInt64();
+                report = sim.MonteCarlo(r.GetValue(spins), r.GetValue(threads), seedValue, progress);
+            }
+            progress.Done();
+            report = report with { Machine = name };
+            if (r.GetValue(json)) stdout.WriteLine(ToJson(report));
+            else stdout.Write(ParSheet(report));
+            if (r.GetValue(plot) is { } png) WinPlot.Save(report, png);
+            return 0;
+        });
+        return cmd;
+    }
+
+    private static Command ValidateCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var files = new Argument<string[]>("files") { Description = "configuration files", Arity = ArgumentArity.OneOrMore };
+        var cmd = new Command("validate", "Checks configuration files for what the game requires of them.") { files };
+        cmd.SetAction(r =>
+        {
+            var bad = false;
+            foreach (var file in r.GetValue(files)!)
+            {
+                if (!File.Exists(file))
+                {
+                    stdout.WriteLine($"{file}: no such file");
+                    bad = true;
+                    continue;
+                }
+                var problems = ConfigValidator.ValidateText(File.ReadAllText(file));
+                foreach (var p in problems) stdout.WriteLine($"{file}: {p}");
+                bad |= problems.Count > 0;
+                if (problems.Count == 0) stderr.WriteLine($"{file}: ok");
+            }
+            return bad ? 1 : 0;
+        });
+        return cmd;
+    }
+
+    private static Command ConfigRecordCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var input = new Option<string>("--in") { Description = "JSON file of the record's fields", Required = true };
+        var output = new Option<string>("--out") { Description = "record file to write", Required = true };
+        var cmd = new Command("config-record", "Writes the game's build record from a JSON file.") { input, output };
+        cmd.SetAction(r =>
+        {
+            var fields = BuildRecord.FromJson(File.ReadAllText(r.GetValue(input)!));
+            File.WriteAllBytes(r.GetValue(output)!, GameConfData.Encode(fields));
+            stderr.WriteLine($"wrote {r.GetValue(output)}");
+            return 0;
+        });
+        return cmd;
+    }
+
+    public static string ToJson(SimReport r)
+    {
+        var o = new Dictionary<string, object?>
+        {
+            ["machine"] = r.Machine,
+            ["exact"] = r.Exact,
+            ["cycle"] = r.Cycle,
+            ["spins"] = r.Spins,
+            ["lines"] = r.Lines,
+            ["bet"] = r.Bet,
+            ["base_rtp"] = r.BaseRtp,
+            ["free_spins_rtp"] = r.FreeSpinsRtp,
+            ["bonus_rtp"] = r.BonusRtp,
+            ["total_rtp"] = r.TotalRtp,
+            ["hit_frequency"] = r.HitFrequency,
+            ["std_dev"] = r.StdDev,
+            ["volatility_index"] = r.VolatilityIndex,
+            ["ci95"] = new[] { r.Ci95Low, r.Ci95High },
+            ["ci99"] = new[] { r.Ci99Low, r.Ci99High },
+            ["scatter_trigger_rate"] = r.ScatterTriggerRate,
+            ["bonus_trigger_rate"] = r.BonusTriggerRate,
+            ["free_spins_per_spin"] = r.FreeSpinsPerSpin,
+            ["spins_per_second"] = r.SpinsPerSecond,
+            ["seconds"] = r.Seconds,
+            ["threads"] = r.Threads,
+        };
+        if (!r.Exact) o.Remove("cycle");
+        return JsonSerializer.Serialize(o, new JsonSerializerOptions { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals });
+    }
+
+    public static string ParSheet(SimReport r)
+    {
+        var c = CultureInfo.InvariantCulture;
+        string P(double v) => (v * 100).ToString("0.000", c) + " %";
+        string Every(double rate) => rate > 0 ? "1 in " + (1 / rate).ToString("0.0", c) : "never";
+        var w = new StringWriter(c);
+        w.WriteLine($"machine               {r.Machine}, {r.Lines} lines at {r.Bet.ToString("0.##", c)} per line");
+        w.WriteLine(r.Exact
+            ? $"method                exact, cycle of {r.Cycle!.Value.ToString("N0", c)} reel stops"
+            : $"method                Monte Carlo, {r.Spins.ToString("N0", c)} paid spins");
+        w.WriteLine($"base line-win RTP     {P(r.BaseRtp)}");
+        w.WriteLine($"free-spins RTP        {P(r.FreeSpinsRtp)}");
+        w.WriteLine($"bonus-game RTP        {P(r.BonusRtp)}");
+        w.WriteLine($"total RTP             {P(r.TotalRtp)}");
+        if (!r.Exact)
+        {
+            w.WriteLine($"  95% interval        {P(r.Ci95Low)} … {P(r.Ci95High)}");
+            w.WriteLine($"  99% interval        {P(r.Ci99Low)} … {P(r.Ci99High)}");
+        }
+        w.WriteLine($"hit frequency         {P(r.HitFrequency)}");
+        w.WriteLine($"std dev per spin      {r.StdDev.ToString("0.000", c)} × total bet");
+        w.WriteLine($"volatility index      {r.VolatilityIndex.ToString("0.000", c)} (90%)");
+        w.WriteLine($"free spins trigger    {P(r.ScatterTriggerRate)} ({Every(r.ScatterTriggerRate)})");
+        w.WriteLine($"bonus game trigger    {P(r.BonusTriggerRate)} ({Every(r.BonusTriggerRate)})");
+        w.WriteLine($"free spins per spin   {r.FreeSpinsPerSpin.ToString("0.0000", c)}");
+        w.WriteLine($"speed                 {r.SpinsPerSecond.ToString("N0", c)} spins/s on {r.Threads} threads ({r.Seconds.ToString("0.00", c)} s)");
+        return w.ToString();
+    }
+
+    /// <summary>Progress on stderr, at most a few times a second.</summary>
+    private sealed class StderrProgress(TextWriter stderr) : IProgress<double>
+    {
+        private long _lastTicks;
+        private bool _wrote;
+
+        public void Report(double value)
+        {
+            var now = Environment.TickCount64;
+            var last = Interlocked.Read(ref _lastTicks);
+            if (now - last < 250 || Interlocked.CompareExchange(ref _lastTicks, now, last) != last) return;
+            lock (this)
+            {
+                stderr.Write($"\r{Math.Min(1, value) * 100,5:0.0} %");
+                _wrote = true;
+            }
+        }
+
+        public void Done()
+        {
+            if (_wrote) stderr.WriteLine("\r100.0 %");
+        }
+    }
+}

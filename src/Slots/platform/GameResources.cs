@@ -1,0 +1,64 @@
+namespace Slots.Platform;
+
+/// <summary>
+/// Packaged resources by folder and name, without extension ("slotconfig/vk1", "config").
+/// </summary>
+public interface IGameResources
+{
+    /// <summary>The text of a resource, or null when there is none.</summary>
+    string? LoadText(string path);
+
+    /// <summary>The bytes of a resource, or null when there is none.</summary>
+    byte[]? LoadBytes(string path);
+}
+
+/// <summary>
+/// Resources in a folder: "slotconfig/vk1" is the first of slotconfig/vk1.json,
+/// .txt, .bytes or the bare name that exists.
+/// </summary>
+public sealed class FolderResources : IGameResources
+{
+    private static readonly string[] Extensions = [".json", ".txt", ".bytes", ""];
+    private readonly string _root;
+
+    public FolderResources(string root) => _root = Path.GetFullPath(root);
+
+    public string Root => _root;
+
+    public string? LoadText(string path)
+    {
+        var file = Resolve(path);
+        return file is null ? null : File.ReadAllText(file);
+    }
+
+    public byte[]? LoadBytes(string path)
+    {
+        var file = Resolve(path);
+        return file is null ? null : File.ReadAllBytes(file);
+    }
+
+    private string? Resolve(string path)
+    {
+        // Resource names are ours, but keep them inside the root all the same.
+        if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path)) return null;
+        foreach (var ext in Extensions)
+        {
+            var full = Path.GetFullPath(Path.Combine(_root, path + ext));
+            if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}
+
+/// <summary>The resource store the game reads its packaged data from.</summary>
+public static class GameResources
+{
+    public static IGameResources Current { get; set; } = Default();
+
+    /// <summary>The assets folder shipped beside the program.</summary>
+    public static IGameResources Default() =>
+        new FolderResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+
+    internal static void Reset() => Current = Default();
+}
