@@ -1,0 +1,51 @@
+using Slots.Platform;
+using Xunit;
+
+namespace Slots.Tests;
+
+/// <summary>Tests that touch the game's statics run one at a time, each from a clean start.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStatics
+{
+    public const string Name = "Game statics";
+}
+
+[Collection(GameStatics.Name)]
+public abstract class GameTest : IDisposable
+{
+    protected readonly List<string> InfoLines = new();
+    protected readonly List<string> ErrorLines = new();
+
+    protected GameTest()
+    {
+        StaticState.Reset();
+        Log.InfoSink = line => { lock (InfoLines) InfoLines.Add(line); };
+        Log.ErrorSink = line => { lock (ErrorLines) ErrorLines.Add(line); };
+    }
+
+    public virtual void Dispose() => StaticState.Reset();
+
+    protected static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
+}
+
+/// <summary>Resources held in memory, by name.</summary>
+public sealed class MemoryResources : IGameResources
+{
+    private readonly Dictionary<string, string> _texts = new();
+    private readonly Dictionary<string, byte[]> _bytes = new();
+
+    public MemoryResources Text(string name, string text) { _texts[name] = text; return this; }
+    public MemoryResources Bytes(string name, byte[] bytes) { _bytes[name] = bytes; return this; }
+
+    public string? LoadText(string path) => _texts.GetValueOrDefault(path);
+    public byte[]? LoadBytes(string path) => _bytes.GetValueOrDefault(path);
+}
+
+/// <summary>A generator whose every integer draw is the next of a fixed list (offset by the range's minimum).</summary>
+public sealed class ScriptedRandom(params int[] draws) : Random
+{
+    private int _next;
+
+    public override int Next(int minValue, int maxValue) => minValue + draws[_next++ % draws.Length];
+    public override int Next(int maxValue) => Next(0, maxValue);
+}
