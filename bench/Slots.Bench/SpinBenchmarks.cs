@@ -2,12 +2,14 @@ using BenchmarkDotNet.Attributes;
 using Slots.Core;
 using Slots.Platform;
 using Slots.Player;
+using Slots.Tools;
 
 namespace Slots.Bench;
 
 /// <summary>
-/// Spins per second of the evaluation path on one core, for game 1 at its full line
-/// count: the compiled table against the game's own evaluator as the reference.
+/// Spins per second on one core for game 1 at its full line count: the game's own
+/// evaluator as the reference, the compiled table on pre-drawn stops, and the
+/// simulator's whole loop.
 /// </summary>
 [MemoryDiagnoser]
 public class SpinBenchmarks
@@ -55,6 +57,12 @@ public class SpinBenchmarks
         }
         return total;
     }
+
+    /// <summary>The simulator's own loop on one thread: drawing, evaluation, free spins and bonus games.</summary>
+    [Benchmark(OperationsPerInvoke = SimulatedSpins)]
+    public double Simulator() => new Simulator(_slot, 1f, _lines).MonteCarlo(SimulatedSpins, threads: 1, seed: 5).TotalRtp;
+
+    public const int SimulatedSpins = 1_000_000;
 
     [Benchmark(OperationsPerInvoke = SpinsPerInvoke)]
     public float Compiled()

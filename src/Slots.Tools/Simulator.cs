@@ -100,7 +100,8 @@ public sealed class Simulator
         var tallies = new Tally[threads];
         long done = 0;
         var clock = Stopwatch.StartNew();
-        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        // One dedicated thread per share: a pool loop may run two shares on one worker.
+        RunOnThreads(threads, t =>
         {
             var share = spins / threads + (t < spins % threads ? 1 : 0);
             var rng = new Xoshiro256(seed * 0x9E3779B97F4A7C15UL + (ulong)t + 1);
@@ -153,6 +154,19 @@ public sealed class Simulator
             Threads = threads,
             Histogram = sum.Histogram,
         };
+    }
+
+    private static void RunOnThreads(int count, Action<int> body)
+    {
+        var errors = new Exception?[count];
+        var workers = Enumerable.Range(0, count).Select(t => new Thread(() =>
+        {
+            try { body(t); }
+            catch (Exception e) { errors[t] = e; }
+        }) { IsBackground = true, Name = $"sim {t}" }).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        if (errors.FirstOrDefault(e => e is not null) is { } error) throw new AggregateException(error);
     }
 
     /// <summary>One spin's coins: its line win and bonus game. Paid spins feed the base figures.</summary>
