@@ -10,6 +10,20 @@ public interface IGameResources
 
     /// <summary>The bytes of a resource, or null when there is none.</summary>
     byte[]? LoadBytes(string path);
+
+    /// <summary>The bytes of the first file of the resource with one of these endings ("" for none).</summary>
+    byte[]? LoadBytes(string path, IReadOnlyList<string> extensions) => LoadBytes(path);
+
+    /// <summary>The resources directly in a folder, as paths without their endings, in name order.</summary>
+    IReadOnlyList<string> List(string folder) => [];
+}
+
+/// <summary>File endings by kind of resource; content decides the format, endings only find the file.</summary>
+public static class ResourceEndings
+{
+    public static readonly string[] Image = [".png", ".webp", ".jpg", ".jpeg", ""];
+    public static readonly string[] Audio = [".wav", ".ogg", ".mp3", ""];
+    public static readonly string[] Table = [".json", ".txt"];
 }
 
 /// <summary>
@@ -37,11 +51,30 @@ public sealed class FolderResources : IGameResources
         return file is null ? null : File.ReadAllBytes(file);
     }
 
-    private string? Resolve(string path)
+    public byte[]? LoadBytes(string path, IReadOnlyList<string> extensions)
+    {
+        var file = Resolve(path, extensions);
+        return file is null ? null : File.ReadAllBytes(file);
+    }
+
+    public IReadOnlyList<string> List(string folder)
+    {
+        var dir = Path.GetFullPath(Path.Combine(_root, folder));
+        if (!(dir + Path.DirectorySeparatorChar).StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !Directory.Exists(dir)) return [];
+        return Directory.GetFiles(dir)
+            .Select(f => Path.GetFileNameWithoutExtension(f))
+            .Where(n => n.Length > 0)
+            .Distinct()
+            .Order(StringComparer.Ordinal)
+            .Select(n => folder.TrimEnd('/') + "/" + n)
+            .ToList();
+    }
+
+    private string? Resolve(string path, IReadOnlyList<string>? extensions = null)
     {
         // Resource names are ours, but keep them inside the root all the same.
         if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path)) return null;
-        foreach (var ext in Extensions)
+        foreach (var ext in extensions ?? Extensions)
         {
             var full = Path.GetFullPath(Path.Combine(_root, path + ext));
             if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;

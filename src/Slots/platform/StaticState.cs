@@ -1,5 +1,7 @@
+using Slots.App;
 using Slots.Core;
 using Slots.Player;
+using Slots.Windows;
 
 namespace Slots.Platform;
 
@@ -11,6 +13,19 @@ public static class StaticState
 {
     public static void Reset()
     {
+        // The scene first: destroying it runs OnDestroy against the statics as they were.
+        Engine.Reset();
+        Time.Reset();
+        MainThread.Reset();
+        AppLifecycle.Reset();
+        Input.Reset();
+        Templates.Reset();
+        Prefs.Reset();
+        DataPaths.Reset();
+        ResourcesManager.ResetStatics();
+        ResourcesDownloader.ResetStatics();
+        SoundManager.ResetStatics();
+        Transition.ResetStatics();
         GameData.ResetStatics();
         GameConfData.ResetStatics();
         SlotConfig.ResetStatics();

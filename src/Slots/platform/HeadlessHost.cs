@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Slots.Platform;
+
+/// <summary>
+/// Runs the game loop without a window or sound device, as fast as the CPU allows. Each
+/// frame takes <see cref="FrameTime"/> seconds of game time, or what <see cref="Clock"/>
+/// says. Layout and hit tests are real, so a test clicks an object by name.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public static readonly Vector2 DesignSize = new(1920, 1080);
+
+    public RecordingAudio Audio { get; }
+    public HeadlessGraphics Graphics { get; }
+
+    /// <summary>Seconds of each frame, when no clock is set.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Gives the real seconds of each next frame; overrides <see cref="FrameTime"/>.</summary>
+    public Func<float>? Clock { get; set; }
+
+    /// <param name="dataDirectory">Keeps the preferences in a file there; in memory when null.</param>
+    public HeadlessHost(string? dataDirectory = null)
+    {
+        StaticState.Reset();
+        Engine.Graphics = Graphics = new HeadlessGraphics();
+        Engine.Audio = Audio = new RecordingAudio();
+        if (dataDirectory is not null)
+        {
+            DataPaths.Override = dataDirectory;
+            Prefs.Store = new FilePreferenceStore(dataDirectory);
+        }
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Tick(Clock?.Invoke() ?? FrameTime);
+    }
+
+    /// <summary>Steps frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var until = Time.time + seconds;
+        var guard = 0;
+        while (Time.time < until - 1e-6f)
+        {
+            Step();
+            // A time scale of 0 would never get there.
+            if (++guard > 10_000_000) throw new InvalidOperationException("game time does not advance");
+        }
+    }
+
+    /// <summary>Steps until the condition holds or the game-time limit passes; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f)
+    {
+        var until = Time.realtimeSinceStartup + maxSeconds;
+        while (!condition())
+        {
+            if (Time.realtimeSinceStartup >= until) return false;
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Presses and releases the pointer on the centre of the named object's collider and
+    /// steps one frame. The click goes to whatever is on top there, as it would for a player;
+    /// the result says whether that was the named object.
+    /// </summary>
+    public bool Click(string nameOrPath)
+    {
+        var target = GameObject.FindInScene(nameOrPath) ?? throw new InvalidOperationException($"no object \"{nameOrPath}\" in the scene");
+        if (!target.activeInHierarchy) throw new InvalidOperationException($"\"{nameOrPath}\" is not active");
+        var collider = target.GetComponent<Collider>() ?? throw new InvalidOperationException($"\"{nameOrPath}\" has no collider");
+        var (l, b, r, t) = collider.localBox;
+        var world = target.TransformPoint(new Vector3((l + r) / 2, (b + t) / 2, 0));
+        var point = new Vector2(world.X, world.Y);
+        var hit = Input.HitTest(point);
+        ClickAt(point);
+        return hit == target;
+    }
+
+    public void ClickAt(Vector2 designPoint)
+    {
+        Input.PointerDown(designPoint);
+        Input.PointerUp(designPoint);
+        Step();
+    }
+
+    public void PressBack()
+    {
+        Input.Back();
+        Step();
+    }
+
+    public void Pause() => AppLifecycle.SetPaused(true);
+    public void Resume() => AppLifecycle.SetPaused(false);
+
+    public void Dispose()
+    {
+        Prefs.Flush();
+        StaticState.Reset();
+    }
+}
