@@ -6,13 +6,6 @@ namespace Slots.Tests;
 
 public sealed class EngineTests : GameTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public override void Dispose()
-    {
-        _host.Dispose();
-        base.Dispose();
-    }
 
     private static readonly List<string> Journal = new();
 
@@ -57,7 +50,7 @@ public sealed class EngineTests : GameTest
         var root = new GameObject("root");
         root.AddComponent(new Lifecycle { tag = "a" });
         Assert.Equal(["a awake"], Journal);
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(["a awake", "a start", "a update", "a update"], Journal);
     }
 
@@ -68,10 +61,10 @@ public sealed class EngineTests : GameTest
         var o = new GameObject("o");
         o.SetActive(false);
         o.AddComponent(new Lifecycle { tag = "b" });
-        _host.Step();
+        Host.Step();
         Assert.Empty(Journal);
         o.SetActive(true);
-        _host.Step();
+        Host.Step();
         Assert.Equal(["b awake", "b start", "b update"], Journal);
     }
 
@@ -98,9 +91,9 @@ public sealed class EngineTests : GameTest
     {
         var o = new GameObject("later");
         GameObject.Destroy(o, 0.5f);
-        _host.StepSeconds(0.45f);
+        Host.StepSeconds(0.45f);
         Assert.False(o.isDestroyed);
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         Assert.True(o.isDestroyed);
     }
 
@@ -110,7 +103,7 @@ public sealed class EngineTests : GameTest
         var o = new GameObject("machine");
         var bad = o.AddComponent<Faulty>();
         var good = o.AddComponent<Counter>();
-        _host.Step(3);
+        Host.Step(3);
         Assert.Equal(1, bad.updates);
         Assert.False(bad.enabled);
         Assert.Equal(3, good.updates);
@@ -152,7 +145,7 @@ public sealed class EngineTests : GameTest
             }
         }).Wait();
         Assert.Empty(seen);
-        _host.Step();
+        Host.Step();
         Assert.Equal([(0, mainThread), (1, mainThread), (2, mainThread)], seen);
     }
 
@@ -160,8 +153,8 @@ public sealed class EngineTests : GameTest
     public void Time_is_capped_scaled_and_kept_apart_from_real_time()
     {
         Time.timeScale = 0.5f;
-        _host.FrameTime = 2f;
-        _host.Step();
+        Host.FrameTime = 2f;
+        Host.Step();
         Assert.Equal(Time.maximumDeltaTime, Time.unscaledDeltaTime);
         Assert.Equal(Time.maximumDeltaTime * 0.5f, Time.deltaTime);
         Assert.Equal(2f, Time.realtimeSinceStartup);
@@ -172,9 +165,9 @@ public sealed class EngineTests : GameTest
     {
         var events = new List<bool>();
         AppLifecycle.OnApplicationPause += events.Add;
-        _host.Pause();
-        _host.Pause();
-        _host.Resume();
+        Host.Pause();
+        Host.Pause();
+        Host.Resume();
         Assert.Equal([true, false], events);
     }
 }

@@ -6,13 +6,8 @@ namespace Slots.Tests;
 
 public sealed class RoutineTests : GameTest
 {
-    private readonly HeadlessHost _host = new() { FrameTime = 0.1f };
+    public RoutineTests() => Host.FrameTime = 0.1f;
 
-    public override void Dispose()
-    {
-        _host.Dispose();
-        base.Dispose();
-    }
 
     private sealed class Runner : Component;
 
@@ -34,7 +29,7 @@ public sealed class RoutineTests : GameTest
         var log = new List<string>();
         NewRunner().StartRoutine(Steps(log, null, null));
         Assert.Equal(["before 0 at 0"], log);
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(["before 0 at 0", "before 1 at 1", "done at 2"], log);
     }
 
@@ -46,9 +41,9 @@ public sealed class RoutineTests : GameTest
         Time.timeScale = scale;
         var log = new List<string>();
         NewRunner().StartRoutine(Steps(log, new WaitForSeconds(1f)));
-        _host.Step(frames - 1);
+        Host.Step(frames - 1);
         Assert.Single(log);
-        _host.Step();
+        Host.Step();
         Assert.Equal($"done at {frames}", log[^1]);
     }
 
@@ -58,7 +53,7 @@ public sealed class RoutineTests : GameTest
         Time.timeScale = 0f;
         var log = new List<string>();
         NewRunner().StartRoutine(Steps(log, new WaitForRealSeconds(0.5f)));
-        _host.Step(5);
+        Host.Step(5);
         Assert.Equal("done at 5", log[^1]);
     }
 
@@ -75,10 +70,10 @@ public sealed class RoutineTests : GameTest
             log.Add("outer done");
         }
         NewRunner().StartRoutine(Outer());
-        _host.Step(3);
+        Host.Step(3);
         Assert.Empty(log);
         ready = true;
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(["ready", "before 0 at 4", "done at 5", "outer done"], log);
     }
 
@@ -88,9 +83,9 @@ public sealed class RoutineTests : GameTest
         var log = new List<string>();
         var runner = NewRunner();
         runner.StartRoutine(Steps(log, null, null, null));
-        _host.Step();
+        Host.Step();
         GameObject.Destroy(runner.gameObject);
-        _host.Step(3);
+        Host.Step(3);
         Assert.Equal(2, log.Count);
     }
 
@@ -104,7 +99,7 @@ public sealed class RoutineTests : GameTest
         }
         var runner = NewRunner("reel 3");
         runner.StartRoutine(Failing());
-        _host.Step(2);
+        Host.Step(2);
         Assert.False(runner.enabled);
         var line = Assert.Single(ErrorLines);
         Assert.Contains("reel 3", line);

@@ -16,14 +16,17 @@ public abstract class GameTest : IDisposable
     protected readonly List<string> InfoLines = new();
     protected readonly List<string> ErrorLines = new();
 
+    /// <summary>The headless game loop each test runs in.</summary>
+    protected readonly HeadlessHost Host;
+
     protected GameTest()
     {
-        StaticState.Reset();
         Log.InfoSink = line => { lock (InfoLines) InfoLines.Add(line); };
         Log.ErrorSink = line => { lock (ErrorLines) ErrorLines.Add(line); };
+        Host = new HeadlessHost();
     }
 
-    public virtual void Dispose() => StaticState.Reset();
+    public virtual void Dispose() => Host.Dispose();
 
     protected static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 }

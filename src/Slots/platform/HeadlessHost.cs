@@ -51,14 +51,19 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Steps until the condition holds or the game-time limit passes; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f)
+    /// <summary>
+    /// Steps until the condition holds; false after <paramref name="maxWallSeconds"/> of
+    /// wall-clock time. Work on other threads (file reads, cloud calls) gets its real time,
+    /// however fast the frames go.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, float maxWallSeconds = 30f)
     {
-        var until = Time.realtimeSinceStartup + maxSeconds;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (Time.realtimeSinceStartup >= until) return false;
+            if (clock.Elapsed.TotalSeconds >= maxWallSeconds) return false;
             Step();
+            Thread.Yield();
         }
         return true;
     }

@@ -16,13 +16,17 @@ public static class Messages
         public Action<object, float>? FloatCall;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), Target> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type?), Target> Cache = new();
 
-    private static Target Resolve(Type type, string method) => Cache.GetOrAdd((type, method), key =>
+    /// <summary>The method to call for an argument of <paramref name="argument"/>'s type: an exact match first, then one it fits.</summary>
+    private static Target Resolve(Type type, string method, Type? argument = null) => Cache.GetOrAdd((type, method, argument), key =>
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
         var candidates = key.Item1.GetMethods(flags).Where(m => m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition).ToList();
-        var one = candidates.FirstOrDefault(m => m.GetParameters().Length == 1);
+        var withOne = candidates.Where(m => m.GetParameters().Length == 1).ToList();
+        var one = withOne.FirstOrDefault(m => m.GetParameters()[0].ParameterType == key.Item3)
+                  ?? withOne.FirstOrDefault(m => key.Item3 is not null && m.GetParameters()[0].ParameterType.IsAssignableFrom(key.Item3))
+                  ?? withOne.FirstOrDefault();
         var none = candidates.FirstOrDefault(m => m.GetParameters().Length == 0);
         var target = new Target { Method = one ?? none, TakesArgument = one is not null };
         if (one is not null && one.GetParameters()[0].ParameterType == typeof(float) && one.ReturnType == typeof(void))
@@ -47,7 +51,7 @@ public static class Messages
     /// <summary>Calls the method if the receiver has it; a receiver without it is no error.</summary>
     public static bool Invoke(object receiver, string method, object? argument)
     {
-        var target = Resolve(receiver.GetType(), method);
+        var target = Resolve(receiver.GetType(), method, argument?.GetType());
         if (target.Method is null) return false;
         if (!target.TakesArgument)
         {
@@ -73,7 +77,7 @@ public static class Messages
 
     public static bool Invoke(object receiver, string method, float argument)
     {
-        var target = Resolve(receiver.GetType(), method);
+        var target = Resolve(receiver.GetType(), method, typeof(float));
         if (target.FloatCall is not null)
         {
             target.FloatCall(receiver, argument);

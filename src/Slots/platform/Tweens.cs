@@ -75,7 +75,7 @@ public abstract class Tweener : Component
                 break;
         }
 
-        if (style == Style.Once && (_factor > 1f || _factor < 0f || duration <= 0f))
+        if (style == Style.Once && (duration <= 0f || (_direction > 0 ? _factor >= 1f : _factor <= 0f)))
         {
             _factor = duration <= 0f ? (_direction > 0 ? 1f : 0f) : Math.Clamp(_factor, 0f, 1f);
             Sample(_factor, true);
