@@ -49,10 +49,13 @@ public sealed class ResourcesManager : Component
         OnResourcesLoaded?.Invoke();
     }
 
+    private readonly HashSet<string> _reportedMissing = new();
+
     public Template? LoadPrefab(string name)
     {
         foreach (var p in prefabs)
             if (p.name == name) return p;
+        ReportMissing("template", name);
         return null;
     }
 
@@ -60,7 +63,14 @@ public sealed class ResourcesManager : Component
     {
         foreach (var clip in sounds)
             if (clip.name == name) return clip;
+        ReportMissing("sound", name);
         return null;
+    }
+
+    // Once per name: a missing clip is asked for on every spin.
+    private void ReportMissing(string kind, string name)
+    {
+        if (_reportedMissing.Add(kind + "/" + name)) Log.Info($"No {kind} \"{name}\" among the packaged resources");
     }
 
     internal static void ResetStatics()
