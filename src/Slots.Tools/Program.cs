@@ -17,6 +17,8 @@ public static class Program
         root.Subcommands.Add(SimCommand(stdout, stderr));
         root.Subcommands.Add(ValidateCommand(stdout, stderr));
         root.Subcommands.Add(ConfigRecordCommand(stdout, stderr));
+        root.Subcommands.Add(AssetsCommand(stdout, stderr));
+        root.Subcommands.Add(ContactSheetCommand(stdout, stderr));
         var result = root.Parse(args);
         try
         {
@@ -113,6 +115,39 @@ public static class Program
         {
             var fields = BuildRecord.FromJson(File.ReadAllText(r.GetValue(input)!));
             File.WriteAllBytes(r.GetValue(output)!, GameConfData.Encode(fields));
+            stderr.WriteLine($"wrote {r.GetValue(output)}");
+            return 0;
+        });
+        return cmd;
+    }
+
+    private static Command AssetsCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var output = new Option<string?>("--out") { Description = "folder to build into (default: the game's packs folder)" };
+        var force = new Option<bool>("--force") { Description = "build even when the packs are complete" };
+        var cmd = new Command("assets", "Builds every picture and sound of the game, always to the same bytes.") { output, force };
+        cmd.SetAction(r =>
+        {
+            var root = r.GetValue(output) ?? Slots.Platform.PackPaths.Root;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var result = r.GetValue(force) ? Art.AssetBuilder.Build(root) : Art.AssetBuilder.EnsureBuilt(root);
+            stderr.WriteLine(result.Built
+                ? $"built {result.Files.Count} files in {root} ({clock.Elapsed.TotalSeconds:0.0} s)"
+                : $"{root} is complete ({result.Files.Count} files)");
+            return 0;
+        });
+        return cmd;
+    }
+
+    private static Command ContactSheetCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var output = new Option<string>("--out") { Description = "PNG to write", Required = true };
+        var packs = new Option<string?>("--packs") { Description = "packs folder (default: the game's, built when missing)" };
+        var cmd = new Command("contact-sheet", "Draws every generated mark and interface sprite on one sheet.") { output, packs };
+        cmd.SetAction(r =>
+        {
+            var root = r.GetValue(packs) ?? Art.AssetBuilder.EnsureBuilt(Slots.Platform.PackPaths.Root).Root;
+            Art.ContactSheet.Render(root, r.GetValue(output)!);
             stderr.WriteLine($"wrote {r.GetValue(output)}");
             return 0;
         });

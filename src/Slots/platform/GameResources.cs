@@ -89,9 +89,10 @@ public static class GameResources
 {
     public static IGameResources Current { get; set; } = Default();
 
-    /// <summary>The assets folder shipped beside the program.</summary>
-    public static IGameResources Default() =>
-        new FolderResources(Path.Combine(AppContext.BaseDirectory, "assets"));
+    /// <summary>The assets folder shipped beside the program, then the built-in part of the generated packs.</summary>
+    public static IGameResources Default() => new LayeredResources(
+        new FolderResources(Path.Combine(AppContext.BaseDirectory, "assets")),
+        new FolderResources(PackPaths.Builtin));
 
     internal static void Reset() => Current = Default();
 }

@@ -22,6 +22,7 @@ public static class StaticState
         Templates.Reset();
         Prefs.Reset();
         DataPaths.Reset();
+        PackPaths.Reset();
         ResourcesManager.ResetStatics();
         ResourcesDownloader.ResetStatics();
         SoundManager.ResetStatics();
