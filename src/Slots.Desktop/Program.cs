@@ -1,4 +1,52 @@
-using System.Reflection;
-var t = typeof(Raylib_cs.Raylib);
-foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => args.Any(a => m.Name.Contains(a))).OrderBy(m => m.Name))
-    Console.WriteLine($"{m.ReturnType.Name} {m.Name}({string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name + " " + p.Name))})");
+using Slots.App;
+using Slots.Desktop;
+using Slots.Platform;
+using Slots.Player;
+using Slots.Tools.Art;
+
+Options options;
+try
+{
+    options = Options.Parse(args);
+}
+catch (Options.HelpRequested)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+catch (Exception e) when (e is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(Options.Usage);
+    return 1;
+}
+
+// Opening a window without an X display ends the process in native code; say so first.
+if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("Cannot open the game window: no X display (DISPLAY is not set). Run it from a desktop session, or under Xvfb (xvfb-run).");
+    return 2;
+}
+
+StaticState.Reset();
+if (options.Data is not null) DataPaths.Override = Path.GetFullPath(options.Data);
+Prefs.Store = new FilePreferenceStore(DataPaths.DataDirectory);
+
+if (!AssetBuilder.IsComplete(PackPaths.Root)) Log.Info($"Building the game's art and sound in {PackPaths.Root} …");
+AssetBuilder.EnsureBuilt(PackPaths.Root);
+
+var title = GameConfData.Instance.m_AppName;
+using var host = new DesktopHost(options);
+host.Open(string.IsNullOrEmpty(title) ? "Slots" : title);
+
+var resources = new GameObject("ResourcesManager").AddComponent<ResourcesManager>();
+resources.StartLoad();
+DemoScene.Build(PackPaths.Root);
+if (options.Script is { } script)
+{
+    var runner = new GameObject("Script").AddComponent<ScriptRunner>();
+    runner.lines = File.ReadAllLines(script);
+    runner.screenshot = host.RequestScreenshot;
+    runner.quit = host.Quit;
+}
+return host.Run();

@@ -38,6 +38,9 @@ public sealed class GameObject
     }
 
     public GameObject? parent => _parent;
+
+    /// <summary>The components in the order they were added (hosts read this every frame, so it is not copied).</summary>
+    public IReadOnlyList<Component> Components => components;
     public IReadOnlyList<GameObject> children => _children;
     public int childCount => _children.Count;
     public GameObject GetChild(int index) => _children[index];

@@ -127,8 +127,9 @@ public static class Input
 
 /// <summary>
 /// The order in which hosts draw: objects sorted by the depth of their nearest panel, then
-/// their own depth, then tree order. Hit tests use the same order, so what is drawn on top
-/// takes the click.
+/// their depth, then tree order. An object's depth adds to its parent's, so a group raised
+/// above another keeps all its children above it. Hit tests use the same order, so what is
+/// drawn on top takes the click.
 /// </summary>
 public static class DrawOrder
 {
@@ -146,19 +147,20 @@ public static class DrawOrder
         _entries.Clear();
         var index = 0;
         var roots = Engine.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], 0, ref index);
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], 0, 0, ref index);
         _entries.Sort(_compare);
         return _entries;
     }
 
-    private static void Visit(GameObject o, int panelDepth, ref int index)
+    private static void Visit(GameObject o, int panelDepth, int parentDepth, ref int index)
     {
         if (o.isDestroyed || !o.activeInHierarchy) return;
+        var depth = parentDepth + o.depth;
         var comps = o.components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Panel { enabled: true }) { panelDepth = o.depth; break; }
-        _entries.Add(new Entry(o, panelDepth, o.depth, index++));
+            if (comps[i] is Panel { enabled: true }) { panelDepth = depth; break; }
+        _entries.Add(new Entry(o, panelDepth, depth, index++));
         var children = o.children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], panelDepth, ref index);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], panelDepth, depth, ref index);
     }
 }

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Slots.Platform;
+
+namespace Slots.Desktop;
+
+/// <summary>
+/// The game in a Raylib window: the loop, drawing through <see cref="Renderer"/>, the mouse
+/// as touch, Escape as the back key, and sound when there is a device.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    private readonly Options _options;
+    private Renderer? _renderer;
+    private bool _quit;
+    private string? _pendingScreenshot;
+    private bool _audio;
+    private Vector2 _lastMouse = new(float.NaN);
+
+    public DesktopHost(Options options) => _options = options;
+
+    public void Open(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Uncapped ? 0 : ConfigFlags.VSyncHint));
+        Raylib.InitWindow(_options.Width, _options.Height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!_options.Uncapped) Raylib.SetTargetFPS(60);
+        Raylib.InitAudioDevice();
+        _audio = Raylib.IsAudioDeviceReady();
+        Engine.Graphics = new RaylibGraphics();
+        if (_audio) Engine.Audio = new RaylibAudio();
+        else
+        {
+            Engine.Audio = new RecordingAudio();
+            Log.Info("No sound device: the game runs silent");
+        }
+        _renderer = new Renderer(File.Exists(FontPath) ? FontPath : null);
+    }
+
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+    public void Quit() => _quit = true;
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public int Run()
+    {
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var measuredFrom = TimeSpan.Zero;
+        const int warmUp = 30;
+        while (!_quit && !Raylib.WindowShouldClose())
+        {
+            var dt = frames == 0 ? 0f : Raylib.GetFrameTime();
+            ReadInput();
+            Engine.Tick(dt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _renderer!.Draw();
+            frames++;
+            var last = _options.Frames is { } limit && frames >= limit;
+            if (last && _options.Screenshot is { } final) _pendingScreenshot = final;
+            if (_pendingScreenshot is { } path)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                Raylib.ExportImage(image, full);
+                Raylib.UnloadImage(image);
+                _pendingScreenshot = null;
+            }
+            Raylib.EndDrawing();
+            if (frames == warmUp) measuredFrom = clock.Elapsed;
+            if (last) break;
+        }
+        if (_options.ReportFps && frames > warmUp)
+        {
+            var seconds = (clock.Elapsed - measuredFrom).TotalSeconds;
+            Console.WriteLine($"fps {(frames - warmUp) / seconds:0.0} over {frames - warmUp} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        }
+        AppLifecycle.Quit();
+        Prefs.Flush();
+        return 0;
+    }
+
+    private void ReadInput()
+    {
+        var mouse = Raylib.GetMousePosition();
+        var design = _renderer!.ToDesign(mouse);
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            Input.PointerMove(design);
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.PointerDown(design);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.PointerUp(design);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Input.Back();
+        if (Raylib.IsWindowFocused() == AppLifecycle.isPaused) AppLifecycle.SetPaused(!Raylib.IsWindowFocused());
+    }
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        if (_audio) Raylib.CloseAudioDevice();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

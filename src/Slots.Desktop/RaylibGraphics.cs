@@ -1,0 +1,42 @@
+using Raylib_cs;
+using SkiaSharp;
+using Slots.Platform;
+using Texture = Slots.Platform.Texture;
+
+namespace Slots.Desktop;
+
+/// <summary>Decodes PNG, JPEG and WebP with SkiaSharp (by content) and uploads them as Raylib textures.</summary>
+public sealed unsafe class RaylibGraphics : IGraphics
+{
+    public Texture? LoadTexture(string name, byte[] encoded)
+    {
+        if (ImageInfo.Detect(encoded) == ImageFormat.Unknown) return null;
+        using var decoded = SKBitmap.Decode(encoded);
+        if (decoded is null) return null;
+        using var rgba = new SKBitmap(new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (!decoded.CopyTo(rgba, SKColorType.Rgba8888))
+        {
+            using var canvas = new SKCanvas(rgba);
+            canvas.DrawBitmap(decoded, 0, 0);
+        }
+        var image = new Image
+        {
+            Data = (void*)rgba.GetPixels(),
+            Width = rgba.Width,
+            Height = rgba.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        // The upload copies the pixels, so the bitmap may go right after.
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Texture(name, texture.Width, texture.Height, texture);
+    }
+
+    public void ReleaseTexture(Texture texture)
+    {
+        if (texture.released) return;
+        texture.released = true;
+        if (texture.handle is Texture2D t) Raylib.UnloadTexture(t);
+    }
+}

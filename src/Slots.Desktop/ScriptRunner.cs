@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Slots.Platform;
+
+namespace Slots.Desktop;
+
+/// <summary>
+/// Plays a script of clicks by object name and waits, one command a line:
+/// "click NAME", "wait SECONDS", "frames N", "back", "screenshot FILE", "quit".
+/// </summary>
+public sealed class ScriptRunner : Component
+{
+    public string[] lines = [];
+    public Action<string>? screenshot;
+    public Action? quit;
+
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        foreach (var raw in lines)
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var space = line.IndexOf(' ');
+            var verb = space < 0 ? line : line[..space];
+            var arg = space < 0 ? "" : line[(space + 1)..].Trim();
+            switch (verb)
+            {
+                case "click":
+                    Click(arg);
+                    yield return null;
+                    break;
+                case "wait":
+                    yield return new WaitForRealSeconds(float.Parse(arg, CultureInfo.InvariantCulture));
+                    break;
+                case "frames":
+                    for (var i = int.Parse(arg, CultureInfo.InvariantCulture); i > 0; i--) yield return null;
+                    break;
+                case "back":
+                    Input.Back();
+                    yield return null;
+                    break;
+                case "screenshot":
+                    screenshot?.Invoke(arg);
+                    yield return null;
+                    break;
+                case "quit":
+                    quit?.Invoke();
+                    yield break;
+                default:
+                    Log.Error($"Script: unknown command \"{line}\"");
+                    break;
+            }
+        }
+    }
+
+    private static void Click(string name)
+    {
+        var target = GameObject.FindInScene(name);
+        if (target is null || !target.activeInHierarchy || target.GetComponent<Collider>() is not { } collider)
+        {
+            Log.Error($"Script: nothing to click called \"{name}\"");
+            return;
+        }
+        var (l, b, r, t) = collider.localBox;
+        var world = target.TransformPoint(new Vector3((l + r) / 2, (b + t) / 2, 0));
+        Input.PointerDown(new Vector2(world.X, world.Y));
+        Input.PointerUp(new Vector2(world.X, world.Y));
+    }
+}

@@ -1,0 +1,93 @@
+using SkiaSharp;
+using Xunit;
+
+namespace Slots.Desktop.Tests;
+
+[Collection(DesktopCollection.Name)]
+public sealed class DesktopTests(DesktopFixture game) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-desktop-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string[] Args(params string[] more) => ["--data", Path.Combine(_dir, "data"), .. more];
+
+    /// <summary>The window pixel of a design-canvas point, for the default 1280 × 720 window.</summary>
+    private static (int x, int y) Pixel(float designX, float designY) =>
+        ((int)((designX + 960) * 1280 / 1920f), (int)((540 - designY) * 720 / 1080f));
+
+    private static SKColor At(SKBitmap image, float designX, float designY)
+    {
+        var (x, y) = Pixel(designX, designY);
+        return image.GetPixel(x, y);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_run_exits_cleanly_and_shows_the_machine()
+    {
+        game.RequireDisplay();
+        var png = Path.Combine(_dir, "shot.png");
+        var run = game.Start(Args("--screenshot", png, "--frames", "40"));
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.True(File.Exists(png), "no screenshot was written");
+        using var image = SKBitmap.Decode(png);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        // The letter-boxed canvas is drawn: the dark-red backdrop in a corner, the green
+        // spin button and the red title banner where the scene puts them.
+        var corner = At(image, -940, 520);
+        var spin = At(image, 200, -400);
+        var banner = At(image, -435, 390);
+        Assert.True(spin.Green > spin.Red + 40 && spin.Green > 120, $"spin button pixel {spin}");
+        Assert.True(banner.Red > 130 && banner.Green < banner.Red / 2, $"banner pixel {banner}");
+        Assert.NotEqual(corner, spin);
+        Assert.DoesNotContain("No sound device", run.Stdout);
+    }
+
+    [SkippableFact]
+    public void A_script_clicks_by_name_and_the_click_stops_the_reels()
+    {
+        game.RequireDisplay();
+        string Shot(string name) => Path.Combine(_dir, name);
+        var script = Path.Combine(_dir, "stop.txt");
+        File.WriteAllLines(script, [
+            "frames 20", "screenshot " + Shot("spinning-1.png"), "frames 3", "screenshot " + Shot("spinning-2.png"),
+            "click btn_spin", "frames 5", "screenshot " + Shot("stopped-1.png"), "frames 3", "screenshot " + Shot("stopped-2.png"), "quit",
+        ]);
+        var run = game.Start(Args("--script", script));
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("Script:", run.Stderr + run.Stdout);
+        Assert.True(ReelsDiffer(Shot("spinning-1.png"), Shot("spinning-2.png")), "the reels should move while spinning");
+        Assert.False(ReelsDiffer(Shot("stopped-1.png"), Shot("stopped-2.png")), "the reels should stand still after the click");
+    }
+
+    /// <summary>Compares the top band of the reel window, above where the coins fly.</summary>
+    private static bool ReelsDiffer(string a, string b)
+    {
+        using var x = SKBitmap.Decode(a);
+        using var y = SKBitmap.Decode(b);
+        var (left, top) = Pixel(-440, 250);
+        var (right, bottom) = Pixel(440, 120);
+        for (var py = top; py < bottom; py += 2)
+            for (var px = left; px < right; px += 2)
+                if (x.GetPixel(px, py) != y.GetPixel(px, py)) return true;
+        return false;
+    }
+
+    [SkippableFact]
+    public void Without_a_display_the_game_says_so_and_exits_2()
+    {
+        // This one needs no display at all, only the built game.
+        var run = game.Start(Args("--frames", "1"), withDisplay: false);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("no X display", run.Stderr);
+    }
+
+    [SkippableFact]
+    public void Bad_options_are_refused_with_the_usage()
+    {
+        var run = game.Start(["--frames", "zero"], withDisplay: false);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Usage:", run.Stderr);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Text.Json;
+using Slots.Core;
+using Slots.Platform;
+using Slots.Tools.Art;
+using Xunit;
+
+namespace Slots.Tests;
+
+/// <summary>The generated art and sound: the same bytes every time, and every name the game asks for.</summary>
+public sealed class AssetTests : GameTest
+{
+    private static readonly Lazy<(string a, string b)> Builds = new(() =>
+    {
+        var a = Directory.CreateTempSubdirectory("slots-packs-a-").FullName;
+        var b = Directory.CreateTempSubdirectory("slots-packs-b-").FullName;
+        Parallel.Invoke(() => AssetBuilder.Build(a), () => AssetBuilder.Build(b));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            foreach (var dir in new[] { a, b })
+                try { Directory.Delete(dir, true); } catch (IOException) { }
+        };
+        return (a, b);
+    });
+
+    private static string Root => Builds.Value.a;
+
+    [Fact]
+    public void Two_builds_write_the_same_bytes()
+    {
+        var (a, b) = Builds.Value;
+        var first = File.ReadAllText(Path.Combine(a, AssetBuilder.ManifestName));
+        Assert.Equal(first, File.ReadAllText(Path.Combine(b, AssetBuilder.ManifestName)));
+        foreach (var file in Directory.GetFiles(a, "*", SearchOption.AllDirectories))
+            Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(b, Path.GetRelativePath(a, file))));
+        Assert.True(AssetBuilder.IsComplete(a));
+    }
+
+    [Fact]
+    public void A_pack_with_a_file_missing_is_incomplete()
+    {
+        var dir = Directory.CreateTempSubdirectory("slots-packs-c-").FullName;
+        try
+        {
+            AssetBuilder.Build(dir);
+            File.Delete(Path.Combine(dir, "storage", "2_Win.mp3"));
+            Assert.False(AssetBuilder.IsComplete(dir));
+            Assert.True(AssetBuilder.EnsureBuilt(dir).Built);
+            Assert.True(File.Exists(Path.Combine(dir, "storage", "2_Win.mp3")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_game_has_its_sixteen_files_by_content(int game)
+    {
+        foreach (var file in AssetBuilder.GameFiles)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(Root, "storage", $"{game}_{file}"));
+            if (file.EndsWith(".png")) Assert.Equal(ImageFormat.Png, ImageInfo.Detect(bytes));
+            else Assert.Equal(AudioFormat.Wav, AudioInfo.Detect(bytes));   // WAV content under the .mp3 name
+        }
+        var celebration = File.ReadAllBytes(Path.Combine(Root, "storage", $"{game}_WinAnim_UPZOOM_Image.png"));
+        Assert.True(ImageInfo.TryGetSize(celebration, out var w, out var h, out _) && w >= 1000 && h >= 1000);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_atlases_hold_every_mark_and_animation_frame_the_machine_names(int game)
+    {
+        var model = new SlotModel(game.ToString());
+        var marks = Names($"storage/{game}_MarksAtlas.json");
+        Assert.All(model.marks_info.Values, m => Assert.Contains(m.spriteName, marks));
+        foreach (var mark in model.marks_info.Values.Where(m => m.animationInfo is not null))
+        {
+            var anim = mark.animationInfo!;
+            var frames = Names($"storage/{game}_{anim.atlas_name}.json");
+            Assert.Contains(anim.sprite, frames);
+            Assert.True(frames.Count(f => f.StartsWith(anim.prefix)) >= 8, $"{anim.atlas_name} has too few {anim.prefix} frames");
+        }
+        Assert.Equal(marks, Names($"builtin/Atlases/game{game}/MarksAtlas.json"));
+    }
+
+    [Fact]
+    public void The_interface_atlas_textures_and_clips_cover_every_name_the_game_uses()
+    {
+        string[] sprites = ["Ellipse light on", "Ellipse light off", "wheel panel glow", "wheel panel off", "shine", "coin in", "download", "stop download", "speed on", "speed off"];
+        var ui = Names("builtin/Atlases/UI.json");
+        Assert.All(sprites, s => Assert.Contains(s, ui));
+        Assert.Contains(ui, n => n.StartsWith("card_"));
+        Assert.Contains(ui, n => n.StartsWith("chest_"));
+
+        string[] textures = ["game_box_1", "game_box_2", "wheel_gold", "wheel_gift", "wheel_crystal", "bg/1_lobby_bg", "bg/2_lobby_bg", "bg/3_lobby_bg"];
+        Assert.All(textures, t => Assert.True(File.Exists(Path.Combine(Root, "builtin", t + ".png")), t));
+
+        string[] clips =
+        [
+            "Spin Button", "Reels Stop 1", "Reels Stop 2", "Reels Stop 3", "Reels Stop 4", "Reels Stop 5", "cash", "stop_button",
+            "window-open", "window-close", "Bonus Light", "sfx_alchemy_game_over", "bonus_rotation", "Scatter Out", "cut_4_nojny", "1",
+            "bravo", "exceptional", "good job", "High Five", "Look at you", "nice going", "Nothing can stop you", "Number one", "phenomenal",
+            "Right On", "Rockstar", "sensational", "Spectacular", "superstar", "that's the way you do it", "unstoppable", "wonderfull",
+            "You make it look easy", "you're the best",
+        ];
+        var music = new FolderResources(Path.Combine(Root, "builtin"));
+        foreach (var clip in clips)
+        {
+            var bytes = music.LoadBytes("Bundles/Music/" + clip, ResourceEndings.Audio);
+            Assert.True(bytes is not null, clip);
+            Assert.True(AudioInfo.WavLength(bytes) > 0.02f, clip);
+        }
+        Assert.All(AssetBuilder.LobbyTracks, t => Assert.True(AudioInfo.WavLength(File.ReadAllBytes(Path.Combine(Root, "storage", t))) > 5f, t));
+    }
+
+    [Fact]
+    public void The_packs_load_through_the_game_s_own_loaders()
+    {
+        GameResources.Current = new FolderResources(Path.Combine(Root, "builtin"));
+        var manager = new GameObject("ResourcesManager").AddComponent<Slots.App.ResourcesManager>();
+        manager.StartLoad();
+        Assert.NotNull(manager.LoadSound("Reels Stop 3"));
+        Atlas? atlas = null;
+        Slots.App.ResourcesDownloader.Download("UI", Slots.App.EResourceType.atlas, (o, _) => atlas = o as Atlas);
+        Assert.NotNull(atlas);
+        Assert.Equal(1024, atlas!.texture!.width);
+        Assert.NotNull(atlas.GetSprite("coin in"));
+    }
+
+    private static List<string> Names(string table)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, table)));
+        return doc.RootElement.GetProperty("sprites").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).ToList();
+    }
+}
