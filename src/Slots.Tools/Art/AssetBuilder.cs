@@ -155,7 +155,7 @@ public static class AssetBuilder
             var bytes = entry.Value();
             var path = Path.Combine(root, entry.Key);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
+            var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
             hashes[entry.Key] = Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant();
