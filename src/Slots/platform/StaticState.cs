@@ -23,11 +23,17 @@ public static class StaticState
         Prefs.Reset();
         DataPaths.Reset();
         PackPaths.Reset();
+        Cloud.CloudServices.Reset();
         ResourcesManager.ResetStatics();
         ResourcesDownloader.ResetStatics();
         SoundManager.ResetStatics();
         Transition.ResetStatics();
         GameData.ResetStatics();
+        Player.Player.ResetStatics();
+        TimerManager.ResetStatics();
+        World.ResetStatics();
+        Slots.Slot.UIBaraban.ResetStatics();
+        Slots.Slot.UISlotController.ResetStatics();
         GameConfData.ResetStatics();
         SlotConfig.ResetStatics();
         GameResources.Reset();

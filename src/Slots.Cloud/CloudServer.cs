@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Slots.Tools.Art;
+
+namespace Slots.Cloud;
+
+/// <summary>
+/// The game's cloud: realtime database, sign-in with a social-network stand-in, remote
+/// configuration, internet time, file storage and the advert server, on one Kestrel host.
+/// </summary>
+public sealed class CloudServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly TreeStore _store;
+    private readonly TokenService _tokens;
+    private readonly CloudSettings _settings;
+    private readonly string _packs;
+
+    public string BaseUrl { get; private set; } = "";
+
+    private CloudServer(CloudSettings settings)
+    {
+        _settings = settings;
+        Directory.CreateDirectory(settings.DataDirectory);
+        _store = new TreeStore(Path.Combine(settings.DataDirectory, "cloud.db"));
+        _tokens = new TokenService(settings.LoadOrCreateTokenKey(), settings.TokenLifetime);
+        _packs = settings.PacksRoot ?? Slots.Platform.PackPaths.Root;
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls(settings.Urls);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        _app = builder.Build();
+        Map(_app);
+    }
+
+    /// <summary>Starts a server; with the default settings on a free loopback port.</summary>
+    public static async Task<CloudServer> StartAsync(CloudSettings settings)
+    {
+        var server = new CloudServer(settings);
+        await server._app.StartAsync();
+        var address = server._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseUrl = address.Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "127.0.0.1").TrimEnd('/');
+        return server;
+    }
+
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        _store.Dispose();
+    }
+
+    private void Map(WebApplication app)
+    {
+        app.MapPost("/social/login", SocialLogin);
+        app.MapGet("/social/me", (HttpRequest r) => _tokens.Verify(r.Query["access_token"], "social") is { } c
+            ? Results.Json(new { id = c.Uid, name = c.Name })
+            : Results.Json(new { error = "invalid access token" }, statusCode: 401));
+        app.MapPost("/auth/anonymous", () =>
+        {
+            var uid = NewUid();
+            _store.AddAccount(uid);
+            return Results.Json(new { idToken = _tokens.Issue(uid, "id"), localId = uid, isAnonymous = true, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
+        });
+        app.MapPost("/auth/social", SignInWithSocial);
+        app.MapPost("/auth/reload", Reload);
+        app.MapGet("/config", () => Results.Json(new Dictionary<string, object> { ["facebook_login_bonus"] = _settings.FacebookLoginBonus }));
+        app.MapGet("/actualtime.cgi", () =>
+        {
+            var micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+            return Results.Text($"<timestamp time=\"{micros.ToString(CultureInfo.InvariantCulture)}\"/>", "text/xml");
+        });
+        app.MapGet("/o/{name}", Storage);
+        app.MapGet("/ads2.json", Adverts);
+        app.MapMethods("/{**path}", ["GET", "PUT", "PATCH", "DELETE"], Database);
+    }
+
+    private static string NewUid() => Convert.ToHexString(RandomNumberGenerator.GetBytes(14)).ToLowerInvariant();
+
+    private static async Task<JsonObject?> Body(HttpRequest r)
+    {
+        try { return await JsonNode.ParseAsync(r.Body) as JsonObject; }
+        catch (JsonException) { return null; }
+    }
+
+    private async Task<IResult> SocialLogin(HttpRequest r)
+    {
+        var body = await Body(r);
+        var name = body?["name"] is JsonValue v && v.TryGetValue<string>(out var s) ? s.Trim() : null;
+        if (string.IsNullOrEmpty(name) || name.Length > 40) return Results.Json(new { error = "a display name of 1 to 40 characters is required" }, statusCode: 400);
+        var id = "fb" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(name.ToLowerInvariant())), 0, 8).ToLowerInvariant();
+        return Results.Json(new { accessToken = _tokens.Issue(id, "social", name), userId = id, name });
+    }
+
+    private async Task<IResult> SignInWithSocial(HttpRequest r)
+    {
+        var body = await Body(r);
+        var access = body?["accessToken"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+        if (_tokens.Verify(access, "social") is not { } social) return Results.Json(new { error = "invalid credential" }, statusCode: 401);
+        var uid = _store.AccountOfSocial(social.Uid);
+        if (uid is null)
+        {
+            uid = NewUid();
+            _store.AddAccount(uid, social.Uid, social.Name);
+        }
+        return Results.Json(new { idToken = _tokens.Issue(uid, "id", social.Name), localId = uid, displayName = social.Name, isAnonymous = false, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
+    }
+
+    private async Task<IResult> Reload(HttpRequest r)
+    {
+        var body = await Body(r);
+        var token = body?["idToken"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+        if (_tokens.Verify(token, "id") is not { } c) return Results.Json(new { error = "invalid or expired token" }, statusCode: 401);
+        return Results.Json(new { localId = c.Uid, displayName = c.Name, isAnonymous = c.Name.Length == 0 });
+    }
+
+    private IResult Storage(string name, HttpRequest r)
+    {
+        // Object names are plain file names of the storage folder.
+        if (name.Length == 0 || name.Length > 128 || name.Contains('/') || name.Contains('\\') || name.Contains("..") || name.StartsWith('.'))
+            return Results.Json(new { error = "bad object name" }, statusCode: 400);
+        AssetBuilder.EnsureBuilt(_packs);
+        var path = Path.Combine(_packs, "storage", name);
+        if (!File.Exists(path)) return Results.Json(new { error = "no such object" }, statusCode: 404);
+        var token = StorageTokens.For(name, _settings.StorageTokenSeed);
+        if (r.Query["alt"] == "media")
+        {
+            var given = r.Query["token"].ToString();
+            if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(token)))
+                return Results.Json(new { error = "permission denied" }, statusCode: 403);
+            return Results.File(path, "application/octet-stream");
+        }
+        var size = new FileInfo(path).Length;
+        return Results.Json(new { name, size = size.ToString(CultureInfo.InvariantCulture), downloadTokens = token, contentType = "application/octet-stream" });
+    }
+
+    private IResult Adverts()
+    {
+        var file = Path.Combine(_settings.DataDirectory, "ads2.json");
+        if (File.Exists(file))
+        {
+            try { return Results.Text(JsonNode.Parse(File.ReadAllText(file))!.ToJsonString(), "application/json"); }
+            catch (JsonException) { /* fall back to the defaults below */ }
+        }
+        return Results.Json(new
+        {
+            preferences = new
+            {
+                lobby_interstitial = 1, interstitial_on_open = true, lobby_interstitial_chance = 30, daily_rewarded_limit = 10, spin_ad = 20,
+            },
+            promos = Array.Empty<object>(),
+            dev_apps = Array.Empty<object>(),
+        });
+    }
+
+    private async Task<IResult> Database(HttpContext context, string? path)
+    {
+        var request = context.Request;
+        path ??= "";
+        if (!path.EndsWith(".json", StringComparison.Ordinal)) return Results.NotFound();
+        var segments = TreeStore.Segments(path[..^5]);
+        if (segments is null) return Results.Json(new { error = "invalid path" }, statusCode: 400);
+        if (_tokens.Verify(request.Query["auth"], "id") is not { } caller) return Results.Json(new { error = "permission denied: sign in first" }, statusCode: 401);
+
+        // Only player records, each by the account that owns its key.
+        if (segments.Length < 2 || segments[0] != "users") return Results.Json(new { error = "permission denied" }, statusCode: 403);
+        var key = segments[1];
+        var owner = _store.OwnerOf(key);
+        var write = request.Method != "GET";
+        if (owner is not null && owner != caller.Uid) return Results.Json(new { error = "permission denied" }, statusCode: 403);
+
+        if (!write)
+        {
+            var value = _store.Get(segments);
+            if (request.Headers["X-Firebase-ETag"] == "true") context.Response.Headers.ETag = TreeStore.ETag(value);
+            return Results.Text(value?.ToJsonString() ?? "null", "application/json");
+        }
+
+        JsonNode? body = null;
+        if (request.Method != "DELETE")
+        {
+            try
+            {
+                using var reader = new StreamReader(request.Body, Encoding.UTF8);
+                var text = await reader.ReadToEndAsync();
+                body = JsonNode.Parse(text);
+            }
+            catch (JsonException) { return Results.Json(new { error = "invalid JSON" }, statusCode: 400); }
+            catch (BadHttpRequestException e) when (e.StatusCode == 413) { return Results.Json(new { error = "body too large" }, statusCode: 413); }
+            if (!KeysValid(body)) return Results.Json(new { error = "invalid key in body" }, statusCode: 400);
+            if (request.Method == "PATCH" && body is not JsonObject) return Results.Json(new { error = "a patch must be an object" }, statusCode: 400);
+            if (segments.Length + Depth(body) > TreeStore.MaxDepth) return Results.Json(new { error = "too deep" }, statusCode: 400);
+        }
+        var ifMatch = request.Headers.IfMatch.ToString();
+        var result = _store.Write(segments, body, merge: request.Method == "PATCH", ifMatch: ifMatch.Length > 0 ? ifMatch.Trim('"') : null,
+            claim: owner is null ? (key, caller.Uid) : null);
+        if (!result.Ok)
+        {
+            context.Response.Headers.ETag = TreeStore.ETag(result.Current);
+            return Results.Text(result.Current?.ToJsonString() ?? "null", "application/json", statusCode: 412);
+        }
+        if (request.Query["print"] == "silent") return Results.NoContent();
+        return Results.Text(request.Method == "DELETE" ? "null" : body?.ToJsonString() ?? "null", "application/json");
+    }
+
+    private static bool KeysValid(JsonNode? node) => node switch
+    {
+        JsonObject o => o.All(e => TreeStore.ValidKey(e.Key) && KeysValid(e.Value)),
+        JsonArray a => a.All(KeysValid),
+        _ => true,
+    };
+
+    private static int Depth(JsonNode? node) => node switch
+    {
+        JsonObject o => 1 + (o.Count == 0 ? 0 : o.Max(e => Depth(e.Value))),
+        JsonArray a => 1 + (a.Count == 0 ? 0 : a.Max(Depth)),
+        _ => 0,
+    };
+}

@@ -1,0 +1,56 @@
+using System.Security.Cryptography;
+
+namespace Slots.Cloud;
+
+/// <summary>The service's settings. Secrets live in files of the data directory and are never logged.</summary>
+public sealed record CloudSettings
+{
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Where the storage objects are served from (built when missing).</summary>
+    public string? PacksRoot { get; init; }
+
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(12);
+
+    /// <summary>The remote-configuration value paid for a social sign-in.</summary>
+    public double FacebookLoginBonus { get; init; } = 1000;
+
+    /// <summary>Seed of the storage download tokens; the game's music tokens are derived from the same value.</summary>
+    public string StorageTokenSeed { get; init; } = StorageTokens.DefaultSeed;
+
+    public int MaxBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Loopback only unless told otherwise.</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>The token key: read from the data directory, made on first start.</summary>
+    public byte[] LoadOrCreateTokenKey()
+    {
+        Directory.CreateDirectory(DataDirectory);
+        var path = Path.Combine(DataDirectory, "token.key");
+        if (File.Exists(path))
+        {
+            var existing = File.ReadAllBytes(path);
+            if (existing.Length >= 32) return existing;
+        }
+        var key = RandomNumberGenerator.GetBytes(32);
+        var temp = path + ".tmp";
+        File.WriteAllBytes(temp, key);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(temp, path, overwrite: true);
+        return key;
+    }
+}
+
+/// <summary>Download tokens of storage objects: a UUID text derived from the object's name and the seed.</summary>
+public static class StorageTokens
+{
+    public const string DefaultSeed = "starlight-storage";
+
+    public static string For(string objectName, string seed = DefaultSeed)
+    {
+        var hash = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(seed + "\n" + objectName));
+        var hex = Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
+        return $"{hex[..8]}-{hex[8..12]}-{hex[12..16]}-{hex[16..20]}-{hex[20..32]}";
+    }
+}

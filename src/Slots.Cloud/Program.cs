@@ -1,0 +1,26 @@
+using Slots.Cloud;
+
+// Stand-alone: dotnet run --project src/Slots.Cloud -- --urls http://127.0.0.1:5080 --data DIR
+string? urls = null, data = null, packs = null;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--urls" when i + 1 < args.Length: urls = args[++i]; break;
+        case "--data" when i + 1 < args.Length: data = args[++i]; break;
+        case "--packs" when i + 1 < args.Length: packs = args[++i]; break;
+        default:
+            Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR]");
+            return 1;
+    }
+}
+var settings = new CloudSettings
+{
+    DataDirectory = Path.GetFullPath(data ?? Path.Combine(Slots.Platform.DataPaths.DataDirectory, "cloud")),
+    PacksRoot = packs,
+    Urls = urls ?? "http://127.0.0.1:5080",
+};
+await using var server = await CloudServer.StartAsync(settings);
+Console.WriteLine($"Slots.Cloud listening on {server.BaseUrl} (data in {settings.DataDirectory})");
+await server.WaitForShutdownAsync();
+return 0;

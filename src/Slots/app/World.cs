@@ -1,0 +1,45 @@
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Player;
+
+namespace Slots.App;
+
+/// <summary>
+/// The root of the game: the one player, the guest's record key, the cloud uploads of the
+/// timed bonus and the boolean preferences.
+/// </summary>
+public static partial class World
+{
+    public static PlayerMobile? player;
+
+    /// <summary>The record key login chose for a guest (the device id, or the account linked to it).</summary>
+    public static string AnonymousRealUserId = "";
+
+    /// <summary>The last uploads of the bonus time and counter; start-up retries them while they failed.</summary>
+    public static Task? nextBonusTimeUpload, bonusCounterUpload;
+
+    public static bool GetBool(string key) => Prefs.GetInt(key, 0) == 1;
+
+    public static void SetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
+
+    /// <summary>The record key of the signed-in account: the guest's chosen key, else the account id.</summary>
+    public static string RecordKey =>
+        CloudServices.Auth?.CurrentUser is { } user ? (user.IsAnonymous && AnonymousRealUserId.Length > 0 ? AnonymousRealUserId : user.UserId) : AnonymousRealUserId;
+
+    public static void UploadNextBonusTime(int seconds) => nextBonusTimeUpload = Upload("next_bonus_time", seconds);
+
+    public static void UploadBonusCounter(int counter) => bonusCounterUpload = Upload("bonus_counter", counter);
+
+    private static Task? Upload(string child, int value)
+    {
+        if (CloudServices.Database is not { } db || RecordKey.Length == 0) return null;
+        return db.SetValueAsync($"users/{RecordKey}/{child}", value);
+    }
+
+    internal static void ResetStatics()
+    {
+        player = null;
+        AnonymousRealUserId = "";
+        nextBonusTimeUpload = bonusCounterUpload = null;
+    }
+}

@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Xml.Linq;
+
+namespace Slots.Platform.Cloud;
+
+/// <summary>Where the cloud services are. Every endpoint is a setting; the embedded server sets them all at start-up.</summary>
+public sealed record CloudEndpoints(string Database, string Auth, string Storage, string Time, string Adverts, string Config)
+{
+    public static CloudEndpoints At(string baseUrl)
+    {
+        var b = baseUrl.TrimEnd('/');
+        return new CloudEndpoints(b, b, b, b + "/actualtime.cgi?jhsd=nhet3x", b, b + "/config");
+    }
+
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
+}
+
+/// <summary>A signed-in account as the game sees it.</summary>
+public sealed record CloudUser(string UserId, bool IsAnonymous, string DisplayName, string IdToken);
+
+/// <summary>A cloud call that did not succeed: the service's answer or the network's reason.</summary>
+public sealed class CloudException(string message, int status = 0) : Exception(message)
+{
+    public int Status { get; } = status;
+}
+
+public interface IRealtimeDatabase
+{
+    /// <summary>The JSON text at a path ("users/abc/money"); "null" when nothing is there.</summary>
+    Task<string> GetJsonAsync(string path, CancellationToken cancel = default);
+
+    /// <summary>Replaces the value at a path with a value written as JSON.</summary>
+    Task SetValueAsync(string path, object? value, CancellationToken cancel = default);
+
+    /// <summary>Replaces the value at a path with raw JSON text.</summary>
+    Task SetRawJsonAsync(string path, string json, CancellationToken cancel = default);
+
+    /// <summary>Merges the children of a JSON object into the value at a path.</summary>
+    Task UpdateChildrenAsync(string path, string json, CancellationToken cancel = default);
+
+    Task RemoveAsync(string path, CancellationToken cancel = default);
+}
+
+public interface IAuthService
+{
+    CloudUser? CurrentUser { get; }
+    event Action<CloudUser?>? StateChanged;
+    Task<CloudUser> SignInAnonymouslyAsync(CancellationToken cancel = default);
+    Task<CloudUser> SignInWithSocialAsync(string accessToken, CancellationToken cancel = default);
+    /// <summary>Refreshes the account; fails when it is no longer valid.</summary>
+    Task<CloudUser> ReloadAsync(CancellationToken cancel = default);
+    void SignOut();
+}
+
+/// <summary>The social network stand-in: a login by display name gives an access token.</summary>
+public interface ISocialNetwork
+{
+    string? AccessToken { get; }
+    string? UserId { get; }
+    string? UserName { get; }
+    Task<string> LogInAsync(string displayName, CancellationToken cancel = default);
+    void LogOut();
+}
+
+public interface IRemoteConfig
+{
+    void SetDefaults(IReadOnlyDictionary<string, object> defaults);
+    /// <summary>The service's value, else the default; fetched once.</summary>
+    Task<double> GetDoubleAsync(string key, CancellationToken cancel = default);
+}
+
+public interface IFileStorage
+{
+    Task<string> GetMetadataAsync(string objectName, CancellationToken cancel = default);
+    Task<byte[]> GetBytesAsync(string objectName, string token, IProgress<long>? progress = null, CancellationToken cancel = default);
+}
+
+public interface ITimeService
+{
+    Task<DateTime> GetTimeAsync(CancellationToken cancel = default);
+}
+
+public interface IAdvertServer
+{
+    Task<string> GetAsync(string query, CancellationToken cancel = default);
+}
+
+/// <summary>The game's cloud services, set at start-up (and by tests).</summary>
+public static class CloudServices
+{
+    public static IRealtimeDatabase? Database { get; set; }
+    public static IAuthService? Auth { get; set; }
+    public static ISocialNetwork? Social { get; set; }
+    public static IRemoteConfig? RemoteConfig { get; set; }
+    public static IFileStorage? Storage { get; set; }
+    public static ITimeService? Time { get; set; }
+    public static IAdvertServer? Adverts { get; set; }
+
+    /// <summary>HTTP clients for every service at these endpoints.</summary>
+    public static void Connect(CloudEndpoints endpoints)
+    {
+        var http = new HttpClient { Timeout = endpoints.Timeout };
+        var auth = new HttpAuthService(http, endpoints);
+        Auth = auth;
+        Database = new HttpRealtimeDatabase(http, endpoints, () => auth.CurrentUser?.IdToken);
+        Social = new HttpSocialNetwork(http, endpoints);
+        RemoteConfig = new HttpRemoteConfig(http, endpoints);
+        Storage = new HttpFileStorage(http, endpoints);
+        Time = new HttpTimeService(http, endpoints);
+        Adverts = new HttpAdvertServer(http, endpoints);
+    }
+
+    internal static void Reset()
+    {
+        Database = null; Auth = null; Social = null; RemoteConfig = null; Storage = null; Time = null; Adverts = null;
+    }
+}
+
+/// <summary>Shared plumbing: completions leave on a worker thread, errors become <see cref="CloudException"/>.</summary>
+internal static class Http
+{
+    public static async Task<string> Send(HttpClient http, HttpMethod method, string url, string? body, CancellationToken cancel)
+    {
+        // Completions must not come back on the caller's context: they run on a worker, as on the real platform.
+        await Task.Yield();
+        using var request = new HttpRequestMessage(method, url);
+        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
+        HttpResponseMessage response;
+        try { response = await http.SendAsync(request, cancel).ConfigureAwait(false); }
+        catch (HttpRequestException e) { throw new CloudException($"cannot reach {new Uri(url).GetLeftPart(UriPartial.Authority)}: {e.Message}"); }
+        catch (TaskCanceledException) when (!cancel.IsCancellationRequested) { throw new CloudException($"no answer from {new Uri(url).GetLeftPart(UriPartial.Authority)} in time"); }
+        using (response)
+        {
+            var text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) throw new CloudException($"{(int)response.StatusCode} {Error(text)}", (int)response.StatusCode);
+            return text;
+        }
+    }
+
+    private static string Error(string text)
+    {
+        try { return JsonNode.Parse(text)?["error"]?.GetValue<string>() ?? text; }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return text.Length > 200 ? text[..200] : text; }
+    }
+
+    public static string Escape(string path) => string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
+}
+
+internal sealed class HttpRealtimeDatabase(HttpClient http, CloudEndpoints endpoints, Func<string?> token) : IRealtimeDatabase
+{
+    private string Url(string path, bool silent = false)
+    {
+        var auth = token() ?? "";
+        return $"{endpoints.Database}/{Http.Escape(path.Trim('/'))}.json?auth={Uri.EscapeDataString(auth)}{(silent ? "&print=silent" : "")}";
+    }
+
+    public Task<string> GetJsonAsync(string path, CancellationToken cancel = default) => Http.Send(http, HttpMethod.Get, Url(path), null, cancel);
+
+    public Task SetValueAsync(string path, object? value, CancellationToken cancel = default) =>
+        Http.Send(http, HttpMethod.Put, Url(path, true), JsonSerializer.Serialize(value), cancel);
+
+    public Task SetRawJsonAsync(string path, string json, CancellationToken cancel = default) => Http.Send(http, HttpMethod.Put, Url(path, true), json, cancel);
+
+    public Task UpdateChildrenAsync(string path, string json, CancellationToken cancel = default) => Http.Send(http, HttpMethod.Patch, Url(path, true), json, cancel);
+
+    public Task RemoveAsync(string path, CancellationToken cancel = default) => Http.Send(http, HttpMethod.Delete, Url(path, true), null, cancel);
+}
+
+internal sealed class HttpAuthService(HttpClient http, CloudEndpoints endpoints) : IAuthService
+{
+    private CloudUser? _user;
+
+    public CloudUser? CurrentUser => _user;
+    public event Action<CloudUser?>? StateChanged;
+
+    private CloudUser Set(string json)
+    {
+        var o = JsonNode.Parse(json)!;
+        var user = new CloudUser(o["localId"]!.GetValue<string>(), o["isAnonymous"]?.GetValue<bool>() ?? false,
+            o["displayName"]?.GetValue<string>() ?? "", o["idToken"]?.GetValue<string>() ?? _user?.IdToken ?? "");
+        _user = user;
+        StateChanged?.Invoke(user);
+        return user;
+    }
+
+    public async Task<CloudUser> SignInAnonymouslyAsync(CancellationToken cancel = default) =>
+        Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/anonymous", "{}", cancel).ConfigureAwait(false));
+
+    public async Task<CloudUser> SignInWithSocialAsync(string accessToken, CancellationToken cancel = default) =>
+        Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/social", JsonSerializer.Serialize(new { accessToken }), cancel).ConfigureAwait(false));
+
+    public async Task<CloudUser> ReloadAsync(CancellationToken cancel = default)
+    {
+        var token = _user?.IdToken ?? throw new CloudException("not signed in", 401);
+        var json = await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/reload", JsonSerializer.Serialize(new { idToken = token }), cancel).ConfigureAwait(false);
+        var o = JsonNode.Parse(json)!;
+        return _user = _user! with { DisplayName = o["displayName"]?.GetValue<string>() ?? _user.DisplayName };
+    }
+
+    public void SignOut()
+    {
+        _user = null;
+        StateChanged?.Invoke(null);
+    }
+}
+
+internal sealed class HttpSocialNetwork(HttpClient http, CloudEndpoints endpoints) : ISocialNetwork
+{
+    public string? AccessToken { get; private set; }
+    public string? UserId { get; private set; }
+    public string? UserName { get; private set; }
+
+    public async Task<string> LogInAsync(string displayName, CancellationToken cancel = default)
+    {
+        var json = await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/social/login", JsonSerializer.Serialize(new { name = displayName }), cancel).ConfigureAwait(false);
+        var o = JsonNode.Parse(json)!;
+        UserId = o["userId"]!.GetValue<string>();
+        UserName = o["name"]!.GetValue<string>();
+        return AccessToken = o["accessToken"]!.GetValue<string>();
+    }
+
+    public void LogOut() => AccessToken = UserId = UserName = null;
+}
+
+internal sealed class HttpRemoteConfig(HttpClient http, CloudEndpoints endpoints) : IRemoteConfig
+{
+    private readonly Dictionary<string, object> _defaults = new();
+    private JsonObject? _values;
+
+    public void SetDefaults(IReadOnlyDictionary<string, object> defaults)
+    {
+        foreach (var (k, v) in defaults) _defaults[k] = v;
+    }
+
+    public async Task<double> GetDoubleAsync(string key, CancellationToken cancel = default)
+    {
+        try { _values ??= JsonNode.Parse(await Http.Send(http, HttpMethod.Get, endpoints.Config, null, cancel).ConfigureAwait(false)) as JsonObject; }
+        catch (CloudException) { /* the default stands */ }
+        if (_values?[key] is JsonValue v && v.TryGetValue<double>(out var d)) return d;
+        return _defaults.TryGetValue(key, out var fallback) ? Convert.ToDouble(fallback, CultureInfo.InvariantCulture) : 0;
+    }
+}
+
+internal sealed class HttpFileStorage(HttpClient http, CloudEndpoints endpoints) : IFileStorage
+{
+    public Task<string> GetMetadataAsync(string objectName, CancellationToken cancel = default) =>
+        Http.Send(http, HttpMethod.Get, $"{endpoints.Storage}/o/{Uri.EscapeDataString(objectName)}", null, cancel);
+
+    public async Task<byte[]> GetBytesAsync(string objectName, string token, IProgress<long>? progress = null, CancellationToken cancel = default)
+    {
+        await Task.Yield();
+        var url = $"{endpoints.Storage}/o/{Uri.EscapeDataString(objectName)}?alt=media&token={Uri.EscapeDataString(token)}";
+        HttpResponseMessage response;
+        try { response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false); }
+        catch (HttpRequestException e) { throw new CloudException($"cannot reach the file storage: {e.Message}"); }
+        catch (TaskCanceledException) when (!cancel.IsCancellationRequested) { throw new CloudException("no answer from the file storage in time"); }
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode) throw new CloudException($"{(int)response.StatusCode} for {objectName}", (int)response.StatusCode);
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+            {
+                buffer.Write(chunk, 0, read);
+                progress?.Report(buffer.Length);
+            }
+            return buffer.ToArray();
+        }
+    }
+}
+
+internal sealed class HttpTimeService(HttpClient http, CloudEndpoints endpoints) : ITimeService
+{
+    public async Task<DateTime> GetTimeAsync(CancellationToken cancel = default)
+    {
+        var xml = await Http.Send(http, HttpMethod.Get, endpoints.Time, null, cancel).ConfigureAwait(false);
+        try
+        {
+            var micros = long.Parse(XElement.Parse(xml).Attribute("time")!.Value, CultureInfo.InvariantCulture);
+            return DateTime.UnixEpoch.AddTicks(micros * 10);
+        }
+        catch (Exception e) when (e is FormatException or NullReferenceException or System.Xml.XmlException or OverflowException or ArgumentOutOfRangeException)
+        {
+            throw new CloudException($"the time service answered something else: {xml[..Math.Min(80, xml.Length)]}");
+        }
+    }
+}
+
+internal sealed class HttpAdvertServer(HttpClient http, CloudEndpoints endpoints) : IAdvertServer
+{
+    public Task<string> GetAsync(string query, CancellationToken cancel = default) =>
+        Http.Send(http, HttpMethod.Get, endpoints.Adverts + "/ads2.json" + (query.StartsWith('?') ? query : "?" + query), null, cancel);
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using Slots.App;
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Slot;
+
+namespace Slots.Player;
+
+/// <summary>
+/// The game's player: values live in the preference store, and coins, experience, level
+/// and bet are mirrored to the player's record in the cloud. A write never fails its
+/// caller; the reels watch <see cref="Player.currentTasks"/> for what became of it.
+/// </summary>
+public class PlayerMobile : Player
+{
+    private static string Suffix => UISlotController.CurrentConfig;
+
+    public PlayerMobile() => GameData.CurrentLevel = get_level;
+
+    /// <summary>A date-time in the store's text form: the decimal of its 64-bit binary form.</summary>
+    public static string DateToText(DateTime value) => value.ToBinary().ToString(CultureInfo.InvariantCulture);
+
+    public static DateTime? TextToDate(string text) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var binary) ? DateTime.FromBinary(binary) : null;
+
+    private static void Flush() => Prefs.Flush();
+
+    public override void set_last_bet_lines(int lines)
+    {
+        var before = get_last_bet_lines();
+        Prefs.SetInt(KEY_LAST_BET_LINES + Suffix, lines);
+        Flush();
+        if (lines != before) UpdateLinesCountEvent(lines);
+    }
+
+    public override int get_last_bet_lines() => Prefs.GetInt(KEY_LAST_BET_LINES + Suffix, GameData.max_lines(get_level()));
+
+    public override void init(Action? callback)
+    {
+        if (!Prefs.HasKey(KEY_EXPERIENCE)) Prefs.SetFloat(KEY_EXPERIENCE, 0f);
+        if (!Prefs.HasKey(KEY_MONETS)) Prefs.SetFloat(KEY_MONETS, 5000f);
+        if (!Prefs.HasKey(KEY_LEVEL) || get_level() == 0)
+        {
+            Prefs.SetInt(KEY_LEVEL, 1);
+            UpdateLevelEvent(1);
+        }
+        if (!Prefs.HasKey(KEY_NEXT_BONUS_TIME)) reset_next_bonus_time(false);
+        if (!Prefs.HasKey(KEY_LAST_BET)) Prefs.SetFloat(KEY_LAST_BET, 0.25f);
+        if (!Prefs.HasKey(KEY_PLAY_TIMES)) Prefs.SetInt(KEY_PLAY_TIMES, 0);
+        Flush();
+        callback?.Invoke();
+    }
+
+    public override int get_boost_counter() => Prefs.GetInt(KEY_BOOST_COUNTER, 0);
+
+    public override void set_boost_counter(int value)
+    {
+        Prefs.SetInt(KEY_BOOST_COUNTER, value);
+        Flush();
+        BoostChanged();
+    }
+
+    public override void upload_last_bet() => Write(4, "bet", (double)get_last_bet());
+
+    public override DateTime get_next_bonus_time()
+    {
+        var text = Prefs.GetString(KEY_NEXT_BONUS_TIME, "");
+        if (TextToDate(text) is { } due) return due;
+        // A damaged value must not stop the game: the bonus is simply due.
+        Log.Error($"The stored bonus time \"{text}\" is not a date; the bonus is due now");
+        return DateTime.MinValue;
+    }
+
+    public override void set_bonus_time(int timestemp)
+    {
+        Prefs.SetString(KEY_NEXT_BONUS_TIME, DateToText(DateTime.SpecifyKind(DateTime.UnixEpoch.AddSeconds(timestemp), DateTimeKind.Utc)));
+        Flush();
+        TimerManager.TimerStart(ETimer.bonus);
+    }
+
+    public override void reset_next_bonus_time(bool update)
+    {
+        var due = DateTime.SpecifyKind(TimerManager.timeNow.AddHours(GameData.BONUS_HOURS), DateTimeKind.Utc);
+        if (update) World.UploadNextBonusTime((int)(due - DateTime.UnixEpoch).TotalSeconds);
+        Prefs.SetString(KEY_NEXT_BONUS_TIME, DateToText(due));
+        Flush();
+        TimerManager.TimerStart(ETimer.bonus);
+    }
+
+    public override void set_monets(float value)
+    {
+        var old = get_monets();
+        Prefs.SetFloat(KEY_MONETS, value);
+        Flush();
+        MoneyChanged(old, value);
+    }
+
+    public override float update_monets(float value)
+    {
+        var old = get_monets();
+        var now = old + value;
+        Prefs.SetFloat(KEY_MONETS, now);
+        Flush();
+        MoneyChanged(old, now);
+        UIBaraban.countTime = false;
+        Write(value < 0 ? 0 : 3, "money", (double)now);
+        return now;
+    }
+
+    public override float get_monets() => Prefs.GetFloat(KEY_MONETS, 0f);
+
+    public override void ceil_monets()
+    {
+        Prefs.SetFloat(KEY_MONETS, MathF.Ceiling(get_monets()));
+        Flush();
+    }
+
+    public override void set_experience(float value)
+    {
+        Prefs.SetFloat(KEY_EXPERIENCE, value);
+        Flush();
+    }
+
+    public override float update_experience(float value)
+    {
+        var old = get_experience();
+        var now = old + value;
+        Prefs.SetFloat(KEY_EXPERIENCE, now);
+        Flush();
+        ExperienceChanged(old, now);
+        UIBaraban.countTime = false;
+        Write(1, "experience", (double)now);
+        return now;
+    }
+
+    public override float get_experience() => Prefs.GetFloat(KEY_EXPERIENCE, 0f);
+
+    public override void set_level(int level)
+    {
+        Prefs.SetInt(KEY_LEVEL, level);
+        Flush();
+        UpdateLevelEvent(level);
+    }
+
+    public override int update_level()
+    {
+        var level = get_level() + 1;
+        Prefs.SetInt(KEY_LEVEL, level);
+        Flush();
+        UpdateLevelEvent(level);
+        UIBaraban.countTime = false;
+        Write(2, "level", level);
+        return level;
+    }
+
+    public override int get_level() => Prefs.GetInt(KEY_LEVEL, 0);
+
+    public override void set_bonus_counter(int value)
+    {
+        Prefs.SetInt(KEY_BONUS_COUNTER, value);
+        Flush();
+    }
+
+    public override int get_bonus_counter() => Prefs.GetInt(KEY_BONUS_COUNTER, 0);
+
+    public override void update_bonus_counter(bool update)
+    {
+        var c = NextBonusCounter(get_bonus_counter());
+        if (update) World.UploadBonusCounter(c);
+        Prefs.SetInt(KEY_BONUS_COUNTER, c);
+        Flush();
+    }
+
+    public override int get_free_spins_count() => Prefs.GetInt(KEY_FREE_SPINS_COUNT + Suffix, 0);
+
+    public override void set_free_spins_count(int count, bool start)
+    {
+        Prefs.SetInt(KEY_FREE_SPINS_COUNT + Suffix, count);
+        Flush();
+        UpdateFreeSpinCountEvent(count, start);
+    }
+
+    public override float get_last_bet() => Prefs.GetFloat(KEY_LAST_BET, 0f);
+
+    public override void set_last_bet(float bet)
+    {
+        var old = get_last_bet();
+        Prefs.SetFloat(KEY_LAST_BET, bet);
+        Flush();
+        BetChanged(old, bet);
+    }
+
+    public override int play_times() => Prefs.GetInt(KEY_PLAY_TIMES, 0);
+
+    public override int update_play_times()
+    {
+        var n = play_times() + 1;
+        Prefs.SetInt(KEY_PLAY_TIMES, n);
+        Flush();
+        return n;
+    }
+
+    public override float get_bonus_coins() => GameData.museum_bonus(get_level());
+
+    public override int get_wheel_purchase_bonus() => Prefs.GetInt(KEY_WHEEL_PURCHASE_BONUS, 0);
+
+    public override void set_wheel_purchase_bonus(int value)
+    {
+        Prefs.SetInt(KEY_WHEEL_PURCHASE_BONUS, value);
+        Flush();
+    }
+
+    public override DateTime get_first_pay_timer()
+    {
+        if (!Prefs.HasKey(KEY_FIRST_PAY_TIMER_EXPIRE))
+        {
+            Prefs.SetString(KEY_FIRST_PAY_TIMER_EXPIRE, DateToText(DateTime.UtcNow.AddMinutes(GameData.FIRST_PAY_TIMER_MINUTES)));
+            Flush();
+        }
+        var stored = TextToDate(Prefs.GetString(KEY_FIRST_PAY_TIMER_EXPIRE, "")) ?? DateTime.MinValue;
+        return DateTime.SpecifyKind(stored.ToUniversalTime(), DateTimeKind.Utc);
+    }
+
+    public override float get_total_bets() => Prefs.GetFloat(KEY_TOTAL_BETS, 1f);
+    public override void update_total_bets(float value) => Prefs.SetFloat(KEY_TOTAL_BETS, get_total_bets() + value);
+    public override float get_total_wins() => Prefs.GetFloat(KEY_TOTAL_WINS, 1f);
+    public override void update_total_wins(float value) => Prefs.SetFloat(KEY_TOTAL_WINS, get_total_wins() + value);
+
+    /// <summary>
+    /// Starts the cloud write of one upload slot. Its completion (reporting to the reels, or
+    /// letting them count down) runs when the write ends, unless the slot's source was
+    /// cancelled first. The slot's task ends with the write's own outcome, so a failed
+    /// write shows as a failed task.
+    /// </summary>
+    private void Write(int slot, string child, object value)
+    {
+        var source = new CancellationTokenSource();
+        currentTokenSources[slot] = source;
+        var token = source.Token;
+        var db = CloudServices.Database;
+        var key = World.RecordKey;
+        var write = db is null || key.Length == 0
+            ? Task.FromException(new CloudException("not connected to the cloud"))
+            : db.SetValueAsync($"users/{key}/{child}", value, token);
+        Action completion = slot is 2 or 3 ? () => UIBaraban.countTime = true : UIBaraban.OnSeccsses;
+        currentTasks[slot] = write.ContinueWith(t =>
+        {
+            MainThread.Post(completion);
+            return t;
+        }, token, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+    }
+}

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json.Nodes;
+using Slots.Cloud;
+using Slots.Platform.Cloud;
+using Xunit;
+
+namespace Slots.Cloud.Tests;
+
+public sealed class CloudTests : IAsyncLifetime
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("slots-cloud-").FullName;
+    private CloudServer _server = null!;
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public async Task InitializeAsync() => _server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _data });
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_data, true);
+    }
+
+    private string Url(string path) => _server.BaseUrl + path;
+
+    private async Task<(string token, string uid)> Anonymous()
+    {
+        var o = await (await _http.PostAsync(Url("/auth/anonymous"), null)).Content.ReadFromJsonAsync<JsonObject>();
+        return (o!["idToken"]!.GetValue<string>(), o["localId"]!.GetValue<string>());
+    }
+
+    private async Task<HttpResponseMessage> Send(HttpMethod method, string path, string? body = null, string? ifMatch = null, bool etag = false)
+    {
+        var request = new HttpRequestMessage(method, Url(path));
+        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (ifMatch is not null) request.Headers.TryAddWithoutValidation("if-match", ifMatch);
+        if (etag) request.Headers.Add("X-Firebase-ETag", "true");
+        return await _http.SendAsync(request);
+    }
+
+    [Fact]
+    public async Task Records_are_replaced_merged_read_and_deleted_by_path()
+    {
+        var (token, uid) = await Anonymous();
+        var record = $"/users/{uid}";
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"{record}.json?auth={token}", """{"money": 5000, "level": 1, "bet": 0.25}""")).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Patch, $"{record}.json?auth={token}&print=silent", """{"money": 4975.5, "next_bonus_time": 1704078000}""")).StatusCode);
+        var all = JsonNode.Parse(await (await Send(HttpMethod.Get, $"{record}.json?auth={token}")).Content.ReadAsStringAsync())!;
+        Assert.Equal(4975.5, all["money"]!.GetValue<double>());
+        Assert.Equal(1, all["level"]!.GetValue<int>());
+        Assert.Equal(1704078000, all["next_bonus_time"]!.GetValue<long>());
+        Assert.Equal("0.25", await (await Send(HttpMethod.Get, $"{record}/bet.json?auth={token}")).Content.ReadAsStringAsync());
+        await Send(HttpMethod.Delete, $"{record}/bet.json?auth={token}");
+        Assert.Equal("null", await (await Send(HttpMethod.Get, $"{record}/bet.json?auth={token}")).Content.ReadAsStringAsync());
+        // A value put where a subtree was replaces it whole.
+        await Send(HttpMethod.Put, $"{record}.json?auth={token}", "7");
+        Assert.Equal("7", await (await Send(HttpMethod.Get, $"{record}.json?auth={token}")).Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Conditional_writes_follow_the_entity_tag()
+    {
+        var (token, uid) = await Anonymous();
+        var path = $"/users/{uid}/money.json?auth={token}";
+        await Send(HttpMethod.Put, path, "100");
+        var read = await Send(HttpMethod.Get, path, etag: true);
+        var tag = read.Headers.ETag?.Tag ?? read.Headers.GetValues("ETag").First();
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, path, "150", ifMatch: tag)).StatusCode);
+        var stale = await Send(HttpMethod.Put, path, "999", ifMatch: tag);
+        Assert.Equal(HttpStatusCode.PreconditionFailed, stale.StatusCode);
+        Assert.Equal("150", await stale.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Records_belong_to_their_account_and_a_device_key_to_its_first_writer()
+    {
+        var (alice, aliceUid) = await Anonymous();
+        var (bob, _) = await Anonymous();
+        await Send(HttpMethod.Put, $"/users/{aliceUid}/money.json?auth={alice}", "10");
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Get, $"/users/{aliceUid}.json?auth={bob}")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Put, $"/users/{aliceUid}/money.json?auth={bob}", "1000000")).StatusCode);
+        Assert.Equal("10", await (await Send(HttpMethod.Get, $"/users/{aliceUid}/money.json?auth={alice}")).Content.ReadAsStringAsync());
+
+        // The device link: whoever writes it first owns it.
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/device-123/facebook_user.json?auth={alice}", "\"acct\"")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Put, $"/users/device-123/facebook_user.json?auth={bob}", "\"mine\"")).StatusCode);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Send(HttpMethod.Get, $"/users/{aliceUid}.json")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Send(HttpMethod.Get, $"/users/{aliceUid}.json?auth=forged.token")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Get, $"/users.json?auth={alice}")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Put, $"/config/x.json?auth={alice}", "1")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("{bad json")]
+    [InlineData("""{"a.b": 1}""")]
+    [InlineData("""{"": 1}""")]
+    public async Task Malformed_bodies_get_400_and_change_nothing(string body)
+    {
+        var (token, uid) = await Anonymous();
+        await Send(HttpMethod.Put, $"/users/{uid}.json?auth={token}", """{"money": 1}""");
+        Assert.Equal(HttpStatusCode.BadRequest, (await Send(HttpMethod.Put, $"/users/{uid}.json?auth={token}", body)).StatusCode);
+        Assert.Equal("""{"money":1}""", await (await Send(HttpMethod.Get, $"/users/{uid}.json?auth={token}")).Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Oversized_bodies_and_bad_paths_are_refused()
+    {
+        var (token, uid) = await Anonymous();
+        var big = "\"" + new string('x', 70_000) + "\"";
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Send(HttpMethod.Put, $"/users/{uid}/x.json?auth={token}", big)).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Send(HttpMethod.Get, $"/users/{uid}/a%2E%2E/b.json?auth={token}")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Send(HttpMethod.Get, $"/users/{uid}/$x.json?auth={token}")).StatusCode);
+    }
+
+    [Fact]
+    public async Task Social_sign_in_keeps_one_account_per_name_and_reload_checks_the_token()
+    {
+        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        var social = CloudServices.Social!;
+        var auth = CloudServices.Auth!;
+        var first = await auth.SignInWithSocialAsync(await social.LogInAsync("Ann"));
+        var again = await auth.SignInWithSocialAsync(await social.LogInAsync("ann "));
+        Assert.Equal(first.UserId, again.UserId);
+        Assert.False(again.IsAnonymous);
+        Assert.Equal("Ann", first.DisplayName);
+        Assert.Equal(first.UserId, (await auth.ReloadAsync()).UserId);
+        var other = await auth.SignInWithSocialAsync(await social.LogInAsync("Bea"));
+        Assert.NotEqual(first.UserId, other.UserId);
+        var refused = await _http.PostAsync(Url("/auth/social"), JsonContent.Create(new { accessToken = "made.up" }));
+        Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+    }
+
+    [Fact]
+    public async Task Time_config_storage_and_adverts_answer_in_their_shapes()
+    {
+        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        var now = await CloudServices.Time!.GetTimeAsync();
+        Assert.True(Math.Abs((now - DateTime.UtcNow).TotalSeconds) < 5);
+        CloudServices.RemoteConfig!.SetDefaults(new Dictionary<string, object> { ["facebook_login_bonus"] = 1000.0 });
+        Assert.Equal(1000.0, await CloudServices.RemoteConfig.GetDoubleAsync("facebook_login_bonus"));
+
+        var meta = JsonNode.Parse(await CloudServices.Storage!.GetMetadataAsync("1_Win.mp3"))!;
+        Assert.Equal("1_Win.mp3", meta["name"]!.GetValue<string>());
+        var size = int.Parse(meta["size"]!.GetValue<string>());
+        var token = meta["downloadTokens"]!.GetValue<string>();
+        Assert.Equal(StorageTokens.For("1_Win.mp3"), token);
+        Assert.Equal(size, (await CloudServices.Storage.GetBytesAsync("1_Win.mp3", token)).Length);
+        var wrong = await Assert.ThrowsAsync<CloudException>(() => CloudServices.Storage.GetBytesAsync("1_Win.mp3", "00000000-0000-0000-0000-000000000000"));
+        Assert.Equal(403, wrong.Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _http.GetAsync(Url("/o/..%2Fcloud.db"))).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await _http.GetAsync(Url("/o/9_nothing.png"))).StatusCode);
+
+        var ads = JsonNode.Parse(await CloudServices.Adverts!.GetAsync("platform=Android&package=x&ad_type=apps_list"))!;
+        Assert.NotNull(ads["preferences"]!["daily_rewarded_limit"]);
+        Assert.NotNull(ads["promos"]);
+    }
+
+    [Fact]
+    public async Task A_server_that_is_down_fails_the_client_task_in_time()
+    {
+        var port = _server.BaseUrl;
+        await _server.DisposeAsync();
+        _server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _data });   // for DisposeAsync
+        CloudServices.Connect(CloudEndpoints.At(port) with { Timeout = TimeSpan.FromSeconds(2) });
+        var clock = Stopwatch.StartNew();
+        await Assert.ThrowsAsync<CloudException>(() => CloudServices.Database!.SetValueAsync("users/x/money", 1.0));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed}");
+    }
+}

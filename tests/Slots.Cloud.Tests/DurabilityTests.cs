@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Xunit;
+
+namespace Slots.Cloud.Tests;
+
+/// <summary>The stand-alone server, killed without warning after answering a write.</summary>
+public sealed class DurabilityTests
+{
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private static Process Start(string data, int port)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Slots.Cloud.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data", data }) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
+    private static async Task WaitUp(HttpClient http, string url)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            try { if ((await http.GetAsync(url + "/config")).IsSuccessStatusCode) return; }
+            catch (HttpRequestException) { }
+            await Task.Delay(100);
+        }
+        Assert.Fail("the server did not come up");
+    }
+
+    [Fact]
+    public async Task An_answered_write_survives_a_kill()
+    {
+        var data = Directory.CreateTempSubdirectory("slots-kill-").FullName;
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}";
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var server = Start(data, port);
+        try
+        {
+            await WaitUp(http, url);
+            var account = await (await http.PostAsync(url + "/auth/anonymous", null)).Content.ReadFromJsonAsync<JsonObject>();
+            var token = account!["idToken"]!.GetValue<string>();
+            var uid = account["localId"]!.GetValue<string>();
+            for (var i = 1; i <= 50; i++)
+            {
+                var put = await http.PutAsync($"{url}/users/{uid}/money.json?auth={token}", new StringContent(i.ToString(), Encoding.UTF8, "application/json"));
+                Assert.Equal(HttpStatusCode.OK, put.StatusCode);
+            }
+            server.Kill(entireProcessTree: true);
+            server.WaitForExit();
+            server.Dispose();
+
+            server = Start(data, port);
+            await WaitUp(http, url);
+            Assert.Equal("50", await http.GetStringAsync($"{url}/users/{uid}/money.json?auth={token}"));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill(entireProcessTree: true);
+            server.Dispose();
+            Directory.Delete(data, true);
+        }
+    }
+}
