@@ -204,7 +204,7 @@ public sealed class CloudServer : IAsyncDisposable
             if (segments.Length + Depth(body) > TreeStore.MaxDepth) return Results.Json(new { error = "too deep" }, statusCode: 400);
         }
         var ifMatch = request.Headers.IfMatch.ToString();
-        var result = _store.Write(segments, body, merge: request.Method == "PATCH", ifMatch: ifMatch.Length > 0 ? ifMatch.Trim('"') : null,
+        var result = await _store.WriteAsync(segments, body, merge: request.Method == "PATCH", ifMatch: ifMatch.Length > 0 ? ifMatch.Trim('"') : null,
             claim: owner is null ? (key, caller.Uid) : null);
         if (!result.Ok)
         {

@@ -18,6 +18,10 @@ public sealed class TreeStore : IDisposable
     private readonly SqliteConnection _writer;
     private readonly object _writeLock = new();
 
+    // Statements of the write path, prepared once: preparing is most of a small write's cost.
+    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _owners = new();
+
     public TreeStore(string file)
     {
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true }.ToString();
@@ -30,6 +34,26 @@ public sealed class TreeStore : IDisposable
             CREATE TABLE IF NOT EXISTS owners (key TEXT PRIMARY KEY, uid TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS accounts (social TEXT PRIMARY KEY, uid TEXT NOT NULL, name TEXT NOT NULL) WITHOUT ROWID;
             """);
+        _deleteExact = Prepare("DELETE FROM leaves WHERE path = $p", "$p");
+        _deleteSubtree = Prepare("DELETE FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi)", "$p", "$lo", "$hi");
+        _insert = Prepare("INSERT INTO leaves (path, value) VALUES ($p, $v)", "$p", "$v");
+        _claim = Prepare("INSERT OR IGNORE INTO owners (key, uid) VALUES ($k, $u)", "$k", "$u");
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] names)
+    {
+        var cmd = _writer.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var n in names) cmd.Parameters.Add(n, SqliteType.Text);
+        cmd.Prepare();
+        return cmd;
+    }
+
+    private static void Run(SqliteCommand cmd, SqliteTransaction tx, params string[] values)
+    {
+        cmd.Transaction = tx;
+        for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i];
+        cmd.ExecuteNonQuery();
     }
 
     private static void Execute(SqliteConnection c, string sql, params (string, object)[] args)
@@ -110,41 +134,115 @@ public sealed class TreeStore : IDisposable
 
     /// <summary>
     /// Replaces the value at the path (null deletes it), or merges the children of a patch,
-    /// in one transaction. With <paramref name="ifMatch"/> the write happens only while the
-    /// current value still has that tag; otherwise the current value comes back.
+    /// as one unit: all of it or nothing. With <paramref name="ifMatch"/> the write happens
+    /// only while the current value still has that tag; otherwise the current value comes
+    /// back. The task ends once the write is committed.
     /// </summary>
-    public WriteResult Write(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? claim = null)
+    public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? claim = null)
     {
         var path = Join(segments);
-        lock (_writeLock)
+        return Enqueue(tx =>
         {
-            using var tx = _writer.BeginTransaction();
             if (ifMatch is not null)
             {
                 var current = Read(_writer, tx, path);
-                if (ETag(current) != ifMatch)
-                {
-                    tx.Rollback();
-                    return new WriteResult(false, current);
-                }
+                if (ETag(current) != ifMatch) return new WriteResult(false, current);
             }
-            if (claim is { } c) Command(tx, "INSERT OR IGNORE INTO owners (key, uid) VALUES ($k, $u)", ("$k", c.key), ("$u", c.uid));
+            if (claim is { } c) Run(_claim, tx, c.key, c.uid);
             if (merge && value is JsonObject children)
             {
                 foreach (var (key, child) in children) Replace(tx, path.Length == 0 ? key : path + "/" + key, child);
             }
             else Replace(tx, path, value);
-            tx.Commit();
             return new WriteResult(true, null);
+        }, after: r => { if (r.Ok && claim is { } claimed) _owners.TryAdd(claimed.key, claimed.uid); });
+    }
+
+    public WriteResult Write(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? claim = null) =>
+        WriteAsync(segments, value, merge, ifMatch, claim).GetAwaiter().GetResult();
+
+    // Group commit: the writer thread takes every write waiting, gives each its own savepoint
+    // (so one failing write undoes only itself) and commits them together before answering.
+    private sealed class Job(Func<SqliteTransaction, object> work, Action<object>? after)
+    {
+        public readonly TaskCompletionSource<object> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Func<SqliteTransaction, object> Work => work;
+        public Action<object>? After => after;
+    }
+
+    private readonly System.Threading.Channels.Channel<Job> _jobs = System.Threading.Channels.Channel.CreateUnbounded<Job>(new() { SingleReader = true });
+    private Thread? _writerThread;
+
+    private Task<T> Enqueue<T>(Func<SqliteTransaction, T> work, Action<T>? after = null) where T : class
+    {
+        EnsureWriter();
+        var job = new Job(tx => work(tx), after is null ? null : o => after((T)o));
+        if (!_jobs.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(TreeStore));
+        return job.Done.Task.ContinueWith(t => (T)t.Result, TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    private void EnsureWriter()
+    {
+        if (_writerThread is not null) return;
+        lock (_writeLock)
+        {
+            if (_writerThread is not null) return;
+            _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "cloud writer" };
+            _writerThread.Start();
+        }
+    }
+
+    private void WriterLoop()
+    {
+        var batch = new List<(Job job, object? result, Exception? error)>();
+        var reader = _jobs.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            while (batch.Count < 512 && reader.TryRead(out var job)) batch.Add((job, null, null));
+            try
+            {
+                using var tx = _writer.BeginTransaction();
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    using (var save = _writer.CreateCommand()) { save.Transaction = tx; save.CommandText = "SAVEPOINT w"; save.ExecuteNonQuery(); }
+                    try
+                    {
+                        batch[i] = (batch[i].job, batch[i].job.Work(tx), null);
+                        using var release = _writer.CreateCommand();
+                        release.Transaction = tx;
+                        release.CommandText = "RELEASE w";
+                        release.ExecuteNonQuery();
+                    }
+                    catch (Exception e) when (e is SqliteException or InvalidOperationException or JsonException)
+                    {
+                        using var undo = _writer.CreateCommand();
+                        undo.Transaction = tx;
+                        undo.CommandText = "ROLLBACK TO w; RELEASE w";
+                        undo.ExecuteNonQuery();
+                        batch[i] = (batch[i].job, null, e);
+                    }
+                }
+                tx.Commit();
+            }
+            catch (Exception e)
+            {
+                for (var i = 0; i < batch.Count; i++) batch[i] = (batch[i].job, null, batch[i].error ?? e);
+            }
+            foreach (var (job, result, error) in batch)
+            {
+                if (error is not null) { job.Done.TrySetException(error); continue; }
+                job.After?.Invoke(result!);
+                job.Done.TrySetResult(result!);
+            }
         }
     }
 
     private void Replace(SqliteTransaction tx, string path, JsonNode? value)
     {
         // A leaf above the path can no longer be a leaf; the old subtree goes.
-        var parts = path.Split('/');
-        for (var i = 1; i < parts.Length; i++) Command(tx, "DELETE FROM leaves WHERE path = $p", ("$p", string.Join('/', parts[..i])));
-        Command(tx, "DELETE FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi)", ("$p", path), ("$lo", path + "/"), ("$hi", path + "0"));
+        for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) Run(_deleteExact, tx, path[..i]);
+        Run(_deleteSubtree, tx, path, path + "/", path + "0");
         Insert(tx, path, value);
     }
 
@@ -161,7 +259,7 @@ public sealed class TreeStore : IDisposable
                 for (var i = 0; i < a.Count; i++) Insert(tx, path + "/" + i, a[i]);
                 return;
             default:
-                Command(tx, "INSERT INTO leaves (path, value) VALUES ($p, $v)", ("$p", path), ("$v", value.ToJsonString()));
+                Run(_insert, tx, path, value.ToJsonString());
                 return;
         }
     }
@@ -178,24 +276,27 @@ public sealed class TreeStore : IDisposable
     /// <summary>The account that owns a record key, or null while it is unclaimed.</summary>
     public string? OwnerOf(string key)
     {
+        // Ownership never changes once set, so a known owner needs no query.
+        if (_owners.TryGetValue(key, out var known)) return known;
         using var c = new SqliteConnection(_connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT uid FROM owners WHERE key = $k";
         cmd.Parameters.AddWithValue("$k", key);
-        return cmd.ExecuteScalar() as string;
+        var owner = cmd.ExecuteScalar() as string;
+        if (owner is not null) _owners.TryAdd(key, owner);
+        return owner;
     }
 
     /// <summary>Makes an account: it owns the record key of its own id.</summary>
     public void AddAccount(string uid, string? social = null, string name = "")
     {
-        lock (_writeLock)
+        Enqueue(tx =>
         {
-            using var tx = _writer.BeginTransaction();
             Command(tx, "INSERT OR IGNORE INTO owners (key, uid) VALUES ($k, $k)", ("$k", uid));
             if (social is not null) Command(tx, "INSERT OR REPLACE INTO accounts (social, uid, name) VALUES ($s, $u, $n)", ("$s", social), ("$u", uid), ("$n", name));
-            tx.Commit();
-        }
+            return uid;
+        }, after: _ => _owners.TryAdd(uid, uid)).GetAwaiter().GetResult();
     }
 
     public string? AccountOfSocial(string social)
@@ -210,6 +311,9 @@ public sealed class TreeStore : IDisposable
 
     public void Dispose()
     {
+        _jobs.Writer.TryComplete();
+        _writerThread?.Join(TimeSpan.FromSeconds(10));
+        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim }) cmd.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json.Nodes;
+using Slots.Cloud;
+
+namespace Slots.Bench;
+
+/// <summary>
+/// Load on the embedded cloud: simulated players each play spins in a loop, a spin being
+/// the game's four writes (stake, experience and bet together, then the payout).
+/// Reports writes per second and the latency percentiles.
+/// </summary>
+public static class CloudLoad
+{
+    public static async Task<int> Run(int players = 200, int seconds = 20)
+    {
+        var data = Directory.CreateTempSubdirectory("slots-load-").FullName;
+        await using var server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = data });
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { Timeout = TimeSpan.FromSeconds(30) };
+        var accounts = new (string token, string uid)[players];
+        for (var i = 0; i < players; i++)
+        {
+            var o = await (await http.PostAsync(server.BaseUrl + "/auth/anonymous", null)).Content.ReadFromJsonAsync<JsonObject>();
+            accounts[i] = (o!["idToken"]!.GetValue<string>(), o["localId"]!.GetValue<string>());
+        }
+        var latencies = new List<double>[players];
+        var failures = 0;
+        var stop = DateTime.UtcNow.AddSeconds(seconds);
+        var clock = Stopwatch.StartNew();
+
+        async Task Write(HttpClient client, string url, string value, List<double> into)
+        {
+            var start = Stopwatch.GetTimestamp();
+            using var response = await client.PutAsync(url, new StringContent(value, Encoding.UTF8, "application/json"));
+            into.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (!response.IsSuccessStatusCode) Interlocked.Increment(ref failures);
+        }
+
+        await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+        {
+            var (token, uid) = accounts[p];
+            var into = latencies[p] = new List<double>();
+            var money = 5000.0;
+            var b = $"{server.BaseUrl}/users/{uid}/";
+            var auth = $".json?auth={token}&print=silent";
+            while (DateTime.UtcNow < stop)
+            {
+                money -= 25;
+                await Task.WhenAll(Write(http, b + "money" + auth, money.ToString(System.Globalization.CultureInfo.InvariantCulture), into),
+                    Write(http, b + "experience" + auth, "25", into), Write(http, b + "bet" + auth, "0.25", into));
+                money += 10;
+                await Write(http, b + "money" + auth, money.ToString(System.Globalization.CultureInfo.InvariantCulture), into);
+            }
+        }));
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        double P(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))];
+        Console.WriteLine($"{players} players for {elapsed:0.0} s: {all.Length:N0} writes, {all.Length / elapsed:N0} writes/s, " +
+                          $"p50 {P(0.5):0.0} ms, p99 {P(0.99):0.0} ms, max {all[^1]:0.0} ms, {failures} failed");
+        Directory.Delete(data, true);
+        return failures == 0 ? 0 : 1;
+    }
+}
