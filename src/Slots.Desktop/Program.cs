@@ -3,6 +3,7 @@ using Slots.Desktop;
 using Slots.Platform;
 using Slots.Player;
 using Slots.Tools.Art;
+using Slots.Slot;
 
 Options options;
 try
@@ -35,6 +36,17 @@ Prefs.Store = new FilePreferenceStore(DataPaths.DataDirectory);
 if (!AssetBuilder.IsComplete(PackPaths.Root)) Log.Info($"Building the game's art and sound in {PackPaths.Root} …");
 AssetBuilder.EnsureBuilt(PackPaths.Root);
 
+// The cloud: the embedded server on a free loopback port, or the one named on the command line.
+Slots.Cloud.CloudServer? embedded = null;
+if (options.Cloud is { } remote) Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(remote));
+else
+{
+    embedded = await Slots.Cloud.CloudServer.StartAsync(new Slots.Cloud.CloudSettings { DataDirectory = Path.Combine(DataPaths.DataDirectory, "cloud") });
+    Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(embedded.BaseUrl));
+}
+World.player = new PlayerMobile();
+World.player.init(null);
+
 var title = GameConfData.Instance.m_AppName;
 using var host = new DesktopHost(options);
 host.Open(string.IsNullOrEmpty(title) ? "Slots" : title);
@@ -49,4 +61,6 @@ if (options.Script is { } script)
     runner.screenshot = host.RequestScreenshot;
     runner.quit = host.Quit;
 }
-return host.Run();
+var exit = host.Run();
+if (embedded is not null) await embedded.DisposeAsync();
+return exit;

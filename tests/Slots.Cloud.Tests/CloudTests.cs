@@ -170,3 +170,35 @@ public sealed class CloudTests : IAsyncLifetime
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed}");
     }
 }
+
+public sealed class TokenTests
+{
+    private static readonly byte[] Key = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray();
+
+    [Fact]
+    public void Tokens_verify_only_with_their_key_kind_and_before_they_expire()
+    {
+        var tokens = new TokenService(Key, TimeSpan.FromHours(1));
+        var token = tokens.Issue("abc", "id", "Ann");
+        Assert.Equal(("abc", "Ann"), (tokens.Verify(token, "id")!.Uid, tokens.Verify(token, "id")!.Name));
+        Assert.Null(tokens.Verify(token, "social"));
+        Assert.Null(new TokenService(new byte[32], TimeSpan.FromHours(1)).Verify(token, "id"));
+        Assert.Null(tokens.Verify(token[..^2] + (token[^2] == 'A' ? "B" : "A") + token[^1], "id"));
+        Assert.Null(new TokenService(Key, TimeSpan.FromSeconds(-1)).Verify(new TokenService(Key, TimeSpan.FromSeconds(-1)).Issue("abc", "id"), "id"));
+    }
+
+    [Fact]
+    public void The_token_key_is_made_once_and_kept_private()
+    {
+        var dir = Directory.CreateTempSubdirectory("slots-key-").FullName;
+        try
+        {
+            var settings = new CloudSettings { DataDirectory = dir };
+            var key = settings.LoadOrCreateTokenKey();
+            Assert.Equal(key, settings.LoadOrCreateTokenKey());
+            var mode = File.GetUnixFileMode(Path.Combine(dir, "token.key"));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
