@@ -51,6 +51,7 @@ var title = GameConfData.Instance.m_AppName;
 using var host = new DesktopHost(options);
 host.Open(string.IsNullOrEmpty(title) ? "Slots" : title);
 
+Slots.Windows.WindowTemplates.RegisterAll();
 var resources = new GameObject("ResourcesManager").AddComponent<ResourcesManager>();
 resources.StartLoad();
 DemoScene.Build(PackPaths.Root);

@@ -7,7 +7,7 @@ namespace Slots.Desktop;
 
 /// <summary>
 /// Plays a script of clicks by object name and waits, one command a line:
-/// "click NAME", "wait SECONDS", "frames N", "back", "screenshot FILE", "quit".
+/// "click NAME", "wait SECONDS", "frames N", "back", "window NAME", "screenshot FILE", "quit".
 /// </summary>
 public sealed class ScriptRunner : Component
 {
@@ -44,6 +44,11 @@ public sealed class ScriptRunner : Component
                     break;
                 case "screenshot":
                     screenshot?.Invoke(arg);
+                    yield return null;
+                    break;
+                case "window":
+                    if (Enum.TryParse<Slots.Windows.EGameWindow>(arg, out var window)) Slots.Windows.WindowManager.show_window(window);
+                    else Log.Error($"Script: no window \"{arg}\"");
                     yield return null;
                     break;
                 case "quit":

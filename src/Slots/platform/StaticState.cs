@@ -13,6 +13,8 @@ public static class StaticState
 {
     public static void Reset()
     {
+        // No window may open while the scene is torn down, nor survive it.
+        WindowManager.ResetStatics();
         // The scene first: destroying it runs OnDestroy against the statics as they were.
         Engine.Reset();
         Time.Reset();
@@ -28,6 +30,7 @@ public static class StaticState
         ResourcesDownloader.ResetStatics();
         SoundManager.ResetStatics();
         Transition.ResetStatics();
+        WindowManager.ResetStatics();
         GameData.ResetStatics();
         Player.Player.ResetStatics();
         TimerManager.ResetStatics();

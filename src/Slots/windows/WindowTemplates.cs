@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using Slots.App;
+using Slots.Platform;
+
+namespace Slots.Windows;
+
+/// <summary>
+/// A window whose own behaviour arrives with a later part of the game: a framed panel with
+/// its title and a close button. Windows that ignore the back key keep doing so.
+/// </summary>
+public sealed class PlainWindow : WindowBase
+{
+    public EGameWindow type;
+
+    public override EGameWindow GetWindowType() => type;
+
+    public override void OnBack()
+    {
+        if (type is EGameWindow.wnd_free_spin_animation or EGameWindow.wnd_mega_win or EGameWindow.wnd_big_win
+            or EGameWindow.wnd_bonus_game_box or EGameWindow.wnd_bonus_game_card) return;
+        base.OnBack();
+    }
+}
+
+/// <summary>Builds the window templates: a dark backdrop, a framed panel, a title ribbon and a close button.</summary>
+public static class WindowTemplates
+{
+    public const string UiAtlas = "UI";
+
+    public static readonly Dictionary<EGameWindow, string> Titles = new()
+    {
+        [EGameWindow.wnd_connection_lost] = "NO CONNECTION",
+        [EGameWindow.wnd_bonus_error] = "BONUS",
+        [EGameWindow.wnd_free_spin_animation] = "FREE SPINS",
+        [EGameWindow.wnd_mega_win] = "MEGA WIN",
+        [EGameWindow.wnd_big_win] = "BIG WIN",
+        [EGameWindow.wnd_settings] = "SETTINGS",
+        [EGameWindow.wnd_add_found] = "COINS",
+        [EGameWindow.wnd_extra_marks_present] = "PRESENT",
+        [EGameWindow.wnd_help] = "PAY TABLE",
+        [EGameWindow.wnd_level_up] = "LEVEL UP",
+        [EGameWindow.wnd_wheel_fortune] = "BONUS WHEEL",
+        [EGameWindow.wnd_win_wheel_fortune] = "YOU WON",
+        [EGameWindow.wnd_rate_us] = "RATE US",
+        [EGameWindow.wnd_open_new_game] = "NEW GAME",
+        [EGameWindow.wnd_shop] = "SHOP",
+        [EGameWindow.wnd_bonus] = "BONUS",
+        [EGameWindow.wnd_bonus_game_box] = "PICK A CHEST",
+        [EGameWindow.wnd_bonus_game_card] = "CARD GAME",
+        [EGameWindow.wnd_bonus_game] = "BONUS GAME",
+        [EGameWindow.wnd_error] = "ERROR",
+        [EGameWindow.wnd_add_gems] = "CRYSTALS",
+        [EGameWindow.wnd_promo] = "MORE GAMES",
+        [EGameWindow.wnd_out_of_coins] = "OUT OF COINS",
+    };
+
+    /// <summary>Registers a plain template for every window that has none yet.</summary>
+    public static void RegisterAll()
+    {
+        foreach (var (type, title) in Titles)
+            if (Templates.Get(type.ToString()) is null)
+                Templates.Register(type.ToString(), parent => Build(parent, new PlainWindow { type = type }, title));
+    }
+
+    private static Atlas? Ui()
+    {
+        Atlas? atlas = null;
+        ResourcesDownloader.Download(UiAtlas, EResourceType.atlas, (o, _) => atlas ??= o as Atlas);
+        return atlas;
+    }
+
+    /// <summary>
+    /// The frame every window shares. <paramref name="behaviour"/> goes on the root, with its
+    /// panel, backdrop and sound fields set before it wakes.
+    /// </summary>
+    public static GameObject Build(GameObject? parent, WindowBase behaviour, string title, Vector2? size = null)
+    {
+        var ui = Ui();
+        var root = new GameObject(behaviour.GetWindowType().ToString(), parent);
+        root.SetActive(false);
+        root.AddComponent<Panel>();
+
+        var shadow = new GameObject("shadow", root).AddComponent<Sprite>();
+        shadow.atlas = ui;
+        shadow.spriteName = "white";
+        shadow.color = Color.black;
+        shadow.size = new Vector2(1920 * 2, 1080 * 2);
+        shadow.gameObject.AddComponent<Collider>();   // blocks clicks to what lies behind
+
+        var panel = new GameObject("window", root) { depth = 1 };
+        var frameSize = size ?? new Vector2(1100, 700);
+        var frame = panel.AddComponent<Sprite>();
+        frame.atlas = ui;
+        frame.spriteName = "frame_window";
+        frame.size = frameSize;
+        frame.gameObject.AddComponent<Collider>();
+
+        var ribbon = new GameObject("title", panel) { localPosition = new Vector3(0, frameSize.Y / 2 - 10, 0), depth = 2 };
+        var ribbonSprite = ribbon.AddComponent<Sprite>();
+        ribbonSprite.atlas = ui;
+        ribbonSprite.spriteName = "frame_title";
+        ribbonSprite.size = new Vector2(Math.Min(620, frameSize.X - 200), 110);
+        var label = AddLabel(ribbon, "lbl_title", title, 54, Color.white, Vector3.Zero);
+        label.effect = LabelEffect.Outline;
+        label.effectColor = Color.FromHex("5a0a14");
+
+        var close = new GameObject("btn_close", panel) { localPosition = new Vector3(frameSize.X / 2 - 30, frameSize.Y / 2 - 30, 0), depth = 3 };
+        var closeSprite = close.AddComponent<Sprite>();
+        closeSprite.atlas = ui;
+        closeSprite.spriteName = "btn_close";
+        closeSprite.size = new Vector2(90, 90);
+        close.AddComponent<Collider>();
+        var button = close.AddComponent<Button>();
+
+        behaviour.window = panel;
+        behaviour.backgound_shadow = shadow;
+        root.AddComponent(behaviour);
+        button.onClick.Add(behaviour.hide);
+        root.SetActive(true);
+        return root;
+    }
+
+    public static Label AddLabel(GameObject parent, string name, string text, int size, Color color, Vector3 at, float width = 900)
+    {
+        var o = new GameObject(name, parent) { localPosition = at, depth = 1 };
+        var l = o.AddComponent<Label>();
+        l.text = text;
+        l.fontSize = size;
+        l.color = color;
+        l.width = width;
+        l.height = size * 1.5f;
+        return l;
+    }
+
+    public static string Coins(float value) => value.ToString("N0", CultureInfo.InvariantCulture);
+}

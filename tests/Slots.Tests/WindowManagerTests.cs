@@ -1,0 +1,185 @@
+using Slots.Platform;
+using Slots.Windows;
+using Xunit;
+
+namespace Slots.Tests;
+
+public sealed class WindowManagerTests : GameTest
+{
+    private readonly List<string> _log = new();
+
+    private sealed class Recording : WindowBase
+    {
+        public EGameWindow type;
+        public List<string> log = null!;
+        public object? param;
+        public override EGameWindow GetWindowType() => type;
+        public override void Init(object? init_params) { param = init_params; log.Add($"init {type}"); }
+        public override void OnWindowShow() => log.Add($"shown {type}");
+        public override void OnWindowClose() => log.Add($"closed {type}");
+    }
+
+    public WindowManagerTests()
+    {
+        foreach (var type in Enum.GetValues<EGameWindow>())
+        {
+            var t = type;
+            Templates.Register(t.ToString(), parent => WindowTemplates.Build(parent, new Recording { type = t, log = _log }, t.ToString()));
+        }
+    }
+
+    private void Settle() => Host.StepSeconds(0.5f);
+
+    private Recording Current => (Recording)WindowManager.current_window!.windowBase!;
+
+    private void CloseCurrent()
+    {
+        WindowManager.current_window!.hide();
+        Settle();
+    }
+
+    [Fact]
+    public void Windows_queued_during_a_spin_show_one_at_a_time_by_priority_and_the_callback_fires_once_at_the_end()
+    {
+        var ends = 0;
+        WindowManager.add_window_to_show_list(EGameWindow.wnd_level_up);
+        WindowManager.add_window_to_show_list(EGameWindow.wnd_big_win);
+        WindowManager.add_window_to_show_list(EGameWindow.wnd_free_spin_animation);
+        WindowManager.show_windows_list(() => ends++);
+        var order = new List<EGameWindow>();
+        while (WindowManager.current_window is not null)
+        {
+            Settle();
+            order.Add(Current.type);
+            Assert.Equal(0, ends);
+            CloseCurrent();
+        }
+        Assert.Equal([EGameWindow.wnd_free_spin_animation, EGameWindow.wnd_big_win, EGameWindow.wnd_level_up], order);
+        Assert.Equal(1, ends);
+        Assert.Empty(WindowManager.windowsList);
+    }
+
+    [Fact]
+    public void Show_window_appends_without_sorting_but_a_later_sort_reorders_the_waiting()
+    {
+        WindowManager.show_window(EGameWindow.wnd_level_up);
+        WindowManager.add_window_to_show_list(EGameWindow.wnd_rate_us);
+        WindowManager.show_window(EGameWindow.wnd_connection_lost);
+        Assert.Equal([EGameWindow.wnd_level_up, EGameWindow.wnd_rate_us, EGameWindow.wnd_connection_lost], WindowManager.windowsList.Select(w => w.window_name));
+        CloseCurrent();
+        Assert.Equal(EGameWindow.wnd_rate_us, Current.type);
+
+        WindowManager.add_window_to_show_list(EGameWindow.wnd_big_win);
+        WindowManager.show_windows_list();
+        CloseCurrent();
+        Assert.Equal(EGameWindow.wnd_connection_lost, Current.type);
+    }
+
+    [Fact]
+    public void An_empty_list_fires_the_callback_at_once_and_clears_it()
+    {
+        var ends = 0;
+        WindowManager.show_windows_list(() => ends++);
+        WindowManager.show_windows_list();
+        Assert.Equal(1, ends);
+        Assert.Null(WindowManager.OnCloseWindowList);
+    }
+
+    [Fact]
+    public void A_close_callback_gets_the_window_s_record_and_result_once()
+    {
+        var results = new List<object?>();
+        WindowManager.show_window(EGameWindow.wnd_bonus, "the parameter", data => results.Add(data.returnParametrs));
+        Settle();
+        Assert.Equal("the parameter", Current.param);
+        WindowManager.current_window!.returnParametrs = 42;
+        CloseCurrent();
+        Assert.Equal([42], results);
+        Assert.Equal(["init wnd_bonus", "shown wnd_bonus", "closed wnd_bonus"], _log);
+        Assert.Null(GameObject.FindInScene("wnd_bonus"));
+    }
+
+    [Fact]
+    public void A_window_destroyed_while_opening_still_reaches_its_callback_once_and_the_queue_goes_on()
+    {
+        var closes = 0;
+        WindowManager.show_window(EGameWindow.wnd_help, null, _ => closes++);
+        WindowManager.show_window(EGameWindow.wnd_shop);
+        Host.Step();
+        GameObject.Destroy(WindowManager.current_window!.transform);
+        Settle();
+        Assert.Equal(1, closes);
+        Assert.Equal(EGameWindow.wnd_shop, Current.type);
+    }
+
+    [Fact]
+    public void A_modal_window_stays_out_of_the_list_and_the_back_key_goes_to_the_listed_window()
+    {
+        WindowManager.show_window(EGameWindow.wnd_wheel_fortune);
+        WindowManager.show_modal_window(EGameWindow.wnd_win_wheel_fortune);
+        Settle();
+        Assert.Single(WindowManager.windowsList);
+        Assert.Equal(EGameWindow.wnd_win_wheel_fortune, WindowManager.modal_window!.window_name);
+
+        WindowManager.press_back();
+        Settle();
+        Assert.Contains("closed wnd_wheel_fortune", _log);
+        Assert.DoesNotContain("closed wnd_win_wheel_fortune", _log);
+
+        var modal = WindowManager.modal_window;
+        modal.hide();
+        Settle();
+        Assert.Contains("closed wnd_win_wheel_fortune", _log);
+        Assert.Same(modal, WindowManager.modal_window);
+        Assert.Null(WindowManager.current_window);
+        modal.hide();   // its window is gone: nothing happens
+    }
+
+    [Theory]
+    [InlineData(EGameWindow.wnd_big_win, false)]
+    [InlineData(EGameWindow.wnd_mega_win, false)]
+    [InlineData(EGameWindow.wnd_free_spin_animation, false)]
+    [InlineData(EGameWindow.wnd_bonus_game_box, false)]
+    [InlineData(EGameWindow.wnd_bonus_game_card, false)]
+    [InlineData(EGameWindow.wnd_help, true)]
+    [InlineData(EGameWindow.wnd_level_up, true)]
+    public void The_back_key_closes_only_windows_that_allow_it(EGameWindow type, bool closes)
+    {
+        Templates.Register(type.ToString(), parent => WindowTemplates.Build(parent, new PlainWindow { type = type }, "x"));
+        WindowManager.show_window(type);
+        Settle();
+        WindowManager.press_back();
+        Settle();
+        Assert.Equal(closes, WindowManager.current_window is null);
+        WindowManager.clear_window_list();
+        WindowManager.press_back();   // nothing current: nothing happens
+    }
+
+    [Fact]
+    public void The_close_button_closes_the_window_and_the_backdrop_blocks_what_is_behind()
+    {
+        var behind = new GameObject("behind");
+        behind.AddComponent<Sprite>().size = new System.Numerics.Vector2(400, 400);
+        behind.AddComponent<Collider>();
+        var clicked = 0;
+        behind.AddComponent<Button>().onClick.Add(() => clicked++);
+        WindowManager.show_window(EGameWindow.wnd_help);
+        Settle();
+        Host.ClickAt(new System.Numerics.Vector2(800, -450));   // outside the panel, on the backdrop
+        Assert.Equal(0, clicked);
+        Assert.True(Host.Click("btn_close"));
+        Settle();
+        Assert.Null(WindowManager.current_window);
+        Assert.True(Host.Audio.WasPlayed("window-open") || !Host.Audio.played.Any());
+    }
+
+    [Fact]
+    public void Each_new_window_is_placed_in_front_of_the_front_most()
+    {
+        WindowManager.show_window(EGameWindow.wnd_help);
+        var first = WindowManager.current_window!.transform!.localPosition.Z;
+        WindowManager.show_modal_window(EGameWindow.wnd_win_wheel_fortune);
+        Assert.Equal(-10f, first);
+        Assert.Equal(-20f, WindowManager.modal_window!.transform!.localPosition.Z);
+    }
+}
