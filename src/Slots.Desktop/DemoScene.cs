@@ -91,11 +91,14 @@ public static class DemoScene
         return l;
     }
 
+    /// <summary>Game 1's marks, for windows that show them.</summary>
+    public static Atlas? MarksAtlas { get; private set; }
+
     public static GameObject Build(string packs)
     {
         var storage = Path.Combine(packs, "storage");
         var ui = LoadAtlas(Path.Combine(packs, "builtin", "Atlases"), "UI");
-        var marksAtlas = LoadAtlas(storage, "1_MarksAtlas");
+        var marksAtlas = MarksAtlas = LoadAtlas(storage, "1_MarksAtlas");
         var wildAtlas = LoadAtlas(storage, "1_AnimWildAtlas");
         var model = new SlotModel("1");
 

@@ -55,6 +55,7 @@ Slots.Windows.WindowTemplates.RegisterAll();
 var resources = new GameObject("ResourcesManager").AddComponent<ResourcesManager>();
 resources.StartLoad();
 DemoScene.Build(PackPaths.Root);
+Slots.Windows.InformationTemplates.MarksAtlas = () => DemoScene.MarksAtlas;
 if (options.Script is { } script)
 {
     var runner = new GameObject("Script").AddComponent<ScriptRunner>();

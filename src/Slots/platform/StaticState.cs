@@ -15,6 +15,9 @@ public static class StaticState
     {
         // No window may open while the scene is torn down, nor survive it.
         WindowManager.ResetStatics();
+        Window_ConnectionLost.ResetStatics();
+        Window_OutOfCoins.ResetStatics();
+        Window_BonusError.ResetStatics();
         // The scene first: destroying it runs OnDestroy against the statics as they were.
         Engine.Reset();
         Time.Reset();
@@ -25,6 +28,7 @@ public static class StaticState
         Prefs.Reset();
         DataPaths.Reset();
         PackPaths.Reset();
+        Device.Reset();
         Cloud.CloudServices.Reset();
         ResourcesManager.ResetStatics();
         ResourcesDownloader.ResetStatics();

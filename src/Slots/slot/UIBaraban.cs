@@ -41,6 +41,9 @@ public partial class UISlotController : Component
     /// <summary>The chosen game's number as text: the suffix of the configuration and of the per-game keys.</summary>
     public string config = "1";
 
+    /// <summary>The machine on this screen, made when the slot panel first lays out.</summary>
+    public Slots.Core.SlotModel? m_slot;
+
     /// <summary>The current spin's writes are confirmed.</summary>
     public volatile bool isUploadSucceed;
 

@@ -248,6 +248,7 @@ public class WindowBase : Component
 
     private bool _closed;
     private bool _closing;
+    private Routine? _animation;
 
     public virtual float shadow_alfa => 0.66f;
     public virtual EGameWindow GetWindowType() => EGameWindow.wnd_invalid;
@@ -276,7 +277,8 @@ public class WindowBase : Component
             OnWindowShow();
             return;
         }
-        StartRoutine(Scale(window, OpenSeconds, opening: true, () =>
+        _animation?.Stop();
+        _animation = StartRoutine(Scale(window, OpenSeconds, opening: true, () =>
         {
             isOpen = true;
             OnWindowShow();
@@ -295,8 +297,8 @@ public class WindowBase : Component
             OnEndHide();
             return;
         }
-        StopAllRoutines();
-        StartRoutine(Scale(window, CloseSeconds, opening: false, () =>
+        _animation?.Stop();
+        _animation = StartRoutine(Scale(window, CloseSeconds, opening: false, () =>
         {
             if (functionName == "OnEndHide") OnEndHide();
             else

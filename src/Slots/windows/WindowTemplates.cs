@@ -26,7 +26,7 @@ public sealed class PlainWindow : WindowBase
 /// <summary>Builds the window templates: a dark backdrop, a framed panel, a title ribbon and a close button.</summary>
 public static class WindowTemplates
 {
-    public const string UiAtlas = "UI";
+    public const string UiAtlasName = "UI";
 
     public static readonly Dictionary<EGameWindow, string> Titles = new()
     {
@@ -55,9 +55,10 @@ public static class WindowTemplates
         [EGameWindow.wnd_out_of_coins] = "OUT OF COINS",
     };
 
-    /// <summary>Registers a plain template for every window that has none yet.</summary>
+    /// <summary>Registers the windows' templates: the finished ones, then a plain one for every other.</summary>
     public static void RegisterAll()
     {
+        InformationTemplates.Register();
         foreach (var (type, title) in Titles)
             if (Templates.Get(type.ToString()) is null)
                 Templates.Register(type.ToString(), parent => Build(parent, new PlainWindow { type = type }, title));
@@ -66,7 +67,7 @@ public static class WindowTemplates
     private static Atlas? Ui()
     {
         Atlas? atlas = null;
-        ResourcesDownloader.Download(UiAtlas, EResourceType.atlas, (o, _) => atlas ??= o as Atlas);
+        ResourcesDownloader.Download(UiAtlasName, EResourceType.atlas, (o, _) => atlas ??= o as Atlas);
         return atlas;
     }
 
@@ -120,6 +121,38 @@ public static class WindowTemplates
         root.SetActive(true);
         return root;
     }
+
+    /// <summary>A labelled button of the interface atlas that calls <paramref name="action"/>.</summary>
+    public static Button AddButton(GameObject parent, string name, string sprite, string text, Vector3 at, Action action, Vector2? size = null)
+    {
+        var o = new GameObject(name, parent) { localPosition = at, depth = 2 };
+        var s = o.AddComponent<Sprite>();
+        s.atlas = Ui();
+        s.spriteName = sprite;
+        s.size = size ?? new Vector2(300, 110);
+        o.AddComponent<Collider>();
+        var b = o.AddComponent<Button>();
+        b.onClick.Add(action);
+        if (text.Length > 0)
+        {
+            var l = AddLabel(o, "lbl_" + name, text, 40, Color.white, new Vector3(0, 4, 0), s.size.X);
+            l.effect = LabelEffect.Shadow;
+            l.effectColor = new Color(0, 0, 0, 0.6f);
+        }
+        return b;
+    }
+
+    public static Sprite AddSprite(GameObject parent, string name, Atlas? atlas, string sprite, Vector3 at, Vector2 size)
+    {
+        var o = new GameObject(name, parent) { localPosition = at, depth = 1 };
+        var s = o.AddComponent<Sprite>();
+        s.atlas = atlas;
+        s.spriteName = sprite;
+        s.size = size;
+        return s;
+    }
+
+    public static Atlas? UiAtlas() => Ui();
 
     public static Label AddLabel(GameObject parent, string name, string text, int size, Color color, Vector3 at, float width = 900)
     {

@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Slots.App;
+using Slots.Platform;
+using Slots.Windows;
+
+namespace Slots.Player;
+
+/// <summary>Number texts of the lobby and its windows.</summary>
+public static class Formats
+{
+    /// <summary>At most two decimals, trailing zeros dropped: 1234.5, 5000.</summary>
+    public static string UpToTwoDecimals(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    public static string Whole(float v) => MathF.Round(v).ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>Rounded, with thousands separators: 1,500.</summary>
+    public static string GroupedWhole(float v) => MathF.Round(v).ToString("#,0", CultureInfo.InvariantCulture);
+}
+
+/// <summary>The lobby's level, coins and experience bar, kept up to date from the player's events.</summary>
+public sealed class LobbyHudHandler : Component
+{
+    public List<Label> labelsLevel = new();
+    public List<Label> labelsMoneyCount = new();
+    public Slider? expProgress;
+    public ParticleEmitter? sliderSpatkes;
+    public List<GameObject> sparks = new();
+
+    public const float CountSeconds = 0.8f;
+
+    private static Player? ThePlayer => World.player;
+
+    protected override void Awake()
+    {
+        Listen(() => Player.onPlayerExperienceChanged += OnExperience, () => Player.onPlayerExperienceChanged -= OnExperience);
+        Listen(() => Player.onPlayerMoneyChanged += OnMoney, () => Player.onPlayerMoneyChanged -= OnMoney);
+        Listen(() => Player.onLevelUpdated += OnLevel, () => Player.onLevelUpdated -= OnLevel);
+        Fill();
+        if (sparks.Count >= 8) StartRoutine(Sparkle());
+    }
+
+    private void Fill()
+    {
+        if (ThePlayer is not { } p) return;
+        foreach (var l in labelsLevel) l.text = p.get_level().ToString(CultureInfo.InvariantCulture);
+        if (expProgress is not null) expProgress.value = p.get_experience() / GameData.experience_for_levelup(p.get_level());
+        foreach (var l in labelsMoneyCount) l.text = Formats.UpToTwoDecimals(p.get_monets());
+    }
+
+    private void OnExperience(float old, float now)
+    {
+        if (expProgress is null || ThePlayer is not { } p) return;
+        var need = GameData.experience_for_levelup(p.get_level());
+        var rising = old < now;
+        if (sliderSpatkes is not null) sliderSpatkes.emitting = rising;
+        var tween = TweenValue.BeginUISlider(expProgress.gameObject, expProgress, CountSeconds, old / need, now / need);
+        tween.onFinished.Add(() => { if (sliderSpatkes is not null) sliderSpatkes.emitting = false; });
+    }
+
+    private void OnMoney(float old, float now)
+    {
+        if (old == now || labelsMoneyCount.Count == 0) return;
+        for (var i = 0; i < labelsMoneyCount.Count; i++)
+        {
+            var label = labelsMoneyCount[i];
+            var tween = TweenValue.BeginUILabel(label.gameObject, label, CountSeconds, old, now, "{0:0}");
+            if (i == labelsMoneyCount.Count - 1)
+                tween.onFinished.Add(() =>
+                {
+                    var coins = ThePlayer?.get_monets() ?? now;
+                    foreach (var l in labelsMoneyCount) l.text = Formats.UpToTwoDecimals(coins);
+                });
+        }
+    }
+
+    private void OnLevel(int _)
+    {
+        if (ThePlayer is not { } p) return;
+        foreach (var l in labelsLevel) l.text = p.get_level().ToString(CultureInfo.InvariantCulture);
+    }
+
+    private IEnumerator Sparkle()
+    {
+        int[][] groups = [[0, 1], [2, 3, 4, 5], [6, 7]];
+        while (true)
+        {
+            foreach (var group in groups)
+            {
+                foreach (var i in group) TweenScale.Begin(sparks[i], 0.25f, Vector3.One);
+                yield return new WaitForSeconds(0.25f);
+                foreach (var i in group) TweenScale.Begin(sparks[i], 0.25f, Vector3.Zero);
+                yield return new WaitForSeconds(0.25f);
+            }
+            yield return new WaitForSeconds(2f);
+        }
+    }
+
+    public void on_button_buy() => WindowManager.show_window(EGameWindow.wnd_add_found);
+    public void on_button_gems() => WindowManager.show_window(EGameWindow.wnd_add_gems);
+    public void on_button_shop() => WindowManager.show_window(EGameWindow.wnd_shop);
+    public void on_button_settings() => WindowManager.show_window(EGameWindow.wnd_settings);
+    public void on_button_help() => WindowManager.show_window(EGameWindow.wnd_help);
+}
+
+/// <summary>A new level: shows the new limits and pays the reward once it has opened.</summary>
+public sealed class Window_LevelUp : WindowBase
+{
+    public Label? labelLevel, labelMaxLines, labelMaxBet, labelBonus;
+    public const float AutoCloseSeconds = 10f;
+    private bool _paid;
+
+    public override EGameWindow GetWindowType() => EGameWindow.wnd_level_up;
+
+    protected override void Start()
+    {
+        var level = World.player?.get_level() ?? 1;
+        if (labelLevel is not null) labelLevel.text = level.ToString(CultureInfo.InvariantCulture);
+        if (labelMaxLines is not null) labelMaxLines.text = labelMaxLines.text.Replace("&max_lines", GameData.max_lines(level).ToString(CultureInfo.InvariantCulture));
+        if (labelMaxBet is not null) labelMaxBet.text = labelMaxBet.text.Replace("&max_bet", Formats.GroupedWhole(GameData.max_bet(level)));
+        if (labelBonus is not null) labelBonus.text = "$" + Formats.GroupedWhole(GameData.levelup_bonus(level));
+    }
+
+    public override void OnWindowShow()
+    {
+        base.OnWindowShow();
+        if (_paid || World.player is not { } player) return;
+        _paid = true;
+        player.update_monets(GameData.levelup_bonus(player.get_level()));
+        SoundManager.PlayFX("cash");
+        StartRoutine(CloseLater());
+    }
+
+    private IEnumerator CloseLater()
+    {
+        yield return new WaitForSeconds(AutoCloseSeconds);
+        hide();
+    }
+}
+
+/// <summary>Not enough coins for the spin: buy coins, or watch a video where one is ready.</summary>
+public sealed class Window_OutOfCoins : WindowBase
+{
+    public Button? watchForVideoBtn;
+
+    /// <summary>Whether a rewarded video can be watched now; the advert part sets it.</summary>
+    public static Func<bool> CanWatchVideo { get; set; } = () => false;
+
+    /// <summary>Shows a rewarded video; the advert part sets it.</summary>
+    public static Action? ShowRewardedVideo;
+
+    public override EGameWindow GetWindowType() => EGameWindow.wnd_out_of_coins;
+
+    protected override void Start()
+    {
+        if (watchForVideoBtn is not null) watchForVideoBtn.isEnabled = CanWatchVideo();
+    }
+
+    public void OpenBuyCoins()
+    {
+        hide();
+        WindowManager.show_window(EGameWindow.wnd_add_found);
+    }
+
+    public void WatchForCoins()
+    {
+        ShowRewardedVideo?.Invoke();
+        hide();
+    }
+
+    internal static void ResetStatics()
+    {
+        CanWatchVideo = () => false;
+        ShowRewardedVideo = null;
+    }
+}
+
+/// <summary>Announces a bonus that was credited, with its message.</summary>
+public sealed class Window_Bonus : WindowBase
+{
+    public Label? content;
+    public string text = "";
+
+    public override EGameWindow GetWindowType() => EGameWindow.wnd_bonus;
+
+    public override void Init(object? init_params)
+    {
+        if (init_params is string s) text = s;
+    }
+
+    public override void OnWindowShow()
+    {
+        base.OnWindowShow();
+        SoundManager.PlayFX("sfx_alchemy_game_over");
+        if (content is not null) content.text = text;
+    }
+}
+
+/// <summary>The timed bonus is not due yet by the internet clock.</summary>
+public sealed class Window_BonusError : WindowBase
+{
+    /// <summary>Puts the timed-bonus button back into its waiting look; the timer part sets it.</summary>
+    public static Action? ResetBonusButton;
+
+    public override EGameWindow GetWindowType() => EGameWindow.wnd_bonus_error;
+
+    public override void hide()
+    {
+        ResetBonusButton?.Invoke();
+        TimerManager.TimerStart(ETimer.bonus);
+        base.hide();
+    }
+
+    internal static void ResetStatics() => ResetBonusButton = null;
+}

@@ -1,0 +1,197 @@
+using Slots.App;
+using Slots.Platform;
+using Slots.Player;
+using Slots.Slot;
+using Slots.Windows;
+using Xunit;
+
+namespace Slots.Tests;
+
+public sealed class InformationWindowTests : GameTest
+{
+    private readonly PlayerMobile _player;
+
+    public InformationWindowTests()
+    {
+        WindowTemplates.RegisterAll();
+        World.player = _player = new PlayerMobile();
+        _player.init(null);
+    }
+
+    private void Settle(float seconds = 0.5f) => Host.StepSeconds(seconds);
+
+    private T Open<T>(EGameWindow type, object? parameter = null, Action<WindowData>? onClose = null) where T : WindowBase
+    {
+        WindowManager.show_window(type, parameter, onClose);
+        Settle();
+        return Assert.IsType<T>(WindowManager.current_window!.windowBase);
+    }
+
+    [Fact]
+    public void Retry_without_interrupted_work_succeeds_at_once_and_closes()
+    {
+        var calls = new List<string>();
+        var w = Open<Window_ConnectionLost>(EGameWindow.wnd_connection_lost, new object?[]
+        {
+            null, (Action)(() => calls.Add("cancel")), (Action)(() => calls.Add("success")), (Action)(() => calls.Add("retry")), (Action)(() => calls.Add("failed")),
+        });
+        w.on_retry();
+        Settle();
+        Assert.Equal(["retry", "success"], calls);
+        Assert.Null(WindowManager.current_window);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "retry", "success" }, false)]
+    [InlineData(false, new[] { "retry", "failed" }, true)]
+    public void Retry_checks_the_connection_a_second_later(bool online, string[] expected, bool stillOpen)
+    {
+        var calls = new List<string>();
+        var source = new CancellationTokenSource();
+        var w = Open<Window_ConnectionLost>(EGameWindow.wnd_connection_lost, new object?[]
+        {
+            new List<CancellationTokenSource> { source }, (Action)(() => calls.Add("cancel")), (Action)(() => calls.Add("success")),
+            (Action)(() => calls.Add("retry")), (Action)(() => calls.Add("failed")),
+        });
+        Device.IsConnected = () => online;
+        w.on_retry();
+        Settle(0.5f);
+        Assert.False(w.window!.activeSelf);                 // out of sight while it checks
+        Assert.Same(w, WindowManager.current_window!.windowBase);
+        Settle(0.8f);
+        Assert.Equal(expected, calls);
+        Assert.Equal(stillOpen, WindowManager.current_window is not null);
+        if (stillOpen) Assert.True(w.window.activeSelf);
+        Assert.False(source.IsCancellationRequested);
+    }
+
+    [Fact]
+    public void Cancel_and_the_back_key_cancel_the_interrupted_work_and_run_the_cancel_action()
+    {
+        var cancels = 0;
+        var sources = new List<CancellationTokenSource> { new(), new() };
+        Open<Window_ConnectionLost>(EGameWindow.wnd_connection_lost, new object?[] { sources, (Action)(() => cancels++), null, null, null });
+        WindowManager.press_back();
+        Settle();
+        Assert.All(sources, s => Assert.True(s.IsCancellationRequested));
+        Assert.Equal(1, cancels);
+        Assert.Null(WindowManager.current_window);
+    }
+
+    [Fact]
+    public void The_level_up_window_shows_the_new_limits_and_pays_once_when_open()
+    {
+        GameData.max_lines_value = 30;
+        _player.set_level(2);
+        _player.set_monets(1000);
+        var w = Open<Window_LevelUp>(EGameWindow.wnd_level_up);
+        Assert.Equal("2", w.labelLevel!.text);
+        Assert.Contains("30", w.labelMaxLines!.plainText);
+        Assert.Equal("MAX BET: 10", w.labelMaxBet!.plainText);
+        Assert.Equal("$300", w.labelBonus!.text);
+        Assert.Equal(1300f, _player.get_monets());
+        Assert.True(Host.Audio.WasPlayed("cash") || !Host.Audio.played.Any());
+        Settle(Window_LevelUp.AutoCloseSeconds + 0.5f);
+        Assert.Null(WindowManager.current_window);
+        Assert.Equal(1300f, _player.get_monets());
+    }
+
+    [Fact]
+    public void The_help_window_lists_each_mark_s_runs_and_pays()
+    {
+        UISlotController.instance = null;
+        var w = Open<Window_Help>(EGameWindow.wnd_help);
+        var cherry = w.tableMarks.FindIndex(m => m.spriteName == "cherry");
+        var pays = w.tableMarks[cherry].rationInfo!.ration;
+        Assert.Equal(string.Join("\n", Enumerable.Range(1, 5).Where(k => pays[k - 1] > 0).Select(k => $"{k}-")), w.countLabels[cherry].text);
+        Assert.Equal(string.Join("\n", pays.Where(p => p > 0).Select(p => "x" + p)), w.payoutsLabels[cherry + 1].text);
+        Assert.StartsWith("IS WILD AND\nSUBSTITUTES FOR ALL", w.payoutsLabels[0].text);
+        Assert.Equal("1/3", w.PageCounterLabel!.text);
+        w.NextPage();
+        w.NextPage();
+        Assert.Equal("3/3", w.PageCounterLabel.text);
+        Assert.False(w.NextPageButton!.isEnabled);
+        Assert.True(w.PreviousPageButton!.isEnabled);
+        w.PreviousPage();
+        w.PreviousPage();
+        Assert.False(w.PreviousPageButton.isEnabled);
+    }
+
+    [Fact]
+    public void The_error_window_runs_its_callback_before_closing()
+    {
+        var order = new List<string>();
+        Open<Window_Error>(EGameWindow.wnd_error, (Action)(() => order.Add("hideCall")), _ => order.Add("closed"));
+        Assert.True(Host.Click("btn_ok"));
+        Settle();
+        Assert.Equal(["hideCall", "closed"], order);
+    }
+
+    [Fact]
+    public void The_bonus_window_shows_its_message_once_open()
+    {
+        var w = Open<Window_Bonus>(EGameWindow.wnd_bonus, "CONGRATULATIONS!\nYOU WON [00afc6]1000[-] COINS");
+        Assert.Equal("CONGRATULATIONS!\nYOU WON 1000 COINS", w.content!.plainText);
+    }
+
+    [Fact]
+    public void Out_of_coins_disables_the_video_button_without_a_video_and_buying_replaces_the_window()
+    {
+        var w = Open<Window_OutOfCoins>(EGameWindow.wnd_out_of_coins);
+        Assert.False(w.watchForVideoBtn!.isEnabled);
+        w.OpenBuyCoins();
+        Settle();
+        Assert.Equal(EGameWindow.wnd_add_found, WindowManager.current_window!.window_name);
+    }
+
+    [Fact]
+    public void Closing_the_bonus_error_window_restarts_the_bonus_timer()
+    {
+        var restarts = new List<ETimer>();
+        var resets = 0;
+        TimerManager.OnTimerStart += restarts.Add;
+        Window_BonusError.ResetBonusButton = () => resets++;
+        Open<Window_BonusError>(EGameWindow.wnd_bonus_error).hide();
+        Settle();
+        Assert.Equal([ETimer.bonus], restarts);
+        Assert.Equal(1, resets);
+    }
+
+    [Fact]
+    public void The_lobby_display_counts_coins_and_shows_them_at_rest_with_two_decimals()
+    {
+        _player.set_monets(5000);
+        var hud = new GameObject("hud");
+        var coins = new GameObject("coins", hud).AddComponent<Label>();
+        var level = new GameObject("level", hud).AddComponent<Label>();
+        var bar = new GameObject("bar", hud).AddComponent<Slider>();
+        hud.AddComponent(new LobbyHudHandler { labelsMoneyCount = [coins], labelsLevel = [level], expProgress = bar });
+        Assert.Equal("5000", coins.text);
+        Assert.Equal("1", level.text);
+
+        _player.update_monets(-30);
+        Settle(0.4f);
+        Assert.Equal("4985", coins.text);
+        Settle(0.6f);
+        Assert.Equal("4970", coins.text);
+        _player.update_monets(0.25f);
+        Settle(1f);
+        Assert.Equal("4970.25", coins.text);
+
+        GameData.max_lines_value = 30;
+        _player.update_experience(750);
+        Settle(1f);
+        Assert.Equal(0.5f, bar.value, 3);
+        _player.set_level(2);
+        Assert.Equal("2", level.text);
+    }
+
+    [Theory]
+    [InlineData(1234.5f, "1234.5")]
+    [InlineData(5000f, "5000")]
+    [InlineData(4970.25f, "4970.25")]
+    public void Coins_at_rest_show_up_to_two_decimals(float coins, string text) => Assert.Equal(text, Formats.UpToTwoDecimals(coins));
+
+    [Fact]
+    public void Big_numbers_are_grouped() => Assert.Equal("1,500", Formats.GroupedWhole(1500));
+}
