@@ -94,6 +94,27 @@ public static class DemoScene
     /// <summary>Game 1's marks, for windows that show them.</summary>
     public static Atlas? MarksAtlas { get; private set; }
 
+    /// <summary>The lobby look: the heads-up display over the three game cards.</summary>
+    public static GameObject BuildLobby(string packs)
+    {
+        var ui = LoadAtlas(Path.Combine(packs, "builtin", "Atlases"), "UI");
+        MarksAtlas = LoadAtlas(Path.Combine(packs, "storage"), "1_MarksAtlas");
+        var root = new GameObject("lobby");
+        root.AddComponent<Panel>();
+        var background = Sprite("background", root, ui, "white", Vector3.Zero, new Vector2(1920, 1080));
+        background.color = Color.FromHex("1c0a30");
+        var glow = Picture("glow", root, LoadTexture(Path.Combine(packs, "storage", "2_WinAnim_UPZOOM_Image.png")), new Vector3(0, -40, 0), 1.4f);
+        glow.alpha = 0.18f;
+        for (var g = 1; g <= 3; g++)
+        {
+            var card = Picture($"card{g}", root, LoadTexture(Path.Combine(packs, "builtin", "bg", $"{g}_lobby_bg.png")), new Vector3((g - 2) * 560, -20, 0), 1.05f);
+            card.gameObject.depth = 2;
+            if (g > 1) card.color = new Color(0.55f, 0.55f, 0.6f);   // locked until levels 3 and 6
+        }
+        Slots.Player.LobbyHud.Build(root);
+        return root;
+    }
+
     public static GameObject Build(string packs)
     {
         var storage = Path.Combine(packs, "storage");

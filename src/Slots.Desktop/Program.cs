@@ -54,7 +54,8 @@ host.Open(string.IsNullOrEmpty(title) ? "Slots" : title);
 Slots.Windows.WindowTemplates.RegisterAll();
 var resources = new GameObject("ResourcesManager").AddComponent<ResourcesManager>();
 resources.StartLoad();
-DemoScene.Build(PackPaths.Root);
+if (options.Scene == "lobby") DemoScene.BuildLobby(PackPaths.Root);
+else DemoScene.Build(PackPaths.Root);
 Slots.Windows.InformationTemplates.MarksAtlas = () => DemoScene.MarksAtlas;
 if (options.Script is { } script)
 {

@@ -91,3 +91,35 @@ public sealed class DesktopTests(DesktopFixture game) : IDisposable
         Assert.Contains("Usage:", run.Stderr);
     }
 }
+
+[Collection(DesktopCollection.Name)]
+public sealed class WindowScreenshotTests(DesktopFixture game) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [SkippableFact]
+    public void A_window_opened_from_the_lobby_display_shows_its_panel_over_it()
+    {
+        game.RequireDisplay();
+        var before = Path.Combine(_dir, "lobby.png");
+        var after = Path.Combine(_dir, "help.png");
+        var script = Path.Combine(_dir, "help.txt");
+        File.WriteAllLines(script, ["frames 10", "screenshot " + before, "click btn_help", "wait 0.8", "screenshot " + after, "quit"]);
+        var run = game.Start(["--data", Path.Combine(_dir, "data"), "--scene", "lobby", "--script", script]);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        using var lobby = SKBitmap.Decode(before);
+        using var help = SKBitmap.Decode(after);
+        // The window's gold frame at the left edge of its panel and its red title ribbon,
+        // where the lobby showed a game card and the backdrop.
+        var frame = help.GetPixel(197, 360);
+        var ribbon = help.GetPixel(470, 90);
+        Assert.True(frame.Red > 180 && frame.Green > 120 && frame.Blue < 90, $"frame pixel {frame}");
+        Assert.True(ribbon.Red > 150 && ribbon.Green < 90, $"ribbon pixel {ribbon}");
+        Assert.NotEqual(lobby.GetPixel(197, 360), frame);
+        // The backdrop dims the lobby around the window.
+        var corner = (lobby.GetPixel(60, 700), help.GetPixel(60, 700));
+        Assert.True(corner.Item2.Red + corner.Item2.Green + corner.Item2.Blue < corner.Item1.Red + corner.Item1.Green + corner.Item1.Blue);
+    }
+}

@@ -183,3 +183,25 @@ public sealed class WindowManagerTests : GameTest
         Assert.Equal(-20f, WindowManager.modal_window!.transform!.localPosition.Z);
     }
 }
+
+public sealed class AdvertBannerTests : GameTest
+{
+    [Theory]
+    [InlineData(0, new[] { true, false })]
+    [InlineData(1, new bool[0])]
+    public void The_settings_window_shows_the_banner_while_open_unless_adverts_are_off(int disableAds, bool[] expected)
+    {
+        WindowTemplates.RegisterAll();
+        Prefs.SetInt("disable ads", disableAds);
+        var banner = new List<bool>();
+        WindowBase.AdvertBanner = banner.Add;
+        WindowManager.show_window(EGameWindow.wnd_settings);
+        Host.StepSeconds(0.5f);
+        WindowManager.show_window(EGameWindow.wnd_help);   // waits behind; no banner for it
+        WindowManager.current_window!.hide();
+        Host.StepSeconds(0.5f);
+        WindowManager.current_window!.hide();
+        Host.StepSeconds(0.5f);
+        Assert.Equal(expected, banner);
+    }
+}

@@ -15,6 +15,7 @@ public static class StaticState
     {
         // No window may open while the scene is torn down, nor survive it.
         WindowManager.ResetStatics();
+        WindowBase.AdvertBanner = null;
         Window_ConnectionLost.ResetStatics();
         Window_OutOfCoins.ResetStatics();
         Window_BonusError.ResetStatics();

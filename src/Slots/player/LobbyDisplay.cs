@@ -214,3 +214,39 @@ public sealed class Window_BonusError : WindowBase
 
     internal static void ResetStatics() => ResetBonusButton = null;
 }
+
+/// <summary>Builds the lobby's heads-up display: level, coins, experience bar and the shop, settings and help buttons.</summary>
+public static class LobbyHud
+{
+    public static LobbyHudHandler Build(GameObject parent)
+    {
+        var ui = WindowTemplates.UiAtlas();
+        var hud = new GameObject("LobbyHud", parent) { localPosition = new Vector3(0, 480, 0), depth = 20 };
+        var plate = WindowTemplates.AddSprite(hud, "plate", ui, "panel_dark", Vector3.Zero, new Vector2(1880, 110));
+        plate.alpha = 0.85f;
+
+        var star = WindowTemplates.AddSprite(hud, "level_star", ui, "star", new Vector3(-860, 0, 0), new Vector2(110, 110));
+        var level = WindowTemplates.AddLabel(star.gameObject, "lbl_level", "1", 44, Color.FromHex("5a2a00"), Vector3.Zero, 110);
+        var barBack = WindowTemplates.AddSprite(hud, "exp_bg", ui, "bar_bg", new Vector3(-560, 0, 0), new Vector2(420, 44));
+        var fill = WindowTemplates.AddSprite(barBack.gameObject, "exp_fill", ui, "bar_fill", new Vector3(-210, 0, 0), new Vector2(420, 44));
+        fill.pivot = new Vector2(0, 0.5f);
+        fill.type = SpriteType.Filled;
+        var slider = barBack.gameObject.AddComponent<Slider>();
+        slider.foreground = fill;
+        WindowTemplates.AddLabel(barBack.gameObject, "lbl_exp", "EXPERIENCE", 24, Color.white, Vector3.Zero, 420).gameObject.depth = 3;
+
+        WindowTemplates.AddSprite(hud, "coin", ui, "coin", new Vector3(-130, 0, 0), new Vector2(80, 80));
+        var coins = WindowTemplates.AddLabel(hud, "lbl_coins", "0", 52, Color.FromHex("f6c026"), new Vector3(60, 0, 0), 300);
+        coins.alignment = TextAlignment.Left;
+        coins.effect = LabelEffect.Outline;
+        coins.effectColor = Color.FromHex("3a1a00");
+
+        var handler = new LobbyHudHandler { labelsLevel = [level], labelsMoneyCount = [coins], expProgress = slider };
+        WindowTemplates.AddButton(hud, "btn_buy", "btn_plus", "", new Vector3(-200, 0, 0), handler.on_button_buy, new Vector2(80, 80));
+        WindowTemplates.AddButton(hud, "btn_shop", "btn_green", "SHOP", new Vector3(370, 0, 0), handler.on_button_shop, new Vector2(230, 90));
+        WindowTemplates.AddButton(hud, "btn_help", "btn_blue", "HELP", new Vector3(590, 0, 0), handler.on_button_help, new Vector2(180, 90));
+        WindowTemplates.AddButton(hud, "btn_settings", "btn_purple", "SETTINGS", new Vector3(815, 0, 0), handler.on_button_settings, new Vector2(250, 90));
+        hud.AddComponent(handler);
+        return handler;
+    }
+}

@@ -76,7 +76,7 @@ public static class InformationTemplates
             var c = AddLabel(second, "count_" + i, "", 30, Gold, new Vector3(x + 40, y, 0), 80);
             c.height = 160;
             c.alignment = TextAlignment.Right;
-            var p = AddLabel(second, "pay_" + i, "", 30, Color.white, new Vector3(x + 130, y, 0), 110);
+            var p = AddLabel(second, "pay_" + i, "", 30, Color.white, new Vector3(x + 150, y, 0), 120);
             p.height = 160;
             p.alignment = TextAlignment.Left;
             counts.Add(c);

@@ -253,7 +253,16 @@ public class WindowBase : Component
     public virtual float shadow_alfa => 0.66f;
     public virtual EGameWindow GetWindowType() => EGameWindow.wnd_invalid;
     public virtual void Init(object? init_params) { }
-    public virtual void OnWindowShow() { }
+    /// <summary>Shows (true) or hides the advert banner; the advert part sets it.</summary>
+    public static Action<bool>? AdvertBanner;
+
+    private bool BannerWindow => GetWindowType() == EGameWindow.wnd_settings && Prefs.GetInt("disable ads", 0) != 1;
+
+    /// <summary>The opening has ended. The settings window shows the advert banner unless adverts are off.</summary>
+    public virtual void OnWindowShow()
+    {
+        if (BannerWindow) AdvertBanner?.Invoke(true);
+    }
     public virtual void hide() => hideS("OnEndHide");
     public virtual void OnWindowClose() { }
     public virtual void OnBack() => hide();
@@ -332,6 +341,7 @@ public class WindowBase : Component
         OnWindowClose();
         WindowManager.OnWindowClose(this);
         if (windowData is not null) OnWindowCloseAction?.Invoke(windowData);
+        if (BannerWindow) AdvertBanner?.Invoke(false);
         if (!isDestroyed) GameObject.Destroy(windowData?.transform ?? gameObject);
     }
 
