@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Slots.Tools.Art;
+using Slots.Platform.Cloud;
 
 namespace Slots.Cloud;
 

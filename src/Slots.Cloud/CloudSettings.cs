@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Slots.Platform.Cloud;
 
 namespace Slots.Cloud;
 
@@ -39,18 +40,5 @@ public sealed record CloudSettings
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         File.Move(temp, path, overwrite: true);
         return key;
-    }
-}
-
-/// <summary>Download tokens of storage objects: a UUID text derived from the object's name and the seed.</summary>
-public static class StorageTokens
-{
-    public const string DefaultSeed = "starlight-storage";
-
-    public static string For(string objectName, string seed = DefaultSeed)
-    {
-        var hash = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(seed + "\n" + objectName));
-        var hex = Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
-        return $"{hex[..8]}-{hex[8..12]}-{hex[12..16]}-{hex[16..20]}-{hex[20..32]}";
     }
 }

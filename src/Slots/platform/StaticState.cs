@@ -32,6 +32,7 @@ public static class StaticState
         Device.Reset();
         Cloud.CloudServices.Reset();
         ResourcesManager.ResetStatics();
+        AssetsDownloader.ResetStatics();
         ResourcesDownloader.ResetStatics();
         SoundManager.ResetStatics();
         Transition.ResetStatics();

@@ -148,12 +148,13 @@ public sealed class Window_Open_New_Game : WindowBase
         playButton?.SetActive(false);
         progressBar?.gameObject.SetActive(true);
         if (StartDownload is { } start) start(num, progressBar);
-        else Log.Info($"Downloads are not available yet (game {num})");
+        else if (!AssetsDownloader.DownloadTasks.ContainsKey(num)) AssetsDownloader.Download(num, progressBar);
     }
 
     public override void hide()
     {
-        StopDownload?.Invoke(num);
+        if (StopDownload is { } stop) stop(num);
+        else AssetsDownloader.Stop(num);
         base.hide();
     }
 }

@@ -297,3 +297,16 @@ internal sealed class HttpAdvertServer(HttpClient http, CloudEndpoints endpoints
     public Task<string> GetAsync(string query, CancellationToken cancel = default) =>
         Http.Send(http, HttpMethod.Get, endpoints.Adverts + "/ads2.json" + (query.StartsWith('?') ? query : "?" + query), null, cancel);
 }
+
+/// <summary>Download tokens of storage objects: a UUID text derived from the object's name and a seed setting.</summary>
+public static class StorageTokens
+{
+    public const string DefaultSeed = "starlight-storage";
+
+    public static string For(string objectName, string seed = DefaultSeed)
+    {
+        var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(seed + "\n" + objectName));
+        var hex = Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
+        return $"{hex[..8]}-{hex[8..12]}-{hex[12..16]}-{hex[16..20]}-{hex[20..32]}";
+    }
+}

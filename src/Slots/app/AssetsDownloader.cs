@@ -1,0 +1,314 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Windows;
+
+namespace Slots.App;
+
+/// <summary>
+/// Downloads each game's art and sounds from the cloud storage into its directory, once,
+/// and the six extra lobby tracks. Each running game download is a <see cref="DownloadTask"/>.
+/// </summary>
+public sealed class AssetsDownloader : Component
+{
+    public const string ObjectName = "AssetsDownloader";
+    public const string FinishKey = "finish_download_";
+
+    public static AssetsDownloader? instance;
+
+    /// <summary>The 16 files of a game, in the order the walk asks for them.</summary>
+    public static readonly string[] names =
+    [
+        "AnimBonusAtlas.png", "AnimScatterAtlas.png", "AnimWildAtlas.png", "game_panel.png", "game_panel_1.png",
+        "game_panel_2.png", "game_pole.png", "game_pole_FG.png", "MarksAtlas.png", "WinAnim_UPZOOM_Image.png",
+        "GameMusic.mp3", "Big_Win.mp3", "Lose_Double.mp3", "Win_Double.mp3", "Mega_Win.mp3", "Win.mp3",
+    ];
+
+    /// <summary>The tokens of the lobby tracks 2.mp3 … 7.mp3; a setting, derived like the storage's.</summary>
+    public static string[] musicDownloadTokens = Enumerable.Range(2, 6).Select(i => StorageTokens.For($"{i}.mp3")).ToArray();
+
+    public static readonly List<string> LobbySounds = ["1"];
+    public static readonly Dictionary<int, DownloadTask> DownloadTasks = new();
+
+    /// <summary>The application's internal storage directory.</summary>
+    public static string StorageDirectory => Path.Combine(DataPaths.DataDirectory, "files");
+
+    /// <summary>Where a game's files go: the storage directory, "game" + number, a separator.</summary>
+    public static string GamePath(int num) => Path.Combine(StorageDirectory, "game" + num.ToString(CultureInfo.InvariantCulture)) + Path.DirectorySeparatorChar;
+
+    /// <summary>The local name of a file: images are kept with the ending ".webp".</summary>
+    public static string LocalName(string name) => name.Replace(".png", ".webp");
+
+    /// <summary>Runs after a completed transfer, to take the player to the new game; the screen flow sets it.</summary>
+    public static Action<int>? OnGameDownloaded;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        for (var i = 0; i < 6; i++) StartRoutine(LoadMusic(i));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static AssetsDownloader Instance => instance ?? new GameObject(ObjectName).AddComponent<AssetsDownloader>();
+
+    public static DownloadTask Download(int num, Slider? progressBar) => Download(null, progressBar, num);
+
+    /// <summary>Starts the download of game <paramref name="num"/>; one at a time per game.</summary>
+    public static DownloadTask Download(GameObject? downloadSprite, Slider? progressBar, int num)
+    {
+        if (DownloadTasks.ContainsKey(num)) throw new InvalidOperationException($"game {num} is already downloading");
+        var task = Instance.gameObject.AddComponent(new DownloadTask { num = num, FullPath = GamePath(num), progressBar = progressBar, downloadSprite = downloadSprite });
+        DownloadTasks[num] = (DownloadTask)task;
+        ((DownloadTask)task).StartDownload();
+        return (DownloadTask)task;
+    }
+
+    /// <summary>Stops and forgets a running download of a game, keeping the files saved so far.</summary>
+    public static void Stop(int num)
+    {
+        if (!DownloadTasks.Remove(num, out var task)) return;
+        Destroy(task);
+    }
+
+    private IEnumerator LoadMusic(int i)
+    {
+        var file = $"{i + 2}.mp3";
+        var sound = file[..file.IndexOf('.')];
+        // The tracks live beside the storage directory, in its name + "47music".
+        var dir = StorageDirectory + ((int)Path.DirectorySeparatorChar).ToString(CultureInfo.InvariantCulture) + "music" + Path.DirectorySeparatorChar;
+        var path = dir + file;
+        if (!File.Exists(path))
+        {
+            if (CloudServices.Storage is not { } storage) yield break;
+            var fetch = storage.GetBytesAsync(file, musicDownloadTokens[i]);
+            yield return new WaitUntil(() => fetch.IsCompleted);
+            if (!fetch.IsCompletedSuccessfully) yield break;
+            var bytes = fetch.Result;
+            var write = Task.Run(() => Files.WriteWhole(path, bytes));
+            yield return new WaitUntil(() => write.IsCompleted);
+            if (!write.IsCompletedSuccessfully || !File.Exists(path) || new FileInfo(path).Length != bytes.Length) yield break;
+        }
+        var read = Task.Run(() => File.ReadAllBytes(path));
+        yield return new WaitUntil(() => read.IsCompleted);
+        if (!read.IsCompletedSuccessfully || Engine.Audio.LoadClip(sound, read.Result) is not { } clip) yield break;
+        ResourcesManager.instance?.sounds.Add(clip);
+        LobbySounds.Add(sound);
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        LobbySounds.Clear();
+        LobbySounds.Add("1");
+        DownloadTasks.Clear();
+        OnGameDownloaded = null;
+        musicDownloadTokens = Enumerable.Range(2, 6).Select(i => StorageTokens.For($"{i}.mp3")).ToArray();
+    }
+}
+
+/// <summary>Whole-file writes that never leave half a file under the final name.</summary>
+internal static class Files
+{
+    public static void WriteWhole(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + ".part";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+}
+
+/// <summary>One game's download: the metadata walk, then the transfers, with progress.</summary>
+public sealed class DownloadTask : Component
+{
+    public int num;
+    public string FullPath = "";
+    public Slider? progressBar;
+    public GameObject? downloadSprite;
+
+    /// <summary>Remaining transfers in metadata order: (object name, token) → local name.</summary>
+    public readonly List<(string objectName, string token, string localName, long size)> urls = new();
+    public float fullSize;
+    public float downloadedSize;
+    public float progressVal;
+    public int count;
+    public int countContinue;
+
+    private const float Mebibyte = 1f / 1024f * (1f / 1024f);
+    private bool _finished;
+
+    public void StartDownload() => StartRoutine(Walk(0));
+
+    private IEnumerator Walk(int from)
+    {
+        for (var i = from; i < AssetsDownloader.names.Length; i++)
+        {
+            var name = AssetsDownloader.names[i];
+            if (File.Exists(FullPath + AssetsDownloader.LocalName(name)))
+            {
+                countContinue++;
+                continue;
+            }
+            if (CloudServices.Storage is not { } storage) { Fail("the cloud storage is not connected", () => StartRoutine(Walk(i))); yield break; }
+            var request = storage.GetMetadataAsync($"{num}_{name}");
+            yield return new WaitUntil(() => request.IsCompleted);
+            if (!request.IsCompletedSuccessfully)
+            {
+                var at = i;
+                Fail(request.Exception?.InnerException?.Message ?? "metadata request failed", () => StartRoutine(Walk(at)));
+                yield break;
+            }
+            if (!ParseMetadata(request.Result, name, out var entry, out var why))
+            {
+                // A bad answer is not a lost connection: report it and give up.
+                Log.Error($"Download of game {num}: {why}");
+                WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
+                yield break;
+            }
+            fullSize += entry.size * Mebibyte;
+            urls.Add(entry);
+        }
+        if (urls.Count == 0)
+        {
+            Complete(afterTransfer: false);
+            yield break;
+        }
+        Directory.CreateDirectory(FullPath);
+        StartRoutine(Transfer());
+    }
+
+    /// <summary>Reads a metadata answer; the local name must be one of the game's own files.</summary>
+    private bool ParseMetadata(string json, string expected, out (string, string, string, long size) entry, out string why)
+    {
+        entry = default;
+        try
+        {
+            var o = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("not an object");
+            var name = o["name"]!.GetValue<string>();
+            var token = o["downloadTokens"]!.GetValue<string>();
+            var size = long.Parse(o["size"]!.GetValue<string>(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+            var prefix = $"{num}_";
+            var local = name.Length > 2 ? name[2..] : "";
+            if (!name.StartsWith(prefix, StringComparison.Ordinal) || local != expected || !AssetsDownloader.names.Contains(local) || size < 0)
+            {
+                why = $"the storage answered \"{name}\" for {prefix}{expected}";
+                return false;
+            }
+            entry = (name, token, local, size);
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NullReferenceException or InvalidOperationException or FormatException or OverflowException)
+        {
+            why = $"unreadable metadata for {num}_{expected}: {e.Message}";
+            return false;
+        }
+    }
+
+    private IEnumerator Transfer()
+    {
+        var storage = CloudServices.Storage;
+        for (var i = 0; i < urls.Count; i++)
+        {
+            var (objectName, token, localName, size) = urls[i];
+            count++;
+            if (storage is null) { LostDuringTransfer(i, "the cloud storage is not connected"); yield break; }
+            var request = storage.GetBytesAsync(objectName, token);
+            yield return new WaitUntil(() => request.IsCompleted);
+            if (!request.IsCompletedSuccessfully)
+            {
+                LostDuringTransfer(i, request.Exception?.InnerException?.Message ?? "transfer failed");
+                yield break;
+            }
+            var bytes = request.Result;
+            if (bytes.Length != size)
+            {
+                Log.Error($"Download of game {num}: {objectName} came with {bytes.Length} bytes, not {size}; not saved");
+                WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
+                yield break;
+            }
+            downloadedSize += bytes.Length * Mebibyte;
+            progressVal = fullSize > 0 ? downloadedSize / fullSize : 1f;
+            if (progressBar is not null) progressBar.value = progressVal;
+            var path = FullPath + AssetsDownloader.LocalName(localName);
+            var write = Task.Run(() => Files.WriteWhole(path, bytes));
+            yield return new WaitUntil(() => write.IsCompleted);
+            if (!write.IsCompletedSuccessfully || !File.Exists(path) || new FileInfo(path).Length != bytes.Length)
+            {
+                Log.Error($"Download of game {num}: {path} could not be written");
+                WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
+                yield break;
+            }
+        }
+        urls.Clear();
+        Complete(afterTransfer: true);
+    }
+
+    private void LostDuringTransfer(int failedAt, string why)
+    {
+        if (Device.IsConnected())
+        {
+            Log.Error($"Download of game {num}: {why}");
+            WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
+            return;
+        }
+        // The saved files stay saved; a retry fetches only the rest.
+        urls.RemoveRange(0, failedAt);
+        WindowManager.show_window(EGameWindow.wnd_connection_lost, new object?[] { null, (Action)OnCancel, null, (Action)(() => StartRoutine(Transfer())), null });
+    }
+
+    private void Fail(string why, Action retry)
+    {
+        if (Device.IsConnected())
+        {
+            Log.Error($"Download of game {num}: {why}");
+            WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
+        }
+        else WindowManager.show_window(EGameWindow.wnd_connection_lost, new object?[] { null, (Action)OnCancel, null, retry, null });
+    }
+
+    private void HideWidgets()
+    {
+        count = 0;
+        if (progressBar is not null)
+        {
+            progressBar.foreground?.gameObject.SetActive(false);
+            progressBar.gameObject.SetActive(false);
+        }
+    }
+
+    private void Complete(bool afterTransfer)
+    {
+        HideWidgets();
+        downloadSprite?.SetActive(false);
+        World.SetBool(AssetsDownloader.FinishKey + num.ToString(CultureInfo.InvariantCulture), true);
+        Prefs.Flush();
+        AssetsDownloader.DownloadTasks.Remove(num);
+        _finished = true;
+        if (afterTransfer)
+        {
+            if (WindowManager.current_window?.windowBase is Window_Open_New_Game) WindowManager.current_window.hide();
+            AssetsDownloader.OnGameDownloaded?.Invoke(num);
+        }
+        Destroy(this);
+    }
+
+    public void OnCancel()
+    {
+        HideWidgets();
+        if (downloadSprite?.GetComponent<Sprite>() is { } sprite) sprite.spriteName = "download";
+        if (AssetsDownloader.DownloadTasks.GetValueOrDefault(num) == this) AssetsDownloader.DownloadTasks.Remove(num);
+        _finished = true;
+        Destroy(this);
+    }
+
+    public bool isFinished => _finished;
+}

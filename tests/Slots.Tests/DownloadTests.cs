@@ -1,0 +1,167 @@
+using Slots.App;
+using Slots.Cloud;
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Windows;
+using Xunit;
+
+namespace Slots.Tests;
+
+/// <summary>Game downloads from the real cloud storage on loopback.</summary>
+public sealed class DownloadTests : GameTest, IAsyncLifetime
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-download-").FullName;
+    private CloudServer _cloud = null!;
+    private Counting _storage = null!;
+
+    /// <summary>The real storage client, counting what is asked of it and failing on request.</summary>
+    private sealed class Counting(IFileStorage real) : IFileStorage
+    {
+        public readonly List<string> metadata = new(), transfers = new();
+        public Func<string, bool> failTransfer = _ => false;
+        public Func<string, string, string> editMetadata = (_, json) => json;
+
+        public async Task<string> GetMetadataAsync(string objectName, CancellationToken cancel = default)
+        {
+            lock (metadata) metadata.Add(objectName);
+            return editMetadata(objectName, await real.GetMetadataAsync(objectName, cancel));
+        }
+
+        public Task<byte[]> GetBytesAsync(string objectName, string token, IProgress<long>? progress = null, CancellationToken cancel = default)
+        {
+            // Game files only: the lobby tracks download alongside.
+            if (objectName.Contains('_')) lock (transfers) transfers.Add(objectName);
+            if (failTransfer(objectName)) return Task.FromException<byte[]>(new CloudException("connection reset"));
+            return real.GetBytesAsync(objectName, token, progress, cancel);
+        }
+    }
+
+    public async Task InitializeAsync()
+    {
+        DataPaths.Override = Path.Combine(_dir, "data");
+        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_dir, "cloud") });
+        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
+        CloudServices.Storage = _storage = new Counting(CloudServices.Storage!);
+        WindowTemplates.RegisterAll();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _cloud.DisposeAsync();
+        Directory.Delete(_dir, true);
+    }
+
+    private static string GameFile(int game, string name) => AssetsDownloader.GamePath(game) + AssetsDownloader.LocalName(name);
+
+    private bool Done(int game) => !AssetsDownloader.DownloadTasks.ContainsKey(game);
+
+    [Fact]
+    public void A_fresh_download_asks_every_metadata_then_every_file_in_order_and_sets_the_flag()
+    {
+        var bar = new GameObject("bar").AddComponent<Slider>();
+        bar.value = 0;
+        AssetsDownloader.Download(1, bar);
+        Assert.True(Host.RunUntil(() => Done(1), 30));
+        var expected = AssetsDownloader.names.Select(n => "1_" + n).ToList();
+        Assert.Equal(expected, _storage.metadata);
+        Assert.Equal(expected, _storage.transfers);
+        Assert.True(World.GetBool("finish_download_1"));
+        foreach (var name in AssetsDownloader.names)
+            Assert.Equal(new FileInfo(Path.Combine(PackPaths.Storage, "1_" + name)).Length, new FileInfo(GameFile(1, name)).Length);
+        Assert.True(File.Exists(GameFile(1, "MarksAtlas.png")) && GameFile(1, "MarksAtlas.png").EndsWith("MarksAtlas.webp"));
+        Assert.Equal(1f, bar.value, 3);
+        Assert.Empty(Directory.GetFiles(AssetsDownloader.GamePath(1), "*.part"));
+    }
+
+    [Fact]
+    public void A_complete_directory_needs_no_request_and_a_partial_one_fetches_only_what_is_missing()
+    {
+        AssetsDownloader.Download(2, null);
+        Assert.True(Host.RunUntil(() => Done(2), 30));
+        _storage.metadata.Clear();
+        _storage.transfers.Clear();
+        Prefs.DeleteKey("finish_download_2");
+
+        AssetsDownloader.Download(2, null);
+        Host.Step();
+        Assert.True(Done(2));
+        Assert.Empty(_storage.metadata);
+        Assert.True(World.GetBool("finish_download_2"));
+
+        File.Delete(GameFile(2, "Win.mp3"));
+        File.Delete(GameFile(2, "game_pole.png"));
+        AssetsDownloader.Download(2, null);
+        Assert.True(Host.RunUntil(() => Done(2), 30));
+        Assert.Equal(["2_game_pole.png", "2_Win.mp3"], _storage.transfers);
+    }
+
+    [Fact]
+    public void A_connection_lost_after_five_files_resumes_with_the_rest_on_retry()
+    {
+        var failures = 1;
+        _storage.failTransfer = name => name == "3_game_panel_2.png" && failures-- > 0;
+        Device.IsConnected = () => false;
+        AssetsDownloader.Download(3, null);
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_connection_lost, 30));
+        Host.StepSeconds(0.5f);
+        Assert.Equal(5, Directory.GetFiles(AssetsDownloader.GamePath(3)).Length);
+
+        Device.IsConnected = () => true;
+        _storage.transfers.Clear();
+        ((Window_ConnectionLost)WindowManager.current_window!.windowBase!).on_retry();
+        Assert.True(Host.RunUntil(() => Done(3), 30));
+        Assert.Equal(AssetsDownloader.names.Skip(5).Select(n => "3_" + n), _storage.transfers);
+        Assert.True(World.GetBool("finish_download_3"));
+    }
+
+    [Fact]
+    public void Cancelling_keeps_the_saved_files_and_leaves_the_flag_false()
+    {
+        _storage.failTransfer = name => name == "1_game_panel.png";
+        Device.IsConnected = () => false;
+        AssetsDownloader.Download(1, null);
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_connection_lost, 30));
+        Host.StepSeconds(0.5f);
+        ((Window_ConnectionLost)WindowManager.current_window!.windowBase!).on_cancel();
+        Host.StepSeconds(0.5f);
+        Assert.True(Done(1));
+        Assert.False(World.GetBool("finish_download_1"));
+        Assert.Equal(3, Directory.GetFiles(AssetsDownloader.GamePath(1)).Length);
+    }
+
+    [Theory]
+    [InlineData("../../evil.png")]
+    [InlineData("1_../MarksAtlas.png")]
+    [InlineData("1_MarksAtlas.png")]   // the wrong file for the name asked
+    public void A_metadata_name_other_than_the_file_asked_for_is_an_error_and_nothing_is_written(string answeredName)
+    {
+        _storage.editMetadata = (asked, json) => asked == "1_game_panel.png" ? json.Replace("\"1_game_panel.png\"", $"\"{answeredName}\"") : json;
+        AssetsDownloader.Download(1, null);
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_error, 30));
+        Assert.Empty(_storage.transfers);
+        Assert.False(Directory.Exists(AssetsDownloader.GamePath(1)) && Directory.GetFiles(AssetsDownloader.GamePath(1)).Length > 0);
+        Assert.False(File.Exists(Path.Combine(_dir, "evil.png")));
+        Assert.Contains(ErrorLines, l => l.Contains("game 1"));
+    }
+
+    [Fact]
+    public void A_transfer_shorter_than_its_metadata_is_not_saved()
+    {
+        _storage.editMetadata = (asked, json) => asked == "1_Win.mp3" ? System.Text.RegularExpressions.Regex.Replace(json, "\"size\":\"\\d+\"", "\"size\":\"99999999\"") : json;
+        AssetsDownloader.Download(1, null);
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_error, 30));
+        Assert.False(File.Exists(GameFile(1, "Win.mp3")));
+    }
+
+    [Fact]
+    public void The_lobby_tracks_arrive_and_join_the_music_list()
+    {
+        var manager = new GameObject("ResourcesManager").AddComponent<ResourcesManager>();
+        _ = AssetsDownloader.Instance;
+        Assert.True(Host.RunUntil(() => AssetsDownloader.LobbySounds.Count == 7, 30));
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7"], AssetsDownloader.LobbySounds.Order());
+        Assert.Equal(6, manager.sounds.Count);
+        var music = AssetsDownloader.StorageDirectory + "47music";
+        Assert.Equal(6, Directory.GetFiles(music).Length);
+    }
+}
