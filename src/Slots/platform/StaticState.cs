@@ -40,6 +40,7 @@ public static class StaticState
         GameData.ResetStatics();
         Player.Player.ResetStatics();
         TimerManager.ResetStatics();
+        BonusByTimerButton.ResetStatics();
         World.ResetStatics();
         Slots.Slot.UIBaraban.ResetStatics();
         Slots.Slot.UISlotController.ResetStatics();
