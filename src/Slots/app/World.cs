@@ -20,15 +20,45 @@ public static partial class World
 
     public static bool GetBool(string key) => Prefs.GetInt(key, 0) == 1;
 
+    /// <summary>With a default for an absent key.</summary>
+    public static bool GetBool(string key, bool defaultValue) => Prefs.GetInt(key, -1) is var v && v == -1 ? defaultValue : v == 1;
+
+    /// <summary>Which bonus game is next: the card game first, then the chest game, in turn.</summary>
+    public static bool card;
+
+    public static Slots.Windows.EGameWindow GetRandomGame()
+    {
+        card = !card;
+        return card ? Slots.Windows.EGameWindow.wnd_bonus_game_card : Slots.Windows.EGameWindow.wnd_bonus_game_box;
+    }
+
+    /// <summary>The last values handed to the two uploads, for the retry.</summary>
+    public static int timeToUpload, bonusCounter;
+
+    /// <summary>Once a frame: a bonus-time or bonus-counter write that failed or was cancelled is sent again.</summary>
+    public static void RetryUploads()
+    {
+        if (nextBonusTimeUpload is { IsFaulted: true } or { IsCanceled: true }) UploadNextBonusTime(timeToUpload);
+        if (bonusCounterUpload is { IsFaulted: true } or { IsCanceled: true }) UploadBonusCounter(bonusCounter);
+    }
+
     public static void SetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
 
     /// <summary>The record key of the signed-in account: the guest's chosen key, else the account id.</summary>
     public static string RecordKey =>
         CloudServices.Auth?.CurrentUser is { } user ? (user.IsAnonymous && AnonymousRealUserId.Length > 0 ? AnonymousRealUserId : user.UserId) : AnonymousRealUserId;
 
-    public static void UploadNextBonusTime(int seconds) => nextBonusTimeUpload = Upload("next_bonus_time", seconds);
+    public static void UploadNextBonusTime(int seconds)
+    {
+        timeToUpload = seconds;
+        nextBonusTimeUpload = Upload("next_bonus_time", seconds);
+    }
 
-    public static void UploadBonusCounter(int counter) => bonusCounterUpload = Upload("bonus_counter", counter);
+    public static void UploadBonusCounter(int counter)
+    {
+        bonusCounter = counter;
+        bonusCounterUpload = Upload("bonus_counter", counter);
+    }
 
     private static Task? Upload(string child, int value)
     {
@@ -39,6 +69,8 @@ public static partial class World
     internal static void ResetStatics()
     {
         player = null;
+        card = false;
+        timeToUpload = bonusCounter = 0;
         AnonymousRealUserId = "";
         nextBonusTimeUpload = bonusCounterUpload = null;
     }

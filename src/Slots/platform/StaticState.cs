@@ -33,6 +33,9 @@ public static class StaticState
         Cloud.CloudServices.Reset();
         ResourcesManager.ResetStatics();
         AssetsDownloader.ResetStatics();
+        ScreenManager.ResetStatics();
+        ScreenLobby.ResetStatics();
+        ScreenSlots.ResetStatics();
         ResourcesDownloader.ResetStatics();
         SoundManager.ResetStatics();
         Transition.ResetStatics();

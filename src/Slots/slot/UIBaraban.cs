@@ -38,6 +38,9 @@ public partial class UISlotController : Component
 {
     public static UISlotController? instance;
 
+    /// <summary>A spin is under way, from its start to its settling.</summary>
+    public static bool isPlaying;
+
     /// <summary>The chosen game's number as text: the suffix of the configuration and of the per-game keys.</summary>
     public string config = "1";
 
@@ -57,5 +60,9 @@ public partial class UISlotController : Component
         if (instance == this) instance = null;
     }
 
-    internal static void ResetStatics() => instance = null;
+    internal static void ResetStatics()
+    {
+        instance = null;
+        isPlaying = false;
+    }
 }

@@ -1,0 +1,309 @@
+using System.Globalization;
+using Slots.Core;
+using Slots.Platform;
+using Slots.Player;
+using Slots.Slot;
+using Slots.Windows;
+
+namespace Slots.App;
+
+public enum EScreen
+{
+    invalid = 0,
+    login = 1,
+    lobby = 2,
+    museum = 3,
+    slots = 4,
+    wheel = 5,
+    match3 = 6,
+    map_screen = 7,
+    slot_museum = 8,
+}
+
+/// <summary>The base of every screen: its music, its start step and the back key.</summary>
+public class ScreenBase : Component, IMusicScreen
+{
+    public virtual EScreen GetScreenType() => EScreen.invalid;
+    public virtual void Init(object? init_params) { }
+    public virtual string GetBackGroungClipName() => "game_music";
+    public virtual float GetBackGroungPitch() => 1f;
+    public virtual void OnBack() { }
+    public virtual bool CanCloseScreen() => true;
+
+    /// <summary>The first frame after the screen was built: its music, then the loaded event.</summary>
+    protected override void Start() => OnScreenStart();
+
+    protected virtual void OnScreenStart()
+    {
+        SoundManager.PlayBackgroundMusic();
+        ScreenManager.ScreenIsLoaded(GetScreenType());
+    }
+}
+
+/// <summary>Builds one screen at a time from its template and routes the back key to windows or the screen.</summary>
+public sealed class ScreenManager : Component
+{
+    public static ScreenManager? instance;
+    public static bool IsLoaded;
+    private static Action<EScreen>? _onScreenIsLoaded;
+
+    public GameObject? anchor;
+    public GameObject? current_prefab;
+    public ScreenBase? current_screen_component;
+
+    public static ScreenBase? current_screen => instance?.current_screen_component is { isDestroyed: false } s ? s : null;
+    public static GameObject? current_screen_object => instance?.current_prefab;
+
+    /// <summary>Raised when a screen has started. Subscribing is safe from any thread.</summary>
+    public static event Action<EScreen> OnScreenIsLoaded
+    {
+        add
+        {
+            Action<EScreen>? seen, next;
+            do { seen = _onScreenIsLoaded; next = (Action<EScreen>?)Delegate.Combine(seen, value); }
+            while (Interlocked.CompareExchange(ref _onScreenIsLoaded, next, seen) != seen);
+        }
+        remove
+        {
+            Action<EScreen>? seen, next;
+            do { seen = _onScreenIsLoaded; next = (Action<EScreen>?)Delegate.Remove(seen, value); }
+            while (Interlocked.CompareExchange(ref _onScreenIsLoaded, next, seen) != seen);
+        }
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        anchor ??= gameObject;
+        SoundManager.CurrentScreen = () => current_screen;
+        TimerManager.CurrentScreen = () => current_screen?.GetScreenType().ToString() ?? "";
+        Listen(() => Input.OnBackKey += OnBackKey, () => Input.OnBackKey -= OnBackKey);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static void load_screen(EScreen screen) => load_screen(screen, null, false);
+    public static void load_screen(EScreen screen, bool with_confirm) => load_screen(screen, null, with_confirm);
+
+    public static void load_screen(EScreen screen, object? parameter, bool with_confirm)
+    {
+        var self = instance ?? throw new InvalidOperationException("no screen manager");
+        if (current_screen is { } shown && shown.GetScreenType() == screen) return;
+        IsLoaded = false;
+        if (with_confirm && current_screen is { } open && !open.CanCloseScreen()) return;
+        GameObject.Destroy(self.current_prefab);
+        var template = ResourcesManager.instance?.LoadPrefab(screen.ToString()) ?? Templates.Get(screen.ToString())
+                       ?? throw new InvalidOperationException($"no template \"{screen}\"");
+        var root = template.Instantiate(self.anchor);
+        root.name = screen.ToString();
+        root.localScale = System.Numerics.Vector3.One;
+        root.localPosition = System.Numerics.Vector3.Zero;
+        self.current_prefab = root;
+        self.current_screen_component = root.GetComponentInChildren<ScreenBase>(includeInactive: true);
+        self.current_screen_component?.Init(parameter);
+    }
+
+    public static void ScreenIsLoaded(EScreen screen)
+    {
+        IsLoaded = true;
+        _onScreenIsLoaded?.Invoke(screen);
+    }
+
+    /// <summary>The back key goes to the windows while any is listed, otherwise to the screen.</summary>
+    private static void OnBackKey()
+    {
+        if (current_screen is not { } screen) return;
+        if (WindowManager.count_window_in_list() > 0) WindowManager.press_back();
+        else screen.OnBack();
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        IsLoaded = false;
+        _onScreenIsLoaded = null;
+    }
+}
+
+/// <summary>The lobby: music from the lobby list, an interstitial on entry where allowed, and play.</summary>
+public sealed class ScreenLobby : ScreenBase
+{
+    public Button? VideoButton;
+    public bool showAd = true;
+    public string backgroundMusicName = "1";
+
+    /// <summary>Shows an entry interstitial when the advert rules allow; the advert part sets it.</summary>
+    public static Action? EntryAdvert;
+
+    /// <summary>Whether a rewarded video is ready; the advert part sets it.</summary>
+    public static Func<bool> VideoReady { get; set; } = () => false;
+
+    /// <summary>Shows the exit dialog; the device part sets it.</summary>
+    public static Action? ExitDialog;
+
+    public override EScreen GetScreenType() => EScreen.lobby;
+    public override string GetBackGroungClipName() => backgroundMusicName;
+
+    public override void Init(object? init_params)
+    {
+        var sounds = AssetsDownloader.LobbySounds;
+        backgroundMusicName = sounds[GameRandom.Range(0, sounds.Count)];
+        if (init_params is bool ad) showAd = ad;
+    }
+
+    protected override void OnScreenStart()
+    {
+        base.OnScreenStart();
+        if (showAd && !World.GetBool("disable ads")) EntryAdvert?.Invoke();
+        if (VideoButton is not null) VideoButton.isEnabled = VideoReady();
+    }
+
+    public void on_button_play() => ScreenManager.load_screen(EScreen.slots, 1, false);
+
+    public override void OnBack() => ExitDialog?.Invoke();
+
+    internal static void ResetStatics()
+    {
+        EntryAdvert = null;
+        VideoReady = () => false;
+        ExitDialog = null;
+    }
+}
+
+/// <summary>The slot machine screen: it dresses itself from the game's downloaded files.</summary>
+public sealed class ScreenSlots : ScreenBase
+{
+    public TextureWidget[] game_panels = [];
+    public TextureWidget[] game_poles = [];
+    public TextureWidget? game_panel_1, game_panel_2;
+    public TextureWidget[] game_poles_fg = [];
+    public int num;
+
+    /// <summary>The celebration picture cut from the downloaded file, handed to the big and mega wins.</summary>
+    public Sprite? winSprite;
+
+    /// <summary>The controller's atlases, filled from the downloaded atlas images.</summary>
+    public Atlas? marksAtlas, bonusAtlas, scatAtlas, wildAtlas;
+
+    public override EScreen GetScreenType() => EScreen.slots;
+    public override string GetBackGroungClipName() => "GameMusic";
+    public override float GetBackGroungPitch() => World.player?.get_free_spins_count() is > 0 ? 1.15f : 1f;
+
+    public override void Init(object? init_params)
+    {
+        SoundManager.StopBgMusic();
+        num = init_params is int n ? n : 1;
+        if (UISlotController.instance is { } controller) controller.config = num.ToString(CultureInfo.InvariantCulture);
+        var dir = AssetsDownloader.GamePath(num);
+        if (!Directory.Exists(dir)) return;
+        foreach (var path in Directory.GetFiles(dir).Order(StringComparer.Ordinal))
+        {
+            var file = Path.GetFileName(path);
+            Texture? texture = null;
+            if (file.EndsWith(".webp", StringComparison.Ordinal))
+            {
+                texture = Engine.Graphics.LoadTexture(file, File.ReadAllBytes(path));
+                if (texture is null) continue;
+            }
+            Dress(file, path, texture);
+        }
+    }
+
+    private void Dress(string file, string path, Texture? texture)
+    {
+        static void SetTexture(Atlas? atlas, Texture t)
+        {
+            if (atlas is null) return;
+            atlas.spriteMaterial ??= new Material();
+            atlas.spriteMaterial.mainTexture = t;
+        }
+
+        switch (file)
+        {
+            case "MarksAtlas.webp": SetTexture(marksAtlas, texture!); break;
+            case "AnimBonusAtlas.webp": SetTexture(bonusAtlas, texture!); break;
+            case "AnimScatterAtlas.webp": SetTexture(scatAtlas, texture!); break;
+            case "AnimWildAtlas.webp": SetTexture(wildAtlas, texture!); break;
+            case "game_panel.webp":
+                foreach (var p in game_panels) { p.mainTexture = texture; p.MakePixelPerfect(); }
+                break;
+            case "game_panel_1.webp":
+                if (game_panel_1 is not null) { game_panel_1.mainTexture = texture; game_panel_1.MakePixelPerfect(); }
+                break;
+            case "game_panel_2.webp":
+                if (game_panel_2 is not null) { game_panel_2.mainTexture = texture; game_panel_2.MakePixelPerfect(); }
+                break;
+            case "game_pole.webp":
+                // Centred on the pole's place: half the width to either side.
+                foreach (var p in game_poles) { p.mainTexture = texture; p.MakePixelPerfect(); p.pivot = new(0.5f, 0.5f); }
+                break;
+            case "game_pole_FG.webp":
+                // The right pole keeps its left edge, every other its right edge.
+                foreach (var p in game_poles_fg)
+                {
+                    p.mainTexture = texture;
+                    p.MakePixelPerfect();
+                    p.pivot = p.gameObject.name == "pole_right" ? new(0f, 0.5f) : new(1f, 0.5f);
+                }
+                break;
+            case "WinAnim_UPZOOM_Image.webp":
+                var atlas = new Atlas("WinAnim_UPZOOM_Image") { spriteMaterial = new Material { mainTexture = texture } };
+                atlas.spriteList.Add(new SpriteRect("WinAnim_UPZOOM_Image", 0, 0, Math.Min(1000, texture!.width), Math.Min(1000, texture.height)));
+                if (winSprite is not null) { winSprite.atlas = atlas; winSprite.spriteName = "WinAnim_UPZOOM_Image"; }
+                break;
+            case "GameMusic.mp3" or "Big_Win.mp3" or "Lose_Double.mp3" or "Win_Double.mp3" or "Mega_Win.mp3" or "Win.mp3":
+                StartRoutine(LoadSound(path, file));
+                break;
+        }
+    }
+
+    private System.Collections.IEnumerator LoadSound(string path, string file)
+    {
+        var read = Task.Run(() => File.ReadAllBytes(path));
+        yield return new WaitUntil(() => read.IsCompleted);
+        if (!read.IsCompletedSuccessfully) yield break;
+        var name = file[..file.IndexOf('.')];
+        if (Engine.Audio.LoadClip(name, read.Result) is not { } clip) yield break;
+        if (ResourcesManager.instance is { } resources)
+        {
+            var old = resources.sounds.FindIndex(s => s.name == name);
+            if (old >= 0) resources.sounds.RemoveAt(old);
+            resources.sounds.Add(clip);
+        }
+        if (file == "GameMusic.mp3") SoundManager.PlayBgMusic("GameMusic", 1f);
+    }
+
+    /// <summary>The start step: loaded at once (the music starts with its file), and one more play.</summary>
+    protected override void OnScreenStart()
+    {
+        ScreenManager.ScreenIsLoaded(EScreen.slots);
+        World.player?.update_play_times();
+    }
+
+    public void on_button_lobby() => ScreenManager.load_screen(EScreen.lobby, null, true);
+
+    /// <summary>Automatic spinning and the spin in progress come with the spin controls; until then the key leads back to the lobby.</summary>
+    public static Func<bool> AutoSpinOn { get; set; } = () => false;
+    public static Action? AutoSpinOff;
+
+    public override void OnBack()
+    {
+        if (AutoSpinOn())
+        {
+            AutoSpinOff?.Invoke();
+            return;
+        }
+        if (!UISlotControllerPlaying()) on_button_lobby();
+    }
+
+    private static bool UISlotControllerPlaying() => UISlotController.isPlaying;
+
+    internal static void ResetStatics()
+    {
+        AutoSpinOn = () => false;
+        AutoSpinOff = null;
+    }
+}
