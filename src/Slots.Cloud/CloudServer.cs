@@ -69,10 +69,17 @@ public sealed class CloudServer : IAsyncDisposable
         app.MapGet("/social/me", (HttpRequest r) => _tokens.Verify(r.Query["access_token"], "social") is { } c
             ? Results.Json(new { id = c.Uid, name = c.Name })
             : Results.Json(new { error = "invalid access token" }, statusCode: 401));
-        app.MapPost("/auth/anonymous", () =>
+        app.MapPost("/auth/anonymous", async (HttpRequest r) =>
         {
-            var uid = NewUid();
-            _store.AddAccount(uid);
+            // A device key (optional) gives the same guest account each time on that device.
+            var body = r.ContentLength is > 0 ? await Body(r) : null;
+            var device = body?["device"] is JsonValue v && v.TryGetValue<string>(out var d) && TreeStore.ValidKey(d) ? "device:" + d : null;
+            var uid = device is null ? null : _store.AccountOfSocial(device);
+            if (uid is null)
+            {
+                uid = NewUid();
+                _store.AddAccount(uid, device);
+            }
             return Results.Json(new { idToken = _tokens.Issue(uid, "id"), localId = uid, isAnonymous = true, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
         });
         app.MapPost("/auth/social", SignInWithSocial);
@@ -116,6 +123,8 @@ public sealed class CloudServer : IAsyncDisposable
             uid = NewUid();
             _store.AddAccount(uid, social.Uid, social.Name);
         }
+        // Signed in on a device: the device's own record (guest progress, the link) is shared with it.
+        if (body?["device"] is JsonValue dv && dv.TryGetValue<string>(out var device) && TreeStore.ValidKey(device)) _store.AddMember(device, uid);
         return Results.Json(new { idToken = _tokens.Issue(uid, "id", social.Name), localId = uid, displayName = social.Name, isAnonymous = false, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
     }
 
@@ -180,7 +189,7 @@ public sealed class CloudServer : IAsyncDisposable
         var key = segments[1];
         var owner = _store.OwnerOf(key);
         var write = request.Method != "GET";
-        if (owner is not null && owner != caller.Uid) return Results.Json(new { error = "permission denied" }, statusCode: 403);
+        if (owner is not null && owner != caller.Uid && !_store.IsMember(key, caller.Uid)) return Results.Json(new { error = "permission denied" }, statusCode: 403);
 
         if (!write)
         {

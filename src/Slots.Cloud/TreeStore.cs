@@ -33,6 +33,7 @@ public sealed class TreeStore : IDisposable
             CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS owners (key TEXT PRIMARY KEY, uid TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS accounts (social TEXT PRIMARY KEY, uid TEXT NOT NULL, name TEXT NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS members (key TEXT NOT NULL, uid TEXT NOT NULL, PRIMARY KEY (key, uid)) WITHOUT ROWID;
             """);
         _deleteExact = Prepare("DELETE FROM leaves WHERE path = $p", "$p");
         _deleteSubtree = Prepare("DELETE FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi)", "$p", "$lo", "$hi");
@@ -297,6 +298,25 @@ public sealed class TreeStore : IDisposable
             if (social is not null) Command(tx, "INSERT OR REPLACE INTO accounts (social, uid, name) VALUES ($s, $u, $n)", ("$s", social), ("$u", uid), ("$n", name));
             return uid;
         }, after: _ => _owners.TryAdd(uid, uid)).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Lets an account that signed in on a device use that device's record too.</summary>
+    public void AddMember(string key, string uid) =>
+        Enqueue(tx =>
+        {
+            Command(tx, "INSERT OR IGNORE INTO members (key, uid) VALUES ($k, $u)", ("$k", key), ("$u", uid));
+            return key;
+        }).GetAwaiter().GetResult();
+
+    public bool IsMember(string key, string uid)
+    {
+        using var c = new SqliteConnection(_connectionString);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT 1 FROM members WHERE key = $k AND uid = $u";
+        cmd.Parameters.AddWithValue("$k", key);
+        cmd.Parameters.AddWithValue("$u", uid);
+        return cmd.ExecuteScalar() is not null;
     }
 
     public string? AccountOfSocial(string social)

@@ -44,19 +44,36 @@ else
     embedded = await Slots.Cloud.CloudServer.StartAsync(new Slots.Cloud.CloudSettings { DataDirectory = Path.Combine(DataPaths.DataDirectory, "cloud") });
     Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(embedded.BaseUrl));
 }
-World.player = new PlayerMobile();
-World.player.init(null);
 
 var title = GameConfData.Instance.m_AppName;
 using var host = new DesktopHost(options);
 host.Open(string.IsNullOrEmpty(title) ? "Slots" : title);
 
-Slots.Windows.WindowTemplates.RegisterAll();
-var resources = new GameObject("ResourcesManager").AddComponent<ResourcesManager>();
-resources.StartLoad();
-if (options.Scene == "lobby") DemoScene.BuildLobby(PackPaths.Root);
-else DemoScene.Build(PackPaths.Root);
-Slots.Windows.InformationTemplates.MarksAtlas = () => DemoScene.MarksAtlas;
+if (options.Scene is "lobby" or "demo")
+{
+    // Scenes made from the built art, for looking at the host without signing in.
+    Slots.Windows.WindowTemplates.RegisterAll();
+    new GameObject("ResourcesManager").AddComponent<ResourcesManager>().StartLoad();
+    if (options.Scene == "lobby") DemoScene.BuildLobby(PackPaths.Root);
+    else DemoScene.Build(PackPaths.Root);
+    Slots.Windows.InformationTemplates.MarksAtlas = () => DemoScene.MarksAtlas;
+}
+else
+{
+    // The game: start-up, the login screen, then the lobby.
+    AppTemplates.RegisterAll();
+    ScreenLogin.AskDisplayName = () => Environment.UserName is { Length: > 0 } name ? name : "Player";
+    var reported = false;
+    ScreenManager.OnScreenIsLoaded += screen =>
+    {
+        if (reported || screen != EScreen.lobby) return;
+        reported = true;
+        var sinceLaunch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"Lobby reached {sinceLaunch.TotalSeconds:0.00} s after launch");
+    };
+    new GameObject("Screens").AddComponent<ScreenManager>();
+    new GameObject("World").AddComponent<StartUp>();
+}
 if (options.Script is { } script)
 {
     var runner = new GameObject("Script").AddComponent<ScriptRunner>();

@@ -10,7 +10,7 @@ public sealed class DesktopTests(DesktopFixture game) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    private string[] Args(params string[] more) => ["--data", Path.Combine(_dir, "data"), .. more];
+    private string[] Args(params string[] more) => ["--data", Path.Combine(_dir, "data"), "--scene", "demo", .. more];
 
     /// <summary>The window pixel of a design-canvas point, for the default 1280 × 720 window.</summary>
     private static (int x, int y) Pixel(float designX, float designY) =>
@@ -121,5 +121,34 @@ public sealed class WindowScreenshotTests(DesktopFixture game) : IDisposable
         // The backdrop dims the lobby around the window.
         var corner = (lobby.GetPixel(60, 700), help.GetPixel(60, 700));
         Assert.True(corner.Item2.Red + corner.Item2.Green + corner.Item2.Blue < corner.Item1.Red + corner.Item1.Green + corner.Item1.Blue);
+    }
+}
+
+[Collection(DesktopCollection.Name)]
+public sealed class StartUpTests(DesktopFixture game) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-start-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [SkippableFact]
+    public void A_fresh_start_shows_the_login_and_the_guest_choice_reaches_the_lobby()
+    {
+        game.RequireDisplay();
+        var login = Path.Combine(_dir, "login.png");
+        var lobby = Path.Combine(_dir, "lobby.png");
+        var script = Path.Combine(_dir, "start.txt");
+        File.WriteAllLines(script, ["frames 20", "screenshot " + login, "click btn_later", "wait 6", "screenshot " + lobby, "quit"]);
+        var run = game.Start(["--data", Path.Combine(_dir, "data"), "--script", script]);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Contains("Lobby reached", run.Stdout);
+        using var first = SKBitmap.Decode(login);
+        using var second = SKBitmap.Decode(lobby);
+        // The login's blue sign-in button; the lobby's green play button and the coins of a new player.
+        var signIn = first.GetPixel(560, 480);
+        var play = second.GetPixel(267, 510);
+        Assert.True(signIn.Blue > 150 && signIn.Blue > signIn.Red + 60, $"sign-in pixel {signIn}");
+        Assert.True(play.Green > 150 && play.Green > play.Red + 50, $"play pixel {play}");
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "files", "game1", "MarksAtlas.webp")), "game 1 was not downloaded");
     }
 }

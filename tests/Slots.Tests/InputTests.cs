@@ -104,6 +104,10 @@ public sealed class InputTests : GameTest
     }
 
     [Fact]
+    public void Style_codes_are_accepted_and_not_drawn() =>
+        Assert.Equal("LATER and 1000", new Label { text = "[u]LATER[/u] and [b]1000[/b]" }.plainText);
+
+    [Fact]
     public void Label_markup_colours_runs_and_restores_the_colour_before()
     {
         var runs = Label.ParseMarkup("BET UP TO\n[d00000]5[-] TIMES [zz]");

@@ -28,6 +28,7 @@ public sealed class StartUp : Component
         spinner?.SetActive(true);
         World.player = new PlayerMobile();
         World.player.init(OnPlayerInited);
+        World.SetUpAuth();
     }
 
     private void OnPlayerInited()

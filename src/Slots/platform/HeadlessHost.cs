@@ -31,7 +31,15 @@ public sealed class HeadlessHost : IDisposable
             DataPaths.Override = dataDirectory;
             Prefs.Store = new FilePreferenceStore(dataDirectory);
         }
+        else
+        {
+            // Nothing a test does may land in the user's own data directory.
+            _scratch = Directory.CreateTempSubdirectory("slots-host-").FullName;
+            DataPaths.Override = _scratch;
+        }
     }
+
+    private readonly string? _scratch;
 
     public void Step(int frames = 1)
     {
@@ -106,5 +114,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Prefs.Flush();
         StaticState.Reset();
+        if (_scratch is not null)
+            try { Directory.Delete(_scratch, true); } catch (IOException) { }
     }
 }

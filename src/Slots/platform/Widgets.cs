@@ -88,7 +88,8 @@ public readonly record struct TextRun(string text, Color? color);
 
 /// <summary>
 /// Text in a font size and colour, with an outline or shadow. The mark-up
-/// "[rrggbb]…[-]" colours a run; "[-]" returns to the colour before it.
+/// "[rrggbb]…[-]" colours a run; "[-]" returns to the colour before it. The style codes
+/// [b] [/b] [u] [/u] [i] [/i] are accepted and not drawn.
 /// </summary>
 public sealed class Label : Widget
 {
@@ -133,6 +134,12 @@ public sealed class Label : Widget
         {
             if (text[i] == '[')
             {
+                var style = StyleCode(text, i);
+                if (style > 0)
+                {
+                    i += style - 1;
+                    continue;
+                }
                 if (i + 2 < text.Length && text[i + 1] == '-' && text[i + 2] == ']')
                 {
                     Flush();
@@ -160,6 +167,15 @@ public sealed class Label : Widget
             runs.Add(new TextRun(sb.ToString(), current));
             sb.Clear();
         }
+    }
+
+    private static readonly string[] StyleCodes = ["[b]", "[/b]", "[u]", "[/u]", "[i]", "[/i]"];
+
+    private static int StyleCode(string text, int at)
+    {
+        foreach (var code in StyleCodes)
+            if (string.CompareOrdinal(text, at, code, 0, code.Length) == 0) return code.Length;
+        return 0;
     }
 
     private static bool IsHex(ReadOnlySpan<char> s)

@@ -172,7 +172,7 @@ internal sealed class HttpRealtimeDatabase(HttpClient http, CloudEndpoints endpo
 
 internal sealed class HttpAuthService(HttpClient http, CloudEndpoints endpoints) : IAuthService
 {
-    private CloudUser? _user;
+    private CloudUser? _user = Session.Load();
 
     public CloudUser? CurrentUser => _user;
     public event Action<CloudUser?>? StateChanged;
@@ -183,15 +183,17 @@ internal sealed class HttpAuthService(HttpClient http, CloudEndpoints endpoints)
         var user = new CloudUser(o["localId"]!.GetValue<string>(), o["isAnonymous"]?.GetValue<bool>() ?? false,
             o["displayName"]?.GetValue<string>() ?? "", o["idToken"]?.GetValue<string>() ?? _user?.IdToken ?? "");
         _user = user;
+        Session.Save(user);
         StateChanged?.Invoke(user);
         return user;
     }
 
+    // The device key names the guest, so signing in as a guest again on this device finds the same account.
     public async Task<CloudUser> SignInAnonymouslyAsync(CancellationToken cancel = default) =>
-        Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/anonymous", "{}", cancel).ConfigureAwait(false));
+        Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/anonymous", JsonSerializer.Serialize(new { device = Device.UniqueIdentifier }), cancel).ConfigureAwait(false));
 
     public async Task<CloudUser> SignInWithSocialAsync(string accessToken, CancellationToken cancel = default) =>
-        Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/social", JsonSerializer.Serialize(new { accessToken }), cancel).ConfigureAwait(false));
+        Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/social", JsonSerializer.Serialize(new { accessToken, device = Device.UniqueIdentifier }), cancel).ConfigureAwait(false));
 
     public async Task<CloudUser> ReloadAsync(CancellationToken cancel = default)
     {
@@ -204,7 +206,48 @@ internal sealed class HttpAuthService(HttpClient http, CloudEndpoints endpoints)
     public void SignOut()
     {
         _user = null;
+        Session.Save(null);
         StateChanged?.Invoke(null);
+    }
+}
+
+/// <summary>
+/// The last sign-in, kept so the next start can restore it as the cloud SDKs do. The token
+/// is a credential: it lives in its own file that only the user can read, never in the log.
+/// </summary>
+internal static class Session
+{
+    private static string FilePath => Path.Combine(DataPaths.DataDirectory, "session.json");
+
+    public static CloudUser? Load()
+    {
+        try
+        {
+            if (!File.Exists(FilePath)) return null;
+            var o = JsonNode.Parse(File.ReadAllText(FilePath))!;
+            return new CloudUser(o["uid"]!.GetValue<string>(), o["anonymous"]!.GetValue<bool>(), o["name"]?.GetValue<string>() ?? "", o["token"]!.GetValue<string>());
+        }
+        catch (Exception e) when (e is JsonException or IOException or NullReferenceException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    public static void Save(CloudUser? user)
+    {
+        try
+        {
+            if (user is null) { File.Delete(FilePath); return; }
+            Directory.CreateDirectory(DataPaths.DataDirectory);
+            var temp = FilePath + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(new { uid = user.UserId, anonymous = user.IsAnonymous, name = user.DisplayName, token = user.IdToken }));
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"The sign-in could not be kept: {e.Message}");
+        }
     }
 }
 

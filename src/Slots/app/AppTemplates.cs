@@ -1,0 +1,139 @@
+using System.Numerics;
+using Slots.Platform;
+using Slots.Player;
+using Slots.Windows;
+using static Slots.Windows.WindowTemplates;
+
+namespace Slots.App;
+
+/// <summary>The screens' templates: login, lobby and the slot machine.</summary>
+public static class AppTemplates
+{
+    public static void RegisterAll()
+    {
+        WindowTemplates.RegisterAll();
+        Templates.Register("login", Login);
+        Templates.Register("lobby", Lobby);
+        Templates.Register("slots", Slots);
+    }
+
+    private static Texture? Picture(string name)
+    {
+        Texture? texture = null;
+        ResourcesDownloader.Download(name, EResourceType.texture, (o, _) => texture ??= o as Texture);
+        return texture;
+    }
+
+    private static TextureWidget AddPicture(GameObject parent, string name, string texture, Vector3 at, float scale = 1f, int depth = 1)
+    {
+        var o = new GameObject(name, parent) { localPosition = at, localScale = new Vector3(scale, scale, 1), depth = depth };
+        var w = o.AddComponent<TextureWidget>();
+        w.mainTexture = Picture(texture);
+        w.MakePixelPerfect();
+        return w;
+    }
+
+    private static void Backdrop(GameObject root, string colour)
+    {
+        var bg = AddSprite(root, "background", UiAtlas(), "white", Vector3.Zero, new Vector2(1920, 1080));
+        bg.color = Color.FromHex(colour);
+        bg.gameObject.depth = 0;
+    }
+
+    private static GameObject Login(GameObject? parent)
+    {
+        var root = new GameObject("login", parent);
+        root.SetActive(false);
+        root.AddComponent<Panel>();
+        Backdrop(root, "1c0a30");
+        for (var g = 1; g <= 3; g++) AddPicture(root, $"card{g}", $"bg/{g}_lobby_bg", new Vector3((g - 2) * 520, 170, 0), 0.95f).alpha = 0.9f;
+        var title = AddLabel(root, "lbl_title", "STARLIGHT SLOTS", 96, Color.FromHex("f6c026"), new Vector3(0, 420, 0), 1400);
+        title.effect = LabelEffect.Outline;
+        title.effectColor = Color.FromHex("5a0a14");
+        var screen = new ScreenLogin();
+        var social = AddButton(root, "btn_facebook", "btn_blue", "SIGN IN", new Vector3(0, -170, 0), screen.OnFacebookLogin, new Vector2(520, 130));
+        var later = AddButton(root, "btn_later", "btn_grey", "", new Vector3(0, -330, 0), screen.OnGuestLogin, new Vector2(360, 100));
+        later.gameObject.GetComponent<Sprite>()!.alpha = 0f;   // a text link, not a button face
+        var status = AddLabel(later.gameObject, "lbl_status", ScreenLogin.LaterText, 44, Color.white, Vector3.Zero, 1400);
+        var bar = new GameObject("loadingBar", root) { localPosition = new Vector3(0, -200, 0), depth = 2 };
+        AddSprite(bar, "bg", UiAtlas(), "bar_bg", Vector3.Zero, new Vector2(800, 56));
+        var fill = AddSprite(bar, "fill", UiAtlas(), "bar_fill", new Vector3(-400, 0, 0), new Vector2(800, 56));
+        fill.pivot = new Vector2(0, 0.5f);
+        fill.type = SpriteType.Filled;
+        var slider = bar.AddComponent<Slider>();
+        slider.foreground = fill;
+        slider.value = 0;
+        bar.SetActive(false);
+        screen.loadingBar = bar;
+        screen.loadSlider = slider;
+        screen.statusLabel = status;
+        screen.laterButton = later;
+        screen.facebookButton = social.gameObject;
+        root.AddComponent(screen);
+        root.SetActive(true);
+        return root;
+    }
+
+    private static GameObject Lobby(GameObject? parent)
+    {
+        var root = new GameObject("lobby", parent);
+        root.SetActive(false);
+        root.AddComponent<Panel>();
+        Backdrop(root, "1c0a30");
+        var screen = new ScreenLobby();
+        for (var g = 1; g <= 3; g++)
+        {
+            var card = AddPicture(root, $"card{g}", $"bg/{g}_lobby_bg", new Vector3((g - 2) * 560, 20, 0), 1.05f, 2);
+            if (g > 1) card.color = new Color(0.55f, 0.55f, 0.6f);   // opens at levels 3 and 6
+        }
+        AddButton(root, "btn_play", "btn_green", "PLAY", new Vector3(-560, -210, 0), screen.on_button_play, new Vector2(300, 110));
+        LobbyHud.Build(root);
+        BonusButton(root);
+        root.AddComponent(screen);
+        root.SetActive(true);
+        return root;
+    }
+
+    private static void BonusButton(GameObject root)
+    {
+        var panel = new GameObject("bonus", root) { localPosition = new Vector3(0, -400, 0), depth = 10 };
+        var face = AddSprite(panel, "face", UiAtlas(), "wheel panel off", Vector3.Zero, new Vector2(520, 190));
+        face.gameObject.AddComponent<Collider>();
+        var caption = AddLabel(panel, "lbl_caption", "SPECIAL BONUS", 40, Color.white, new Vector3(0, 40, 0), 500);
+        var timer = AddLabel(panel, "lbl_timer", TimerManager.NoTimeText, 44, Color.white, new Vector3(0, -20, 0), 500);
+        var view = (TimerView)timer.gameObject.AddComponent(new TimerView { timerType = ETimer.bonus, labelTimer = timer });
+        var lights = Enumerable.Range(0, 3).Select(i => AddSprite(panel, "light" + i, UiAtlas(), "Ellipse light off", new Vector3((i - 1) * 70, -75, 0), new Vector2(44, 44))).ToArray();
+        var button = face.gameObject.AddComponent(new Button { disabledColor = new Color(0.8f, 0.8f, 0.8f) }) as Button;
+        var handler = new BonusByTimerButton { bonusButton = button!, timerView = view, bonusLabel = caption, lights = lights, lightWheelReady = face };
+        button!.onClick.Add(handler.OnClick);
+        panel.AddComponent(handler);
+    }
+
+    private static GameObject Slots(GameObject? parent)
+    {
+        var root = new GameObject("slots", parent);
+        root.SetActive(false);
+        root.AddComponent<Panel>();
+        Backdrop(root, "2a0610");
+        TextureWidget Empty(string name, Vector3 at, int depth)
+        {
+            var o = new GameObject(name, root) { localPosition = at, depth = depth };
+            return o.AddComponent<TextureWidget>();
+        }
+        var panel = Empty("game_panel", new Vector3(0, 10, 0), 1);
+        var banner = Empty("game_panel_1", new Vector3(0, 400, 0), 6);
+        var bar = Empty("game_panel_2", new Vector3(0, -440, 0), 6);
+        var poles = Enumerable.Range(1, 4).Select(k => Empty("game_pole" + k, new Vector3((k - 2.5f) * 187f, 10, 0), 3)).ToArray();
+        var left = Empty("pole_left", new Vector3(-470, 10, 0), 5);
+        var right = Empty("pole_right", new Vector3(470, 10, 0), 5);
+        var screen = new ScreenSlots
+        {
+            game_panels = [panel], game_panel_1 = banner, game_panel_2 = bar, game_poles = poles, game_poles_fg = [left, right],
+            marksAtlas = new Atlas("MarksAtlas"), bonusAtlas = new Atlas("AnimBonusAtlas"), scatAtlas = new Atlas("AnimScatterAtlas"), wildAtlas = new Atlas("AnimWildAtlas"),
+        };
+        AddButton(root, "btn_lobby", "btn_purple", "LOBBY", new Vector3(-800, -450, 0), screen.on_button_lobby, new Vector2(220, 90)).gameObject.depth = 8;
+        root.AddComponent(screen);
+        root.SetActive(true);
+        return root;
+    }
+}

@@ -1,0 +1,380 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Slots.Core;
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Player;
+using Slots.Windows;
+
+namespace Slots.App;
+
+/// <summary>The new-user record: the six values, in this order.</summary>
+public sealed record User(float money, float experience, int level, float bet, int next_bonus_time, int bonus_counter)
+{
+    public string ToJson() => JsonSerializer.Serialize(this);
+}
+
+public static partial class World
+{
+    /// <summary>The signed-in account, following the sign-in service.</summary>
+    public static CloudUser? user;
+
+    /// <summary>Sets up the sign-in service: follows its state and picks up a restored sign-in.</summary>
+    public static void SetUpAuth()
+    {
+        if (CloudServices.Auth is not { } auth) return;
+        Log.Info("Setting up the sign-in service");
+        auth.StateChanged += _ => AuthStateChanged();
+        AuthStateChanged();
+    }
+
+    public static void AuthStateChanged()
+    {
+        var current = CloudServices.Auth?.CurrentUser;
+        if (current?.UserId == user?.UserId) { user = current; return; }
+        if (user is null && current is not null) Log.Info("Signed in " + current.UserId);
+        else if (user is not null && current is null) Log.Info("Signed out " + user.UserId);
+        user = current;
+    }
+}
+
+/// <summary>
+/// The login screen: the guest or social-network choice, then the sign-in, the internet
+/// time, game 1's art and the player's online record, with a progress bar and rotating sentences.
+/// </summary>
+public sealed class ScreenLogin : ScreenBase
+{
+    public static readonly string[] sentences =
+    [
+        "Awesome MEGA wins!", "30 Reel Slots and YOUR choice of line count!", " FREE Bonus Coin & Lucky Prize Wheel EVERY 3 hours",
+        "Amazing HD graphics", "Level Up: Free coins, MORE lines, BIGGER bet max!", "Bonus game - choose a chest",
+        "Double Down on your slot machine wins!", "Jackpot, auto-spins and free spins!", "Vegas and Wildcards",
+        "Auto spins and Fast stop!", "Premium sound effects", "Mini games galore!!!",
+    ];
+
+    public const string LaterText = "[u]LATER[/u]";
+
+    public GameObject? loadingBar;
+    public Slider? loadSlider;
+    public Task? currentTask;
+    public CancellationTokenSource? currentTokenSource;
+    public bool openWindow;
+    public bool login;
+    public Label? statusLabel;
+    public Button? laterButton;
+    public GameObject? facebookButton;
+    public bool isReplaceSentences;
+
+    /// <summary>Asks the player for the display name of the social sign-in; the host's dialog sets it.</summary>
+    public static Func<string?> AskDisplayName { get; set; } = () => null;
+
+    /// <summary>Shows the exit dialog; the device part sets it.</summary>
+    public static Action? ExitDialog;
+
+    public override EScreen GetScreenType() => EScreen.login;
+    public override string GetBackGroungClipName() => "";
+    public override void OnBack() => ExitDialog?.Invoke();
+
+    private float progress
+    {
+        get => loadSlider?.value ?? 0;
+        set { if (loadSlider is not null) loadSlider.value = value; }
+    }
+
+    private void RaiseProgress(float atLeast) => progress = Math.Max(progress, atLeast);
+
+    protected override void OnScreenStart()
+    {
+        SoundManager.StopBgMusic();
+        CloudServices.RemoteConfig?.SetDefaults(new Dictionary<string, object> { ["facebook_login_bonus"] = 1000.0 });
+        if (loadSlider is null && loadingBar is not null) loadSlider = loadingBar.GetComponent<Slider>();
+        TimerManager.OnLoginTime = ReloadUser;
+        TimerManager.LoginCancelLoading = CancelLoading;
+        if (World.user is not null) loadTimer();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (TimerManager.OnLoginTime == ReloadUser) TimerManager.OnLoginTime = null;
+        if (TimerManager.LoginCancelLoading == CancelLoading) TimerManager.LoginCancelLoading = null;
+    }
+
+    private void ShowLoading()
+    {
+        if (!isReplaceSentences) StartRoutine(Sentences());
+        if (laterButton is not null) laterButton.isEnabled = false;
+        loadingBar?.SetActive(true);
+        facebookButton?.SetActive(false);
+    }
+
+    public void OnFacebookLogin()
+    {
+        var social = CloudServices.Social;
+        if (social is null) { CancelLoading(); return; }
+        if (social.AccessToken is not null) social.LogOut();
+        progress = 0;
+        var name = AskDisplayName();
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            Log.Info("User cancelled login");
+            CancelLoading();
+            return;
+        }
+        var request = social.LogInAsync(name);
+        StartRoutine(AfterSocialLogin(request));
+    }
+
+    private IEnumerator AfterSocialLogin(Task<string> request)
+    {
+        yield return new WaitUntil(() => request.IsCompleted);
+        AuthCallback(request.IsCompletedSuccessfully ? request.Result : null);
+    }
+
+    public void AuthCallback(string? accessToken)
+    {
+        if (accessToken is null || CloudServices.Social?.UserId is not { } id)
+        {
+            Log.Info("User cancelled login");
+            CancelLoading();
+            return;
+        }
+        Log.Info("Social user " + id);
+        Prefs.SetString("FacebookTokenId", id);
+        handleFacebookAccessToken(accessToken);
+    }
+
+    public void handleFacebookAccessToken(string token)
+    {
+        ShowLoading();
+        Begin(() => CloudServices.Auth!.SignInWithSocialAsync(token), t => OnLoginComplete(t));
+    }
+
+    public void OnGuestLogin()
+    {
+        ShowLoading();
+        progress = 0;
+        if (CloudServices.Auth is not { } auth) { CancelLoading(); return; }
+        Begin(() => auth.SignInAnonymouslyAsync(), t => OnLoginComplete(t));
+    }
+
+    private Action? _restart;
+
+    /// <summary>
+    /// Starts a step: its own cancellation source, and its completion on the main loop unless
+    /// cancelled. The step can be started again by the lost-connection window's retry.
+    /// </summary>
+    private void Begin(Func<Task> start, Action<Task> then)
+    {
+        _restart = () => Begin(start, then);
+        var source = currentTokenSource = new CancellationTokenSource();
+        var token = source.Token;
+        Task step;
+        try { step = start(); }
+        catch (Exception e) when (e is CloudException or InvalidOperationException or NullReferenceException)
+        {
+            Log.Error("Login step could not start: " + e.Message);
+            CancelLoading();
+            return;
+        }
+        currentTask = step;
+        step.ContinueWith(t => MainThread.Post(() =>
+        {
+            if (token.IsCancellationRequested || isDestroyed) return;
+            then(t);
+        }), TaskScheduler.Default);
+    }
+
+    private bool Failed(Task t) => !t.IsCompletedSuccessfully;
+
+    public void OnLoginComplete(Task signIn)
+    {
+        if (Failed(signIn)) return;   // the watch shows the error
+        progress = 0.1f;
+        login = true;
+        loadTimer();
+    }
+
+    public void loadTimer()
+    {
+        ShowLoading();
+        RaiseProgress(0.33f);
+        currentTask = null;
+        TimerManager.StartTime();
+    }
+
+    public void ReloadUser()
+    {
+        RaiseProgress(0.66f);
+        if (login) { StartRoutine(LoadingUsers(null)); return; }
+        Begin(() => CloudServices.Auth!.ReloadAsync(), t => StartRoutine(LoadingUsers(t)));
+    }
+
+    private IEnumerator LoadingUsers(Task? reload)
+    {
+        if (reload is not null && Failed(reload)) yield break;
+        currentTask = null;
+        if (!World.GetBool(AssetsDownloader.FinishKey + "1"))
+        {
+            if (!AssetsDownloader.DownloadTasks.ContainsKey(1)) AssetsDownloader.Download(null, null, 1);
+            RaiseProgress(0.77f);
+            yield return new WaitUntil(() => AssetsDownloader.DownloadTasks.Count == 0);
+            if (!World.GetBool(AssetsDownloader.FinishKey + "1"))
+            {
+                CancelLoading();
+                yield break;
+            }
+        }
+        yield return new WaitForSeconds(1f);
+        RaiseProgress(0.88f);
+        var db = CloudServices.Database!;
+        var device = Device.UniqueIdentifier;
+        var account = World.user?.UserId ?? "";
+        Begin(() => Task.WhenAll(db.GetJsonAsync($"users/{device}"), db.GetJsonAsync($"users/{account}")), t => StartRoutine(LoadingUsersComplete(t, device)));
+    }
+
+    private IEnumerator LoadingUsersComplete(Task readTask, string device)
+    {
+        if (Failed(readTask)) yield break;
+        currentTask = null;
+        var results = ((Task<string[]>)readTask).Result;
+        var deviceRecord = JsonNode.Parse(results[0]) as JsonObject;
+        var accountRecord = JsonNode.Parse(results[1]) as JsonObject;
+        var linked = deviceRecord?["facebook_user"]?.ToString();
+        var guest = World.user?.IsAnonymous ?? true;
+        var account = World.user?.UserId ?? "";
+        if (guest)
+        {
+            World.AnonymousRealUserId = linked ?? device;
+        }
+        else if (linked is null)
+        {
+            if (deviceRecord is not null) Apply(deviceRecord);
+            var source = currentTokenSource = new CancellationTokenSource();
+            var link = CloudServices.Database!.SetValueAsync($"users/{device}/facebook_user", account, source.Token);
+            yield return new WaitUntil(() => link.IsCompleted);
+            if (source.IsCancellationRequested) yield break;
+        }
+        var recordKey = guest ? World.AnonymousRealUserId : account;
+        var existing = guest ? (linked is not null ? null : deviceRecord) : accountRecord;
+        if (guest && linked is not null)
+        {
+            var linkedRead = CloudServices.Database!.GetJsonAsync($"users/{linked}");
+            yield return new WaitUntil(() => linkedRead.IsCompleted);
+            if (linkedRead.Exception?.InnerException is CloudException { Status: 403 })
+            {
+                // The linked record belongs to the social account; a guest plays on the device's own.
+                World.AnonymousRealUserId = recordKey = device;
+                existing = deviceRecord;
+            }
+            else if (Failed(linkedRead)) { currentTask = linkedRead; yield break; }
+            else existing = JsonNode.Parse(linkedRead.Result) as JsonObject;
+        }
+        if (existing is null || !existing.ContainsKey("money"))
+        {
+            SetNewUser(recordKey);
+            yield break;
+        }
+        progress = 1;
+        yield return new WaitForSeconds(1f);
+        Apply(existing);
+        ScreenManager.load_screen(EScreen.lobby, false, false);
+    }
+
+    /// <summary>The record's values into the player, in the record reader's order.</summary>
+    private static void Apply(JsonObject record)
+    {
+        var p = World.player!;
+        static string Text(JsonObject r, string key) => r[key]?.ToString() ?? "0";
+        if (float.TryParse(Text(record, "experience"), NumberStyles.Float, CultureInfo.InvariantCulture, out var exp)) p.set_experience(exp);
+        if (int.TryParse(Text(record, "level"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)) p.set_level(level);
+        if (float.TryParse(Text(record, "money"), NumberStyles.Float, CultureInfo.InvariantCulture, out var money)) p.set_monets(money);
+        if (float.TryParse(Text(record, "bet"), NumberStyles.Float, CultureInfo.InvariantCulture, out var bet)) p.set_last_bet(bet);
+        if (int.TryParse(Text(record, "next_bonus_time"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var due)) p.set_bonus_time(due);
+        if (int.TryParse(Text(record, "bonus_counter"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var counter)) p.set_bonus_counter(counter);
+    }
+
+    private void SetNewUser(string recordKey)
+    {
+        RaiseProgress(1f);
+        var p = World.player!;
+        p.reset_next_bonus_time(false);
+        var due = (int)(p.get_next_bonus_time().ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds;
+        var user = new User(p.get_monets(), p.get_total_expirience(), p.get_level(), p.get_last_bet(), due, p.get_bonus_counter());
+        Begin(() => CloudServices.Database!.SetRawJsonAsync($"users/{recordKey}", user.ToJson()), t => StartRoutine(SetNewUserComplete(t)));
+    }
+
+    private IEnumerator SetNewUserComplete(Task write)
+    {
+        if (Failed(write)) yield break;
+        currentTask = null;
+        if (World.user is { IsAnonymous: false })
+        {
+            var bonusTask = CloudServices.RemoteConfig!.GetDoubleAsync("facebook_login_bonus");
+            yield return new WaitUntil(() => bonusTask.IsCompleted);
+            var bonus = bonusTask.IsCompletedSuccessfully ? bonusTask.Result : 1000.0;
+            World.player!.update_monets((float)bonus);
+            WindowManager.show_window(EGameWindow.wnd_bonus,
+                "CONGRATULATIONS!\nYOU WON [00afc6][b]" + bonus.ToString("0.##", CultureInfo.InvariantCulture) + "[/b][-] COINS\nFOR LOG-IN WITH FACEBOOK!");
+        }
+        ScreenManager.load_screen(EScreen.lobby);
+    }
+
+    public void CancelLoading()
+    {
+        openWindow = false;
+        currentTokenSource?.Cancel();
+        CloudServices.Auth?.SignOut();
+        isReplaceSentences = false;
+        if (statusLabel is not null) { statusLabel.text = LaterText; statusLabel.alpha = 1; }
+        if (laterButton is not null) laterButton.isEnabled = true;
+        loadingBar?.SetActive(false);
+        facebookButton?.SetActive(true);
+        currentTask = null;
+        currentTokenSource = null;
+        _restart = null;
+    }
+
+    /// <summary>Watches the pending step: no connection opens the lost-connection window, a failure the error window.</summary>
+    protected override void Update()
+    {
+        if (currentTask is null || openWindow) return;
+        if (!Device.IsConnected())
+        {
+            openWindow = true;
+            var sources = currentTokenSource is null ? new List<CancellationTokenSource>() : new List<CancellationTokenSource> { currentTokenSource };
+            // Retry runs the pending step again once the connection is back.
+            Action retry = () =>
+            {
+                openWindow = false;
+                if (currentTask is { IsCompleted: true, IsCompletedSuccessfully: false }) _restart?.Invoke();
+            };
+            WindowManager.show_window(EGameWindow.wnd_connection_lost, new object?[] { sources, (Action)CancelLoading, (Action)(() => openWindow = false), retry, null });
+            return;
+        }
+        if (currentTask.IsCompleted && !currentTask.IsCompletedSuccessfully)
+        {
+            openWindow = true;
+            Log.Error("Login step failed: " + (currentTask.Exception?.InnerException?.Message ?? "cancelled"));
+            WindowManager.show_window(EGameWindow.wnd_error, (Action)CancelLoading);
+        }
+    }
+
+    private IEnumerator Sentences()
+    {
+        isReplaceSentences = true;
+        var i = GameRandom.Range(0, sentences.Length);
+        while (isReplaceSentences && statusLabel is not null)
+        {
+            TweenAlpha.Begin(statusLabel.gameObject, 0.25f, 0f);
+            yield return new WaitForSeconds(0.25f);
+            if (!isReplaceSentences) yield break;
+            statusLabel.text = sentences[i];
+            TweenAlpha.Begin(statusLabel.gameObject, 0.25f, 1f);
+            yield return new WaitForSeconds(0.25f);
+            yield return new WaitForSeconds(5f);
+            i = (i + 1) % sentences.Length;
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Slots.App;
+using Slots.Cloud;
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Windows;
+using Xunit;
+
+namespace Slots.Tests;
+
+/// <summary>From launch to the lobby, headless, against the real cloud on loopback.</summary>
+[Collection(GameStatics.Name)]
+public sealed class LoginFlowTests : IAsyncLifetime
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("slots-flow-").FullName;
+    private CloudServer _cloud = null!;
+
+    public async Task InitializeAsync() => _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_data, "cloud") });
+
+    public async Task DisposeAsync()
+    {
+        await _cloud.DisposeAsync();
+        Directory.Delete(_data, true);
+    }
+
+    /// <summary>Starts the game as the desktop does, in a host of its own.</summary>
+    private HeadlessHost Launch()
+    {
+        var host = new HeadlessHost(Path.Combine(_data, "player"));
+        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
+        AppTemplates.RegisterAll();
+        new GameObject("Screens").AddComponent<ScreenManager>();
+        new GameObject("World").AddComponent<StartUp>();
+        return host;
+    }
+
+    private static EScreen Screen => ScreenManager.current_screen?.GetScreenType() ?? EScreen.invalid;
+
+    [Fact]
+    public void A_fresh_guest_reaches_the_lobby_and_a_second_start_restores_the_sign_in()
+    {
+        using (var host = Launch())
+        {
+            host.Step(2);
+            Assert.Equal(EScreen.login, Screen);
+            Assert.True(host.Click("btn_later"));
+            Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+            Assert.True(World.GetBool("finish_download_1"));
+            var record = CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}").Result;
+            Assert.Contains("\"money\":5000", record);
+            Assert.Null(WindowManager.current_window);   // no social bonus for a guest
+        }
+        using (var host = Launch())
+        {
+            host.Step(2);
+            Assert.NotNull(World.user);
+            Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+        }
+    }
+
+    [Fact]
+    public void A_first_social_sign_in_creates_the_account_record_and_pays_the_bonus()
+    {
+        using var host = Launch();
+        ScreenLogin.AskDisplayName = () => "Ann";
+        host.Step(2);
+        Assert.True(host.Click("btn_facebook"));
+        Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+        Assert.False(World.user!.IsAnonymous);
+        Assert.Equal(6000f, World.player!.get_monets());
+        Assert.Equal(EGameWindow.wnd_bonus, WindowManager.current_window?.window_name);
+        var link = CloudServices.Database!.GetJsonAsync($"users/{Device.UniqueIdentifier}/facebook_user").Result;
+        Assert.Equal($"\"{World.user.UserId}\"", link);
+    }
+
+    [Fact]
+    public async Task A_cloud_that_is_down_shows_the_connection_window_and_retry_goes_on_after_it_is_back()
+    {
+        using var host = Launch();
+        host.Step(2);
+        var url = _cloud.BaseUrl;
+        await _cloud.DisposeAsync();
+        Device.IsConnected = () => false;
+        Assert.True(host.Click("btn_later"));
+        Assert.True(host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_connection_lost, 30));
+        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_data, "cloud"), Urls = url });
+        Device.IsConnected = () => true;
+        var window = (Window_ConnectionLost)WindowManager.current_window!.windowBase!;
+        Assert.True(host.RunUntil(() => window.isOpen, 5));
+        window.on_retry();
+        Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+    }
+}
+
