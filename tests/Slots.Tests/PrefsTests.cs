@@ -70,6 +70,8 @@ public sealed class PrefsTests : GameTest
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var setting = Environment.GetEnvironmentVariable(DataPaths.EnvironmentSetting);
+        var scratch = DataPaths.Override;
+        DataPaths.Override = null;
         try
         {
             Environment.SetEnvironmentVariable(DataPaths.EnvironmentSetting, null);
@@ -82,6 +84,7 @@ public sealed class PrefsTests : GameTest
         }
         finally
         {
+            DataPaths.Override = scratch;
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
             Environment.SetEnvironmentVariable(DataPaths.EnvironmentSetting, setting);
         }
