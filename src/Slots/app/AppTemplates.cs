@@ -11,7 +11,10 @@ public static class AppTemplates
 {
     public static void RegisterAll()
     {
+        SettingsTemplates.Register();
         WindowTemplates.RegisterAll();
+        ScreenLobby.ExitDialog = ExitDialog.Show;
+        ScreenLogin.ExitDialog = ExitDialog.Show;
         Templates.Register("login", Login);
         Templates.Register("lobby", Lobby);
         Templates.Register("slots", Slots);

@@ -1,0 +1,83 @@
+using Slots.App;
+using Slots.Cloud;
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Windows;
+using Xunit;
+
+namespace Slots.Tests;
+
+public sealed class SettingsTests : GameTest, IAsyncLifetime
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-settings-").FullName;
+    private CloudServer _cloud = null!;
+
+    public async Task InitializeAsync()
+    {
+        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _dir });
+        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
+        AppTemplates.RegisterAll();
+        World.player = new Slots.Player.PlayerMobile();
+        World.player.init(null);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _cloud.DisposeAsync();
+        Directory.Delete(_dir, true);
+    }
+
+    private Window_Settings Open()
+    {
+        WindowManager.show_window(EGameWindow.wnd_settings);
+        Host.StepSeconds(0.5f);
+        return (Window_Settings)WindowManager.current_window!.windowBase!;
+    }
+
+    [Fact]
+    public void The_sliders_show_and_set_the_volumes_with_the_low_end_snapping_to_silence()
+    {
+        var w = Open();
+        Assert.Equal(SoundManager.SliderFromVolume(SoundManager.DefaultVolume), w.sliderMusic!.value, 4);
+        w.sliderMusic.value = 0.1f;
+        Assert.Equal(0.22f, w.sliderMusic.value);
+        Assert.Equal(0f, SoundManager.volume_music);
+        w.sliderSound!.value = 1f;
+        Assert.Equal(1f, SoundManager.volume_sound, 4);
+        Assert.Equal("SIGN IN", w.logLabel!.text);
+    }
+
+    [Fact]
+    public void Signing_in_from_settings_goes_to_the_login_and_the_same_account_again_only_relabels()
+    {
+        new GameObject("Screens").AddComponent<ScreenManager>();
+        ScreenLogin.AskDisplayName = () => "Ann";
+        var w = Open();
+        w.LogInOutFacebook();
+        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 10));
+        Assert.False(CloudServices.Auth!.CurrentUser!.IsAnonymous);
+
+        var again = Open();
+        again.changeStatus(false);
+        again.LogInOutFacebook();
+        Assert.True(Host.RunUntil(() => again.facebookLogin, 10));
+        Assert.Equal("SIGN OUT", again.logLabel!.text);
+        again.LogInOutFacebook();
+        Assert.Equal("SIGN IN", again.logLabel.text);
+        Assert.NotNull(CloudServices.Auth.CurrentUser);   // the account and the record stay
+    }
+
+    [Fact]
+    public void The_exit_dialog_quits_on_yes_and_goes_away_on_no()
+    {
+        var quits = 0;
+        ExitDialog.OnQuit = () => quits++;
+        ExitDialog.Show();
+        ExitDialog.Show();   // only one at a time
+        Assert.True(Host.Click("btn_no"));
+        Assert.Null(GameObject.FindInScene(ExitDialog.Name));
+        ExitDialog.Show();
+        Assert.True(Host.Click("btn_yes"));
+        Assert.Equal(1, quits);
+    }
+}
