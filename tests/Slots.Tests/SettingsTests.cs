@@ -68,6 +68,20 @@ public sealed class SettingsTests : GameTest, IAsyncLifetime
     }
 
     [Fact]
+    public void The_wheel_window_s_claim_pays_the_wheel_bonus_through_the_timed_bonus_button()
+    {
+        var root = new GameObject("bonus");
+        var button = (Slots.Player.BonusByTimerButton)root.AddComponent(new Slots.Player.BonusByTimerButton());
+        World.player!.set_monets(0);
+        WindowManager.show_window(EGameWindow.wnd_wheel_fortune);
+        Host.StepSeconds(0.5f);
+        Assert.True(Host.Click("btn_claim"));
+        Host.StepSeconds(7f);
+        Assert.Equal(Window_WheelClaim.Prize, World.player.get_monets());
+        Assert.Null(WindowManager.current_window);
+    }
+
+    [Fact]
     public void The_exit_dialog_quits_on_yes_and_goes_away_on_no()
     {
         var quits = 0;

@@ -12,6 +12,7 @@ public static class AppTemplates
     public static void RegisterAll()
     {
         SettingsTemplates.Register();
+        Templates.Register(nameof(EGameWindow.wnd_wheel_fortune), Window_WheelClaim.Build);
         WindowTemplates.RegisterAll();
         ScreenLobby.ExitDialog = ExitDialog.Show;
         ScreenLogin.ExitDialog = ExitDialog.Show;
