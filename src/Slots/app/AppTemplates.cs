@@ -59,14 +59,8 @@ public static class AppTemplates
         var later = AddButton(root, "btn_later", "btn_grey", "", new Vector3(0, -330, 0), screen.OnGuestLogin, new Vector2(360, 100));
         later.gameObject.GetComponent<Sprite>()!.alpha = 0f;   // a text link, not a button face
         var status = AddLabel(later.gameObject, "lbl_status", ScreenLogin.LaterText, 44, Color.white, Vector3.Zero, 1400);
-        var bar = new GameObject("loadingBar", root) { localPosition = new Vector3(0, -200, 0), depth = 2 };
-        AddSprite(bar, "bg", UiAtlas(), "bar_bg", Vector3.Zero, new Vector2(800, 56));
-        var fill = AddSprite(bar, "fill", UiAtlas(), "bar_fill", new Vector3(-400, 0, 0), new Vector2(800, 56));
-        fill.pivot = new Vector2(0, 0.5f);
-        fill.type = SpriteType.Filled;
-        var slider = bar.AddComponent<Slider>();
-        slider.foreground = fill;
-        slider.value = 0;
+        var slider = AddBar(root, "loadingBar", new Vector3(0, -200, 0), new Vector2(800, 56));
+        var bar = slider.gameObject;
         bar.SetActive(false);
         screen.loadingBar = bar;
         screen.loadSlider = slider;

@@ -136,15 +136,8 @@ public static class SettingsTemplates
         Slider Volume(string name, string text, float y)
         {
             AddLabel(panel, "lbl_" + name, text, 40, Color.white, new Vector3(-280, y, 0), 300).alignment = TextAlignment.Left;
-            var bar = new GameObject(name, panel) { localPosition = new Vector3(120, y, 0), depth = 2 };
-            AddSprite(bar, "bg", UiAtlas(), "bar_bg", Vector3.Zero, new Vector2(460, 44));
-            var fill = AddSprite(bar, "fill", UiAtlas(), "bar_fill", new Vector3(-230, 0, 0), new Vector2(460, 44));
-            fill.pivot = new Vector2(0, 0.5f);
-            fill.type = SpriteType.Filled;
-            bar.AddComponent(new Collider { size = new Vector2(460, 60) });
-            var slider = bar.AddComponent<Slider>();
-            slider.foreground = fill;
-            slider.length = 460;
+            var slider = AddBar(panel, name, new Vector3(120, y, 0), new Vector2(460, 44));
+            slider.gameObject.AddComponent(new Collider { size = new Vector2(460, 60) });
             return slider;
         }
         w.sliderMusic = Volume("slider_music", "MUSIC", 130);

@@ -227,13 +227,8 @@ public static class LobbyHud
 
         var star = WindowTemplates.AddSprite(hud, "level_star", ui, "star", new Vector3(-860, 0, 0), new Vector2(110, 110));
         var level = WindowTemplates.AddLabel(star.gameObject, "lbl_level", "1", 44, Color.FromHex("5a2a00"), Vector3.Zero, 110);
-        var barBack = WindowTemplates.AddSprite(hud, "exp_bg", ui, "bar_bg", new Vector3(-560, 0, 0), new Vector2(420, 44));
-        var fill = WindowTemplates.AddSprite(barBack.gameObject, "exp_fill", ui, "bar_fill", new Vector3(-210, 0, 0), new Vector2(420, 44));
-        fill.pivot = new Vector2(0, 0.5f);
-        fill.type = SpriteType.Filled;
-        var slider = barBack.gameObject.AddComponent<Slider>();
-        slider.foreground = fill;
-        WindowTemplates.AddLabel(barBack.gameObject, "lbl_exp", "EXPERIENCE", 24, Color.white, Vector3.Zero, 420).gameObject.depth = 3;
+        var slider = WindowTemplates.AddBar(hud, "exp_bar", new Vector3(-560, 0, 0), new Vector2(420, 44));
+        WindowTemplates.AddLabel(slider.gameObject, "lbl_exp", "EXPERIENCE", 24, Color.white, Vector3.Zero, 420).gameObject.depth = 3;
 
         WindowTemplates.AddSprite(hud, "coin", ui, "coin", new Vector3(-130, 0, 0), new Vector2(80, 80));
         var coins = WindowTemplates.AddLabel(hud, "lbl_coins", "0", 52, Color.FromHex("f6c026"), new Vector3(60, 0, 0), 300);

@@ -121,16 +121,8 @@ public static class InformationTemplates
         w.gameTexture = picture.AddComponent<TextureWidget>();
         w.unlockAnim = picture;
         w.playButton = AddButton(w.window!, "btn_download", "btn_green", "DOWNLOAD", new Vector3(0, -250, 0), w.clickDownload, new Vector2(360, 110)).gameObject;
-        var bar = new GameObject("progressBar", w.window!) { localPosition = new Vector3(0, -250, 0), depth = 2 };
-        AddSprite(bar, "bg", UiAtlas(), "bar_bg", Vector3.Zero, new Vector2(600, 50));
-        var fill = AddSprite(bar, "fill", UiAtlas(), "bar_fill", new Vector3(-300, 0, 0), new Vector2(600, 50));
-        fill.pivot = new Vector2(0, 0.5f);
-        fill.type = SpriteType.Filled;
-        var slider = bar.AddComponent<Slider>();
-        slider.foreground = fill;
-        slider.value = 0;
-        w.progressBar = slider;
-        bar.SetActive(false);
+        w.progressBar = AddBar(w.window!, "progressBar", new Vector3(0, -250, 0), new Vector2(600, 50));
+        w.progressBar.gameObject.SetActive(false);
         return root;
     }
 

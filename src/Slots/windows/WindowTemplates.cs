@@ -154,6 +154,21 @@ public static class WindowTemplates
 
     public static Atlas? UiAtlas() => Ui();
 
+    /// <summary>A progress bar or slider: a dark track and a filled foreground from its left edge.</summary>
+    public static Slider AddBar(GameObject parent, string name, Vector3 at, Vector2 size, float value = 0)
+    {
+        var bar = new GameObject(name, parent) { localPosition = at, depth = 2 };
+        AddSprite(bar, "bg", Ui(), "bar_bg", Vector3.Zero, size);
+        var fill = AddSprite(bar, "fill", Ui(), "bar_fill", new Vector3(-size.X / 2, 0, 0), size);
+        fill.pivot = new Vector2(0, 0.5f);
+        fill.type = SpriteType.Filled;
+        var slider = bar.AddComponent<Slider>();
+        slider.foreground = fill;
+        slider.length = size.X;
+        slider.value = value;
+        return slider;
+    }
+
     public static Label AddLabel(GameObject parent, string name, string text, int size, Color color, Vector3 at, float width = 900)
     {
         var o = new GameObject(name, parent) { localPosition = at, depth = 1 };
