@@ -83,6 +83,23 @@ public sealed class InputTests : GameTest
     }
 
     [Fact]
+    public void A_button_disabled_before_it_wakes_keeps_its_size_and_colour()
+    {
+        var parent = new GameObject("inactive");
+        parent.SetActive(false);
+        var o = new GameObject("b", parent) { localScale = new Vector3(2, 2, 1) };
+        var sprite = o.AddComponent<Sprite>();
+        sprite.color = Color.FromHex("ff0000");
+        var button = o.AddComponent<Button>();
+        button.isEnabled = false;   // as a sibling's Awake may do
+        parent.SetActive(true);
+        Assert.Equal(new Vector3(2, 2, 1), o.localScale);
+        Assert.Equal(Color.FromHex("ff0000") * button.disabledColor, sprite.color);
+        button.isEnabled = true;
+        Assert.Equal(Color.FromHex("ff0000"), sprite.color);
+    }
+
+    [Fact]
     public void Hover_tints_the_button()
     {
         var (button, _) = MakeButton("b", null, Vector3.Zero, depth: 0);

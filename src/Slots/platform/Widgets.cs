@@ -290,7 +290,7 @@ public sealed class Button : Component, IPointerHandler
     private bool _isEnabled = true;
     private bool _over;
     private bool _down;
-    private Vector3 _restScale;
+    private Vector3? _restScale;
 
     public ButtonState state { get; private set; } = ButtonState.Normal;
 
@@ -308,13 +308,20 @@ public sealed class Button : Component, IPointerHandler
     protected override void Awake()
     {
         tweenTarget ??= gameObject.GetComponent<Widget>();
-        if (tweenTarget is not null) defaultColor = tweenTarget.color;
-        _restScale = gameObject.localScale;
+        if (tweenTarget is not null && state == ButtonState.Normal) defaultColor = tweenTarget.color;
+        _restScale ??= gameObject.localScale;
     }
 
     /// <summary>Puts the button into a state at once, without waiting for the pointer.</summary>
     public void SetState(ButtonState s)
     {
+        // A state set before the button woke (by a sibling's Awake) must not lose its resting look.
+        if (_restScale is null)
+        {
+            _restScale = gameObject.localScale;
+            tweenTarget ??= gameObject.GetComponent<Widget>();
+            if (tweenTarget is not null) defaultColor = tweenTarget.color;
+        }
         state = s;
         if (tweenTarget is not null)
             tweenTarget.color = s switch
@@ -324,7 +331,7 @@ public sealed class Button : Component, IPointerHandler
                 ButtonState.Disabled => defaultColor * disabledColor,
                 _ => defaultColor,
             };
-        gameObject.localScale = s == ButtonState.Pressed ? _restScale * pressedScale : _restScale;
+        gameObject.localScale = s == ButtonState.Pressed ? _restScale.Value * pressedScale : _restScale.Value;
     }
 
     private void Refresh() => SetState(!_isEnabled ? ButtonState.Disabled : _down ? ButtonState.Pressed : _over ? ButtonState.Hover : ButtonState.Normal);
