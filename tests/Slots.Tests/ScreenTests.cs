@@ -99,7 +99,8 @@ public sealed class ScreenTests : GameTest
         File.Delete(AssetsDownloader.GamePath(1) + "game_pole_FG.webp");
         var resources = new GameObject("ResourcesManager").AddComponent<ResourcesManager>();
         ScreenManager.load_screen(EScreen.slots, 1, false);
-        Host.RunUntil(() => resources.sounds.Any(s => s.name == "GameMusic"), 10);
+        // The six sounds load off the main loop, each in its own time.
+        Assert.True(Host.RunUntil(() => resources.sounds.Count == 6, 10));
         var screen = (ScreenSlots)ScreenManager.current_screen!;
         Assert.Equal(960f, screen.game_panels[0].width);
         Assert.NotNull(screen.marksAtlas!.texture);
