@@ -138,7 +138,8 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         var login = Path.Combine(_dir, "login.png");
         var lobby = Path.Combine(_dir, "lobby.png");
         var script = Path.Combine(_dir, "start.txt");
-        File.WriteAllLines(script, ["frames 20", "screenshot " + login, "click btn_later", "wait 6", "screenshot " + lobby, "quit"]);
+        var slots = Path.Combine(_dir, "slots.png");
+        File.WriteAllLines(script, ["frames 20", "screenshot " + login, "click btn_later", "wait 6", "screenshot " + lobby, "click btn_play", "wait 1", "screenshot " + slots, "quit"]);
         var run = game.Start(["--data", Path.Combine(_dir, "data"), "--script", script]);
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.Contains("Lobby reached", run.Stdout);
@@ -150,5 +151,11 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         Assert.True(signIn.Blue > 150 && signIn.Blue > signIn.Red + 60, $"sign-in pixel {signIn}");
         Assert.True(play.Green > 150 && play.Green > play.Red + 50, $"play pixel {play}");
         Assert.True(File.Exists(Path.Combine(_dir, "data", "files", "game1", "MarksAtlas.webp")), "game 1 was not downloaded");
+        // The slot screen dressed from the download: a gold pole between the reels, the red pillar.
+        using var third = SKBitmap.Decode(slots);
+        var pole = third.GetPixel(577, 350);
+        var pillar = third.GetPixel(289, 300);
+        Assert.True(pole.Red > 180 && pole.Green > 130 && pole.Blue < 120, $"pole pixel {pole}");
+        Assert.True(pillar.Red > 120 && pillar.Green < 80, $"pillar pixel {pillar}");
     }
 }
