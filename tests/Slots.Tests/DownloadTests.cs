@@ -8,10 +8,8 @@ using Xunit;
 namespace Slots.Tests;
 
 /// <summary>Game downloads from the real cloud storage on loopback.</summary>
-public sealed class DownloadTests : GameTest, IAsyncLifetime
+public sealed class DownloadTests : CloudGameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("slots-download-").FullName;
-    private CloudServer _cloud = null!;
     private Counting _storage = null!;
 
     /// <summary>The real storage client, counting what is asked of it and failing on request.</summary>
@@ -36,20 +34,14 @@ public sealed class DownloadTests : GameTest, IAsyncLifetime
         }
     }
 
-    public async Task InitializeAsync()
+    protected override Task OnCloudStarted()
     {
-        DataPaths.Override = Path.Combine(_dir, "data");
-        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_dir, "cloud") });
-        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
+        DataPaths.Override = Path.Combine(Dir, "data");
         CloudServices.Storage = _storage = new Counting(CloudServices.Storage!);
         WindowTemplates.RegisterAll();
+        return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        await _cloud.DisposeAsync();
-        Directory.Delete(_dir, true);
-    }
 
     private static string GameFile(int game, string name) => AssetsDownloader.GamePath(game) + AssetsDownloader.LocalName(name);
 
@@ -140,7 +132,7 @@ public sealed class DownloadTests : GameTest, IAsyncLifetime
         Assert.True(Host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_error, 30));
         Assert.Empty(_storage.transfers);
         Assert.False(Directory.Exists(AssetsDownloader.GamePath(1)) && Directory.GetFiles(AssetsDownloader.GamePath(1)).Length > 0);
-        Assert.False(File.Exists(Path.Combine(_dir, "evil.png")));
+        Assert.False(File.Exists(Path.Combine(Dir, "evil.png")));
         Assert.Contains(ErrorLines, l => l.Contains("game 1"));
     }
 

@@ -10,19 +10,15 @@ using Xunit;
 namespace Slots.Tests;
 
 /// <summary>The player through the real preference file and the real cloud on loopback.</summary>
-public sealed class PlayerTests : GameTest, IAsyncLifetime
+public sealed class PlayerTests : CloudGameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("slots-player-").FullName;
-    private CloudServer _cloud = null!;
     private PlayerMobile _player = null!;
     private readonly List<string> _events = new();
 
-    public async Task InitializeAsync()
+    protected override async Task OnCloudStarted()
     {
-        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_dir, "cloud") });
-        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
         await CloudServices.Auth!.SignInAnonymouslyAsync();
-        Prefs.Store = new FilePreferenceStore(Path.Combine(_dir, "data"));
+        Prefs.Store = new FilePreferenceStore(Path.Combine(Dir, "data"));
         World.player = _player = new PlayerMobile();
         Player.Player.onLevelUpdated += l => _events.Add($"level {l}");
         Player.Player.onPlayerMoneyChanged += (a, b) => _events.Add($"money {a}->{b}");
@@ -32,13 +28,8 @@ public sealed class PlayerTests : GameTest, IAsyncLifetime
         Player.Player.onExtraMarksCountChanged += (k, n) => _events.Add($"{k} {n}");
     }
 
-    public async Task DisposeAsync()
-    {
-        await _cloud.DisposeAsync();
-        Directory.Delete(_dir, true);
-    }
 
-    private string Cloud(string child) =>
+    private string Record(string child) =>
         CloudServices.Database!.GetJsonAsync($"users/{CloudServices.Auth!.CurrentUser!.UserId}/{child}").GetAwaiter().GetResult();
 
     [Fact]
@@ -49,7 +40,7 @@ public sealed class PlayerTests : GameTest, IAsyncLifetime
         _player.init(() =>
         {
             calls++;
-            flushedBeforeCallback = new FilePreferenceStore(Path.Combine(_dir, "data")).HasKey(Player.Player.KEY_PLAY_TIMES);
+            flushedBeforeCallback = new FilePreferenceStore(Path.Combine(Dir, "data")).HasKey(Player.Player.KEY_PLAY_TIMES);
         });
         Assert.Equal(1, calls);
         Assert.True(flushedBeforeCallback);
@@ -90,7 +81,7 @@ public sealed class PlayerTests : GameTest, IAsyncLifetime
         Assert.True(task!.IsCompletedSuccessfully);
         Assert.Equal(countsDown, UIBaraban.countTime);
         Assert.Equal(countsDown ? 0 : 1, UIBaraban.taskCount);
-        Assert.Equal(balance, float.Parse(Cloud("money"), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(balance, float.Parse(Record("money"), System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal($"money 4000->{balance}", _events[^1]);
     }
 
@@ -112,7 +103,7 @@ public sealed class PlayerTests : GameTest, IAsyncLifetime
         _player.update_experience(5);
         _player.upload_last_bet();
         Assert.True(Host.RunUntil(() => controller.isUploadSucceed, 10));
-        Assert.Equal("10", Cloud("experience"));
+        Assert.Equal("10", Record("experience"));
     }
 
     [Fact]
@@ -135,7 +126,7 @@ public sealed class PlayerTests : GameTest, IAsyncLifetime
         Assert.Equal(9f, _player.update_monets(-1));
         Assert.True(Host.RunUntil(() => _player.currentTasks[0]!.IsCompleted, 5));
         Assert.True(_player.currentTasks[0]!.IsFaulted);
-        Assert.Equal(9f, new FilePreferenceStore(Path.Combine(_dir, "data")).GetFloat(Player.Player.KEY_MONETS));
+        Assert.Equal(9f, new FilePreferenceStore(Path.Combine(Dir, "data")).GetFloat(Player.Player.KEY_MONETS));
     }
 
     [Fact]
@@ -144,7 +135,7 @@ public sealed class PlayerTests : GameTest, IAsyncLifetime
         _player.set_level(2);
         Assert.Equal(3, _player.update_level());
         Assert.True(Host.RunUntil(() => _player.currentTasks[2]!.IsCompleted, 10));
-        Assert.Equal("3", Cloud("level"));
+        Assert.Equal("3", Record("level"));
         Assert.Equal(["level 2", "level 3"], _events);
     }
 
@@ -187,7 +178,7 @@ public sealed class PlayerTests : GameTest, IAsyncLifetime
         _player.update_bonus_counter(false);
         Assert.Equal(8, _player.get_bonus_counter());
         World.bonusCounterUpload!.Wait(5000);
-        Assert.Equal("1", Cloud("bonus_counter"));
+        Assert.Equal("1", Record("bonus_counter"));
     }
 
     [Fact]
@@ -207,7 +198,7 @@ public sealed class PlayerTests : GameTest, IAsyncLifetime
         _player.reset_next_bonus_time(true);
         Assert.Equal("5250082766427387904", Prefs.GetString(Player.Player.KEY_NEXT_BONUS_TIME));
         World.nextBonusTimeUpload!.Wait(5000);
-        Assert.Equal("1704078000", Cloud("next_bonus_time"));
+        Assert.Equal("1704078000", Record("next_bonus_time"));
         Assert.Equal(new DateTime(2024, 1, 1, 3, 0, 0, DateTimeKind.Utc), _player.get_next_bonus_time());
 
         Prefs.DeleteKey(Player.Player.KEY_NEXT_BONUS_TIME);

@@ -7,25 +7,16 @@ using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class SettingsTests : GameTest, IAsyncLifetime
+public sealed class SettingsTests : CloudGameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("slots-settings-").FullName;
-    private CloudServer _cloud = null!;
-
-    public async Task InitializeAsync()
+    protected override Task OnCloudStarted()
     {
-        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _dir });
-        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
         AppTemplates.RegisterAll();
         World.player = new Slots.Player.PlayerMobile();
         World.player.init(null);
+        return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        await _cloud.DisposeAsync();
-        Directory.Delete(_dir, true);
-    }
 
     private Window_Settings Open()
     {

@@ -18,7 +18,7 @@ public sealed class SpinGenerationTests : GameTest
         public object? GetSpriteByRow(int row) => $"sprite {row}";
     }
 
-    private sealed class Host : IReelHost
+    private sealed class ReelHost : IReelHost
     {
         public IReel?[] barabans { get; set; } = [];
         public readonly List<(BarabanInfo info, List<MarkInfo> marks)> Built = new();
@@ -117,7 +117,7 @@ public sealed class SpinGenerationTests : GameTest
     public void The_screen_starts_with_one_mark_more_than_the_rows_on_each_reel_by_id()
     {
         var model = Model(10, 12);
-        var host = new Host();
+        var host = new ReelHost();
         model.GenerateBarabans(host);
         Assert.Equal(2, host.barabans.Length);
         Assert.All(host.Built, b => Assert.Equal(4, b.marks.Count));

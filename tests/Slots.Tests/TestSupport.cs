@@ -52,3 +52,32 @@ public sealed class ScriptedRandom(params int[] draws) : Random
     public override int Next(int minValue, int maxValue) => minValue + draws[_next++ % draws.Length];
     public override int Next(int maxValue) => Next(0, maxValue);
 }
+
+/// <summary>A game test with the real cloud service on loopback, connected before each test.</summary>
+public abstract class CloudGameTest : GameTest, Xunit.IAsyncLifetime
+{
+    protected readonly string Dir = Directory.CreateTempSubdirectory("slots-test-").FullName;
+    protected Slots.Cloud.CloudServer Cloud = null!;
+
+    /// <summary>The settings the service starts with; a restart uses the same data.</summary>
+    protected Slots.Cloud.CloudSettings CloudSettings(string? urls = null) =>
+        urls is null
+            ? new Slots.Cloud.CloudSettings { DataDirectory = Path.Combine(Dir, "cloud") }
+            : new Slots.Cloud.CloudSettings { DataDirectory = Path.Combine(Dir, "cloud"), Urls = urls };
+
+    public async Task InitializeAsync()
+    {
+        Cloud = await Slots.Cloud.CloudServer.StartAsync(CloudSettings());
+        Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(Cloud.BaseUrl));
+        await OnCloudStarted();
+    }
+
+    /// <summary>The test's own set-up, once the cloud is connected.</summary>
+    protected virtual Task OnCloudStarted() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        await Cloud.DisposeAsync();
+        Directory.Delete(Dir, true);
+    }
+}

@@ -8,27 +8,18 @@ using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class TimerTests : GameTest, IAsyncLifetime
+public sealed class TimerTests : CloudGameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("slots-timers-").FullName;
-    private CloudServer _cloud = null!;
     private PlayerMobile _player = null!;
 
-    public async Task InitializeAsync()
+    protected override async Task OnCloudStarted()
     {
-        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _dir });
-        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
         await CloudServices.Auth!.SignInAnonymouslyAsync();
         World.player = _player = new PlayerMobile();
         _player.init(null);
         WindowTemplates.RegisterAll();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _cloud.DisposeAsync();
-        Directory.Delete(_dir, true);
-    }
 
     private static TimerManager Manager()
     {
@@ -61,14 +52,14 @@ public sealed class TimerTests : GameTest, IAsyncLifetime
     {
         TimerManager.CurrentScreen = () => "lobby";
         Device.IsConnected = () => false;
-        var url = _cloud.BaseUrl;
-        await _cloud.DisposeAsync();
+        var url = Cloud.BaseUrl;
+        await Cloud.DisposeAsync();
         CloudServices.Connect(CloudEndpoints.At(url) with { Timeout = TimeSpan.FromSeconds(2) });
         TimerManager.StartTime();
         Assert.True(Host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_connection_lost, 10));
         Assert.NotNull(Window_ConnectionLost.retryCall);
         Assert.Null(Window_ConnectionLost.cancelCall);
-        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _dir, Urls = url });
+        Cloud = await CloudServer.StartAsync(CloudSettings(url));
     }
 
     [Theory]

@@ -130,11 +130,11 @@ public sealed class WinEvaluationTests : GameTest
     {
         var result = Screen("S X S X X");
         result.result_table[3][2] = _model.marks_info[10];
-        var host = new Host(5);
+        var host = new ReelHost(5);
         Assert.Equal(["0/1", "2/1", "3/2"], result.GetMarksByType(EExtraMarkType.scatter, host));
     }
 
-    private sealed class Host(int reels) : IReelHost
+    private sealed class ReelHost(int reels) : IReelHost
     {
         public IReel?[] barabans { get; set; } = Enumerable.Range(0, reels).Select(k => (IReel?)new Reel(k)).ToArray();
         public IReel CreateBaraban(BarabanInfo info, List<MarkInfo> firstMarks) => throw new NotSupportedException();
