@@ -47,6 +47,7 @@ public static class StaticState
         World.ResetStatics();
         Slots.Slot.UIBaraban.ResetStatics();
         Slots.Slot.UISlotController.ResetStatics();
+        Slots.Player.UISpinButton.ResetStatics();
         GameConfData.ResetStatics();
         SlotConfig.ResetStatics();
         GameResources.Reset();
