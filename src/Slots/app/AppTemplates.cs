@@ -1,6 +1,8 @@
 using System.Numerics;
 using Slots.Platform;
+using Slots.Core;
 using Slots.Player;
+using Slots.Slot;
 using Slots.Windows;
 using static Slots.Windows.WindowTemplates;
 
@@ -14,6 +16,7 @@ public static class AppTemplates
         SettingsTemplates.Register();
         Templates.Register(nameof(EGameWindow.wnd_wheel_fortune), Window_WheelClaim.Build);
         WindowTemplates.RegisterAll();
+        EffectsTemplate.Register();
         ScreenLobby.ExitDialog = ExitDialog.Show;
         ScreenLogin.ExitDialog = ExitDialog.Show;
         Templates.Register("login", Login);
@@ -107,6 +110,32 @@ public static class AppTemplates
         panel.AddComponent(handler);
     }
 
+    /// <summary>The reels' clipped view over the reel window, the controller and the praise label.</summary>
+    private static UISlotController SlotMachine(GameObject root, ScreenSlots screen)
+    {
+        var machine = new GameObject("SlotController", root) { localPosition = new Vector3(0, ReelsY, 0), depth = 2 };
+        var view = new GameObject("slot_panel", machine);
+        var clip = view.AddComponent<Panel>();
+        clip.clipping = Clipping.Clip;
+        clip.clipSize = new Vector2(SlotConfig.ReferenceWidth, ReelsViewHeight);
+        clip.depth = 2;
+        var praise = AddLabel(root, "lbl_feedback", "", 96, Color.FromHex("ffe27a"), new Vector3(0, ReelsY - 60, 0), 1400);
+        praise.effect = LabelEffect.Outline;
+        praise.effectColor = Color.FromHex("5a0a14");
+        praise.gameObject.depth = 30;
+        var controller = new UISlotController
+        {
+            slotPanel = view,
+            marksAtlas = screen.marksAtlas, bonusAtlas = screen.bonusAtlas, scatAtlas = screen.scatAtlas, wildAtlas = screen.wildAtlas,
+            InterfaceAtlas = UiAtlas(), feedbackLabel = praise, winSprite = screen.winSprite,
+        };
+        machine.AddComponent(controller);
+        return controller;
+    }
+
+    /// <summary>Where the reels stand and how much of them shows: three rows of 180.</summary>
+    public const float ReelsY = 30f, ReelsViewHeight = 540f;
+
     private static GameObject Slots(GameObject? parent)
     {
         var root = new GameObject("slots", parent);
@@ -130,6 +159,11 @@ public static class AppTemplates
             marksAtlas = new Atlas("MarksAtlas"), bonusAtlas = new Atlas("AnimBonusAtlas"), scatAtlas = new Atlas("AnimScatterAtlas"), wildAtlas = new Atlas("AnimWildAtlas"),
         };
         AddButton(root, "btn_lobby", "btn_purple", "LOBBY", new Vector3(-800, -450, 0), screen.on_button_lobby, new Vector2(220, 90)).gameObject.depth = 8;
+        var controller = SlotMachine(root, screen);
+        LinesTemplate.Build(root, controller);
+        EffectsTemplate.Build(root, controller);
+        SpinControlsTemplate.Build(root, controller);
+        LobbyHud.Build(root);
         root.AddComponent(screen);
         root.SetActive(true);
         return root;
