@@ -76,20 +76,8 @@ else
     new GameObject("World").AddComponent<StartUp>();
 }
 
-// Connectivity on the desktop: whether the cloud answers, checked in the background.
-var online = true;
-Device.IsConnected = () => Volatile.Read(ref online);
-var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(1.5) };
-var endpoints = options.Cloud ?? embedded!.BaseUrl;
-_ = Task.Run(async () =>
-{
-    while (true)
-    {
-        try { Volatile.Write(ref online, (await probe.GetAsync(endpoints.TrimEnd('/') + "/config")).IsSuccessStatusCode); }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { Volatile.Write(ref online, false); }
-        await Task.Delay(2000);
-    }
-});
+// Connectivity on the desktop: whether the cloud answers.
+Device.WatchConnectivity(options.Cloud ?? embedded!.BaseUrl, TimeSpan.FromSeconds(2));
 if (options.Script is { } script)
 {
     var runner = new GameObject("Script").AddComponent<ScriptRunner>();

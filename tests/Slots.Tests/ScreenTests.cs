@@ -118,10 +118,12 @@ public sealed class ScreenTests : GameTest
     }
 
     [Fact]
-    public void A_failed_bonus_upload_is_sent_again_with_its_last_value()
+    public async Task A_failed_bonus_upload_is_sent_again_with_its_last_value()
     {
-        // A cloud that is not there: every write fails at once.
-        CloudServices.Connect(CloudEndpoints.At("http://127.0.0.1:9") with { Timeout = TimeSpan.FromSeconds(2) });
+        // Nobody signed in: the cloud refuses every write to the record.
+        var dir = Directory.CreateTempSubdirectory("slots-screen-").FullName;
+        await using var cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(dir, "cloud") });
+        CloudServices.Connect(CloudEndpoints.At(cloud.BaseUrl));
         World.AnonymousRealUserId = "device-1";
         World.UploadBonusCounter(2);
         var first = World.bonusCounterUpload!;

@@ -197,6 +197,10 @@ public sealed class ScreenSlots : ScreenBase
         SoundManager.StopBgMusic();
         num = init_params is int n ? n : 1;
         if (UISlotController.instance is { } controller) controller.config = num.ToString(CultureInfo.InvariantCulture);
+        // The atlases' tables are packaged with the game; their pictures are downloaded.
+        foreach (var atlas in new[] { marksAtlas, bonusAtlas, scatAtlas, wildAtlas })
+            if (atlas is not null && GameResources.Current.LoadText($"Atlases/game{num}/{atlas.Name}") is { } table)
+                atlas.ReadTable(table);
         var dir = AssetsDownloader.GamePath(num);
         if (!Directory.Exists(dir)) return;
         foreach (var path in Directory.GetFiles(dir).Order(StringComparer.Ordinal))

@@ -31,8 +31,42 @@ public static class Device
         }
     }
 
+    private static CancellationTokenSource? _watch;
+
+    /// <summary>
+    /// Connectivity on the desktop: whether the cloud at <paramref name="baseUrl"/> answers,
+    /// asked in the background every <paramref name="interval"/>.
+    /// </summary>
+    public static void WatchConnectivity(string baseUrl, TimeSpan interval)
+    {
+        _watch?.Cancel();
+        var stop = _watch = new CancellationTokenSource();
+        var online = 1;
+        IsConnected = () => Volatile.Read(ref online) == 1;
+        var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(1.5) };
+        var url = baseUrl.TrimEnd('/') + "/config";
+        _ = Task.Run(async () =>
+        {
+            using (probe)
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    bool up;
+                    try { up = (await probe.GetAsync(url, stop.Token).ConfigureAwait(false)).IsSuccessStatusCode; }
+                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { up = false; }
+                    if (stop.IsCancellationRequested) break;
+                    Volatile.Write(ref online, up ? 1 : 0);
+                    try { await Task.Delay(interval, stop.Token).ConfigureAwait(false); }
+                    catch (TaskCanceledException) { break; }
+                }
+            }
+        });
+    }
+
     internal static void Reset()
     {
+        _watch?.Cancel();
+        _watch = null;
         IsConnected = () => true;
         OpenStorePage = package => Log.Info($"Store page of {package}");
     }

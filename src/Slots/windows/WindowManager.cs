@@ -167,9 +167,20 @@ public static class WindowManager
 
     private static void Create(WindowData entry)
     {
-        // A window that cannot be made is dropped silently; its entry stays current.
         try { entry.show(); }
-        catch (Exception e) { Log.Error($"Window {entry.window_name} could not be created: {e.Message}"); }
+        catch (Exception e)
+        {
+            Log.Error($"Window {entry.window_name} could not be created: {e.Message}");
+            // A listed window that cannot be made is skipped, so the windows after it and the list's callback still come.
+            if (entry.isModal || entry.windowBase is not null) return;
+            GameObject.Destroy(entry.transform);
+            windowsList.Remove(entry);
+            if (current_window == entry)
+            {
+                current_window = null;
+                show_next_window();
+            }
+        }
     }
 
     /// <summary>Called by a window at the end of its closing.</summary>

@@ -161,13 +161,36 @@ internal sealed class HttpRealtimeDatabase(HttpClient http, CloudEndpoints endpo
     public Task<string> GetJsonAsync(string path, CancellationToken cancel = default) => Http.Send(http, HttpMethod.Get, Url(path), null, cancel);
 
     public Task SetValueAsync(string path, object? value, CancellationToken cancel = default) =>
-        Http.Send(http, HttpMethod.Put, Url(path, true), JsonSerializer.Serialize(value), cancel);
+        Write(HttpMethod.Put, path, JsonSerializer.Serialize(value), cancel);
 
-    public Task SetRawJsonAsync(string path, string json, CancellationToken cancel = default) => Http.Send(http, HttpMethod.Put, Url(path, true), json, cancel);
+    public Task SetRawJsonAsync(string path, string json, CancellationToken cancel = default) => Write(HttpMethod.Put, path, json, cancel);
 
-    public Task UpdateChildrenAsync(string path, string json, CancellationToken cancel = default) => Http.Send(http, HttpMethod.Patch, Url(path, true), json, cancel);
+    public Task UpdateChildrenAsync(string path, string json, CancellationToken cancel = default) => Write(HttpMethod.Patch, path, json, cancel);
 
-    public Task RemoveAsync(string path, CancellationToken cancel = default) => Http.Send(http, HttpMethod.Delete, Url(path, true), null, cancel);
+    public Task RemoveAsync(string path, CancellationToken cancel = default) => Write(HttpMethod.Delete, path, null, cancel);
+
+    /// <summary>
+    /// A write waits out a server it cannot reach, as a realtime database client keeps its
+    /// writes while offline: it stays pending until the server takes it or it is cancelled.
+    /// A write the server refuses fails at once.
+    /// </summary>
+    private async Task Write(HttpMethod method, string path, string? body, CancellationToken cancel)
+    {
+        var wait = TimeSpan.FromMilliseconds(250);
+        while (true)
+        {
+            try
+            {
+                await Http.Send(http, method, Url(path, true), body, cancel).ConfigureAwait(false);
+                return;
+            }
+            catch (CloudException e) when (e.Status == 0 && !cancel.IsCancellationRequested)
+            {
+                await Task.Delay(wait, cancel).ConfigureAwait(false);
+                wait = TimeSpan.FromMilliseconds(Math.Min(2000, wait.TotalMilliseconds * 2));
+            }
+        }
+    }
 }
 
 internal sealed class HttpAuthService(HttpClient http, CloudEndpoints endpoints) : IAuthService

@@ -1,0 +1,98 @@
+using Slots.App;
+using Slots.Core;
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Player;
+using Slots.Slot;
+using Slots.Windows;
+
+namespace Slots.Tests;
+
+/// <summary>
+/// The slot screen of a game, open for a signed-in guest, with the real cloud on loopback
+/// and a seeded generator. The screen is built from the game's own templates.
+/// </summary>
+public abstract class SlotGameTest : CloudGameTest
+{
+    protected PlayerMobile Player = null!;
+    protected readonly List<string> Events = new();
+
+    /// <summary>The game the test opens; game 1 by default.</summary>
+    protected virtual int Game => 1;
+
+    protected virtual int Seed => 7;
+
+    protected UISlotController Controller => UISlotController.instance!;
+    protected ScreenSlots Screen => (ScreenSlots)ScreenManager.current_screen!;
+
+    protected override async Task OnCloudStarted()
+    {
+        await CloudServices.Auth!.SignInAnonymouslyAsync();
+        GameRandom.Generator = new Random(Seed);
+        World.player = Player = new PlayerMobile();
+        Player.init(null);
+        new GameObject("ResourcesManager").AddComponent<ResourcesManager>().StartLoad();
+        new GameObject("Screens").AddComponent<ScreenManager>();
+        AppTemplates.RegisterAll();
+        BeforeScreen();
+        UISlotController.OnSpinEvent += () => Events.Add("spin");
+        UISlotController.OnCanStopEvent += () => Events.Add("can stop");
+        UISlotController.OnStopEvent += () => Events.Add("stop");
+        UISlotController.OnSpinCancelEvent += () => Events.Add("cancel");
+        UISlotController.OnWinEvent += w => Events.Add($"win {w.coins:0.##}{(w.auto_spin_mode ? " auto" : "")}");
+        ScreenManager.load_screen(EScreen.slots, Game, false);
+        Host.Step();
+    }
+
+    /// <summary>Set-up that must come before the screen is built (stored values, templates).</summary>
+    protected virtual void BeforeScreen() { }
+
+    /// <summary>Fixes the next spin's result: <paramref name="columns"/>[reel] lists mark ids from the top row down.</summary>
+    protected void NextResult(params int[][] columns)
+    {
+        // Each reel's feed ends with its result, the top row last; the rest of the feed is drawn as usual.
+        var model = Controller.m_slot!;
+        var forced = columns;
+        UISlotController.OnSpinEvent += Force;
+        void Force()
+        {
+            UISlotController.OnSpinEvent -= Force;
+            var result = model.spinResult!;
+            for (var reel = 0; reel < forced.Length && reel < Controller.reels.Length; reel++)
+            {
+                var marks = forced[reel].Select(id => model.marks_info[id]).ToArray();
+                result.result_table[reel] = marks;
+                var feed = Controller.reels[reel]!.marksResult;
+                for (var row = 0; row < marks.Length; row++) feed[feed.Count - 1 - row] = marks[row];
+            }
+        }
+    }
+
+    /// <summary>Taps spin and plays until the spin has settled; false when it did not within the time.</summary>
+    protected bool PlaySpin(float seconds = 30)
+    {
+        var stops = Events.Count(e => e == "stop");
+        Controller.Spin();
+        return Host.RunUntil(() => Events.Count(e => e == "stop") > stops, seconds);
+    }
+
+    /// <summary>What the reels show, reel by reel from the top row, as mark ids.</summary>
+    protected int[][] Shown() =>
+        Controller.reels.Select(r => r!.GetSpritesResult().Select(p => (int)p.markInfo!.id).ToArray()).ToArray();
+
+    protected int[][] Drawn() =>
+        Controller.m_slot!.spinResult!.result_table.OrderBy(e => e.Key).Select(e => e.Value.Select(m => (int)m.id).ToArray()).ToArray();
+
+    /// <summary>Closes every window that shows, letting each finish its opening first.</summary>
+    protected void CloseWindows(double seconds = 5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (WindowManager.current_window is { } w && DateTime.UtcNow < until)
+        {
+            if (w.windowBase is { isOpen: true } open) open.hide();
+            Host.Step();
+        }
+    }
+
+    protected int Plays(string clip) => Host.Audio.played.Count(p => p.clip == clip);
+}
