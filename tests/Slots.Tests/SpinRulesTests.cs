@@ -1,0 +1,135 @@
+using Slots.App;
+using Slots.Core;
+using Slots.Platform;
+using Slots.Player;
+using Slots.Slot;
+using Slots.Windows;
+using Xunit;
+
+namespace Slots.Tests;
+
+/// <summary>
+/// The settling rules on a one-line machine whose pays are round multiples of the stake:
+/// bet 10 on one line, so a win of 170 is 17 stakes.
+/// </summary>
+public sealed class SpinRulesTests : SlotGameTest
+{
+    protected override int Game => 9;
+
+    // Middle rows (line 1) and the top rows kept losing; mark 0 pays 17/16/4 stakes for 3/4/5, mark 1 (a seven) 50 for 3.
+    private static int[][] Grid(params int[] middle) => middle.Select((m, i) => new[] { i % 2 == 0 ? 2 : 3, m, 3 }).ToArray();
+
+    private readonly List<EGameWindow> _queued = new();
+
+    protected override void BeforeScreen()
+    {
+        GameResources.Current = new LayeredResources(
+            new MemoryResources().Text("slotconfig/vk9", File.ReadAllText(Fixture("flat.json"))), GameResources.Default());
+        UISlotController.OnStopEvent += () => _queued.AddRange(WindowManager.windowsList.Select(w => w.window_name));
+    }
+
+    protected override async Task OnCloudStarted()
+    {
+        await base.OnCloudStarted();
+        Player.set_last_bet(10);
+        Player.set_last_bet_lines(1);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0, 2, 3 }, 170f, "wnd_big_win")]
+    [InlineData(new[] { 0, 0, 0, 0, 2 }, 160f, "praise")]
+    [InlineData(new[] { 0, 0, 0, 0, 0 }, 40f, "")]
+    [InlineData(new[] { 1, 1, 1, 2, 3 }, 500f, "wnd_mega_win")]
+    public void Wins_are_measured_in_stakes(int[] middle, float win, string extra)
+    {
+        var coins = Player.get_monets();
+        NextResult(Grid(middle));
+        Assert.True(PlaySpin());
+        Assert.Equal(coins - 10 + win, Player.get_monets(), 3);
+        Assert.Equal(extra is "wnd_big_win" or "wnd_mega_win" ? [Enum.Parse<EGameWindow>(extra)] : [], _queued);
+        var praised = UISlotController.feedbackClipNames.Sum(Plays);
+        Assert.Equal(extra == "praise" ? 1 : 0, praised);
+        Assert.Equal(extra == "praise", Controller.feedbackLabel!.gameObject.activeSelf);
+        Assert.Equal($"win {win:0.##}", Events.Last());
+    }
+
+    [Fact]
+    public void The_praise_rises_holds_and_fades_back_to_where_it_began()
+    {
+        var label = Controller.feedbackLabel!;
+        var home = label.gameObject.localPosition;
+        NextResult(Grid(0, 0, 0, 0, 2));
+        Assert.True(PlaySpin());
+        Assert.Matches("^[A-Z' ]+$", label.text);
+        Host.StepSeconds(1.2f);
+        Assert.Equal(home.Y + 90, label.gameObject.localPosition.Y, 1);
+        Assert.Equal(1f, label.alpha, 2);
+        Host.StepSeconds(1.0f);
+        Assert.False(label.gameObject.activeSelf);
+        Assert.Equal(home, label.gameObject.localPosition);
+    }
+
+    [Fact]
+    public void A_boost_multiplies_one_win_and_a_losing_spin_keeps_it()
+    {
+        Player.set_boost_counter(3);
+        NextResult(Grid(2, 3, 2, 3, 2));
+        Assert.True(PlaySpin());
+        Assert.Equal(3, Player.get_boost_counter());
+        var coins = Player.get_monets();
+        NextResult(Grid(0, 0, 0, 0, 0));
+        Assert.True(PlaySpin());
+        Assert.Equal(coins - 10 + 120, Player.get_monets(), 3);
+        Assert.Equal(0, Player.get_boost_counter());
+        Assert.Equal("win 120", Events.Last());
+    }
+
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(9.99f, false)]
+    public void A_spin_needs_the_whole_stake(float coins, bool spins)
+    {
+        Player.set_monets(coins);
+        NextResult(Grid(2, 3, 2, 3, 2));
+        Controller.Spin();
+        Host.RunUntil(() => Events.Contains("stop") || Events.Contains("cancel"), 20);
+        Assert.Equal(spins ? 0f : coins, Player.get_monets(), 4);
+        Assert.Equal(spins, Events.Contains("stop"));
+        Assert.Equal(!spins, WindowManager.contais_window(EGameWindow.wnd_out_of_coins));
+        Assert.False(UISlotController.isPlaying);
+    }
+
+    [Fact]
+    public void A_free_spin_takes_no_coins_and_is_confirmed_by_its_two_writes()
+    {
+        Player.set_monets(0);
+        Player.set_free_spins_count(1, false);
+        var experience = Player.get_experience();
+        NextResult(Grid(2, 3, 2, 3, 2));
+        Assert.True(PlaySpin());
+        Assert.Equal(0f, Player.get_monets());
+        Assert.Equal(0, Player.get_free_spins_count());
+        Assert.Equal(experience + 10, Player.get_experience());
+        Assert.Equal(["spin", "can stop", "stop", "win 0"], Events);
+    }
+
+    [Theory]
+    [InlineData(5, new[] { EGameWindow.wnd_level_up, EGameWindow.wnd_open_new_game })]
+    [InlineData(4, new[] { EGameWindow.wnd_level_up, EGameWindow.wnd_rate_us })]
+    [InlineData(8, new[] { EGameWindow.wnd_level_up })]
+    public void Reaching_a_level_queues_its_windows_and_starts_the_experience_again(int level, EGameWindow[] windows)
+    {
+        Player.set_level(level);
+        Player.set_experience(GameData.experience_for_levelup(level) - 0.1f);
+        Player.set_monets(1000.4f);
+        Player.set_last_bet(0.25f);
+        NextResult(Grid(2, 3, 2, 3, 2));
+        Controller.Spin();
+        Assert.True(Host.RunUntil(() => Events.Contains("stop"), 20));
+        Assert.Equal(level + 1, Player.get_level());
+        Assert.Equal(0f, Player.get_experience());
+        Assert.Equal(MathF.Ceiling(1000.4f - 0.25f), Player.get_monets());
+        Assert.Equal(GameData.min_bet(level + 1), Player.get_last_bet());
+        Assert.Equal(windows, _queued);
+    }
+}
