@@ -1,0 +1,121 @@
+using Slots.App;
+using Slots.Cloud;
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Slot;
+using Slots.Windows;
+using Xunit;
+
+namespace Slots.Tests;
+
+/// <summary>A spin whose cloud writes do not land: the reels halt behind a window, and the spin pays once or not at all.</summary>
+public sealed class WriteWatchTests : SlotGameTest
+{
+    private float _coins, _stake;
+
+    protected override async Task OnCloudStarted()
+    {
+        await base.OnCloudStarted();
+        _coins = Player.get_monets();
+        _stake = Player.get_last_bet() * Player.get_last_bet_lines();
+        Device.WatchConnectivity(Cloud.BaseUrl, TimeSpan.FromMilliseconds(100));
+    }
+
+    private WindowBase? Shown(EGameWindow type) =>
+        WindowManager.current_window is { window_name: var name, windowBase: { isOpen: true } w } && name == type ? w : null;
+
+    /// <summary>Frames in real time, so the game's clock keeps pace with the cloud's retries.</summary>
+    private void RealTime()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        Host.Clock = () =>
+        {
+            Thread.Sleep(10);
+            var now = clock.Elapsed.TotalSeconds;
+            var frame = (float)(now - last);
+            last = now;
+            return frame;
+        };
+    }
+
+    private async Task SpinWithTheCloudDown()
+    {
+        RealTime();
+        await Cloud.DisposeAsync();
+        Assert.True(Host.RunUntil(() => !Device.IsConnected(), 10));
+        Controller.Spin();
+        Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_connection_lost) is not null, 10));
+        Assert.All(Controller.reels, r => Assert.False(r!.tween!.enabled));   // halted where they were
+        Host.StepSeconds(2);
+        Assert.True(UISlotController.isPlaying);
+    }
+
+    private string Record(string child) =>
+        CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}/{child}").GetAwaiter().GetResult();
+
+    [Fact]
+    public async Task Retrying_once_the_cloud_is_back_finishes_the_spin_and_pays_it_once()
+    {
+        var url = Cloud.BaseUrl;
+        await SpinWithTheCloudDown();
+        Cloud = await CloudServer.StartAsync(CloudSettings(url));
+        Assert.True(Host.RunUntil(Device.IsConnected, 10));
+        Assert.True(Host.Click("btn_retry"));
+        Assert.True(Host.RunUntil(() => Events.Contains("stop"), 20), string.Join("\n", ErrorLines));
+        var won = Controller.m_slot!.spinResult!.won_lines.Sum(l => l.score);
+        Assert.Equal(_coins - _stake + won, Player.get_monets(), 3);
+        Assert.Equal(Drawn(), Shown());
+        Assert.True(Host.RunUntil(() => Player.currentTasks.All(t => t is null || t.IsCompleted), 10));
+        Assert.Equal(Player.get_monets(), float.Parse(Record("money"), System.Globalization.CultureInfo.InvariantCulture), 3);
+        Assert.Single(Events, "stop");
+    }
+
+    [Fact]
+    public async Task Giving_up_goes_back_to_the_login_with_the_stake_taken_once()
+    {
+        await SpinWithTheCloudDown();
+        Assert.True(Host.Click("btn_cancel"));
+        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 5));
+        Assert.Equal(_coins - _stake, Player.get_monets());
+        Assert.False(UISlotController.isPlaying);
+        Assert.All(Player.currentTokenSources, s => Assert.True(s is null || s.IsCancellationRequested));
+        Assert.DoesNotContain("stop", Events);
+    }
+
+    [Fact]
+    public async Task Writes_that_never_land_while_the_device_seems_online_end_in_the_error_window()
+    {
+        await Cloud.DisposeAsync();
+        Device.IsConnected = () => true;
+        UISpinButtonAuto(true);
+        Controller.Spin();
+        var started = Time.time;
+        Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_error) is not null, 20));
+        Assert.InRange(Time.time - started, UIBaraban.WatchdogSeconds, UIBaraban.WatchdogSeconds + 0.6f);
+        Assert.Contains(ErrorLines, l => l.Contains("not confirmed in time"));
+        Assert.Single(WindowManager.windowsList);
+        Shown(EGameWindow.wnd_error)!.hide();
+        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 5));
+        Assert.False(Slots.Player.UISpinButton.AutoMode);
+        Assert.Equal(_coins - _stake, Player.get_monets());
+        Cloud = await CloudServer.StartAsync(CloudSettings());
+    }
+
+    [Fact]
+    public async Task A_write_the_cloud_refuses_ends_in_the_error_window()
+    {
+        // A record another account has claimed is not ours to write.
+        var token = await CloudServices.Social!.LogInAsync("Other");
+        await CloudServices.Auth!.SignInWithSocialAsync(token);
+        await CloudServices.Database!.SetValueAsync("users/taken/money", 1);
+        await CloudServices.Auth!.SignInAnonymouslyAsync();
+        World.AnonymousRealUserId = "taken";
+        Controller.Spin();
+        Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_error) is not null, 10));
+        Assert.Contains(ErrorLines, l => l.Contains("A write of the spin failed"));
+        await Task.CompletedTask;
+    }
+
+    private static void UISpinButtonAuto(bool on) => UISlotController.SetAutoSpinMode(on);
+}
