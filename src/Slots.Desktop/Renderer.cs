@@ -161,11 +161,9 @@ public sealed class Renderer : IDisposable
         var scale = o.worldScale;
         var px = l.fontSize * MathF.Abs(scale.Y) * _scale;
         if (px < 1) return;
-        var font = px <= 48 ? _small : _large;
-        var spacing = px * 0.02f;
-        var lineHeight = px * 1.15f + l.spacingY * _scale;
+        var lineGap = l.spacingY * _scale;
 
-        // Split the coloured runs into lines.
+        // Split the runs into lines; a line is as tall as its largest run.
         var lines = new List<List<TextRun>> { new() };
         foreach (var run in l.runs)
         {
@@ -176,18 +174,19 @@ public sealed class Renderer : IDisposable
                 if (parts[i].Length > 0) lines[^1].Add(run with { text = parts[i] });
             }
         }
+        float LineHeight(List<TextRun> line) => px * 1.15f * (line.Count == 0 ? 1f : line.Max(r => r.size)) + lineGap;
         var origin = ToScreen(o.worldPosition);
         var boxWidth = l.width * MathF.Abs(scale.X) * _scale;
         var boxHeight = l.height * MathF.Abs(scale.Y) * _scale;
         var left = origin.X - l.pivot.X * boxWidth;
         var top = origin.Y - (1 - l.pivot.Y) * boxHeight;
-        var blockHeight = lines.Count * lineHeight;
+        var blockHeight = lines.Sum(LineHeight);
         var y = top + (boxHeight - blockHeight) / 2;
         var effect = Tint(l.effectColor, alpha * l.effectColor.a);
-        var d = new Vector2(l.effectDistance.X, l.effectDistance.Y) * _scale * MathF.Abs(scale.Y) * (l.fontSize / 32f);
         foreach (var line in lines)
         {
-            var widths = line.Select(r => Raylib.MeasureTextEx(font, r.text, px, spacing).X).ToArray();
+            var height = LineHeight(line);
+            var widths = line.Select(r => Raylib.MeasureTextEx(FontFor(px * r.size), r.text, px * r.size, px * r.size * 0.02f).X).ToArray();
             var total = widths.Sum();
             var x = l.alignment switch
             {
@@ -197,24 +196,31 @@ public sealed class Renderer : IDisposable
             };
             for (var i = 0; i < line.Count; i++)
             {
-                var at = new Vector2(x, y);
+                var size = px * line[i].size;
+                var font = FontFor(size);
+                var spacing = size * 0.02f;
+                // Smaller runs sit on the line's baseline.
+                var at = new Vector2(x, y + (height - lineGap - size * 1.15f));
+                var d = new Vector2(l.effectDistance.X, l.effectDistance.Y) * _scale * MathF.Abs(scale.Y) * (l.fontSize * line[i].size / 32f);
                 var text = line[i].text;
                 if (l.effect == LabelEffect.Outline)
                 {
                     for (var dx = -1; dx <= 1; dx++)
                         for (var dy = -1; dy <= 1; dy++)
-                            if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, text, at + new Vector2(dx * d.X, dy * d.Y), px, spacing, effect);
+                            if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, text, at + new Vector2(dx * d.X, dy * d.Y), size, spacing, effect);
                 }
                 else if (l.effect == LabelEffect.Shadow)
                 {
-                    Raylib.DrawTextEx(font, text, at + d, px, spacing, effect);
+                    Raylib.DrawTextEx(font, text, at + d, size, spacing, effect);
                 }
-                Raylib.DrawTextEx(font, text, at, px, spacing, Tint(line[i].color ?? l.color, alpha * (line[i].color is null ? 1f : l.color.a)));
+                Raylib.DrawTextEx(font, text, at, size, spacing, Tint(line[i].color ?? l.color, alpha * (line[i].color is null ? 1f : l.color.a)));
                 x += widths[i];
             }
-            y += lineHeight;
+            y += height;
         }
     }
+
+    private Font FontFor(float px) => px <= 48 ? _small : _large;
 
     public void Dispose()
     {

@@ -83,13 +83,14 @@ public enum LabelEffect { None, Outline, Shadow }
 
 public enum TextAlignment { Left, Center, Right }
 
-/// <summary>One run of a label's text in one colour.</summary>
-public readonly record struct TextRun(string text, Color? color);
+/// <summary>One run of a label's text in one colour, at <paramref name="size"/> times the label's font size.</summary>
+public readonly record struct TextRun(string text, Color? color, float size = 1f);
 
 /// <summary>
 /// Text in a font size and colour, with an outline or shadow. The mark-up
 /// "[rrggbb]…[-]" colours a run; "[-]" returns to the colour before it. The style codes
-/// [b] [/b] [u] [/u] [i] [/i] are accepted and not drawn.
+/// [b] [/b] [u] [/u] [i] [/i] are accepted and not drawn. A <see cref="richText"/> label
+/// also reads "&lt;size=N&gt;…&lt;/size&gt;": the run is drawn at N × <see cref="sizeUnit"/> of the font size.
 /// </summary>
 public sealed class Label : Widget
 {
@@ -106,6 +107,12 @@ public sealed class Label : Widget
     /// <summary>Extra space between lines, in design units.</summary>
     public float spacingY;
 
+    /// <summary>Reads the size tags too.</summary>
+    public bool richText;
+
+    /// <summary>What one step of a size tag's number is worth, as a share of the font size; 0.01 reads it as a percentage.</summary>
+    public float sizeUnit = 0.01f;
+
     public string text
     {
         get => _text;
@@ -119,19 +126,30 @@ public sealed class Label : Widget
     }
 
     /// <summary>The text split into coloured runs (cached until the text changes).</summary>
-    public IReadOnlyList<TextRun> runs => _runs ??= supportEncoding ? ParseMarkup(_text) : [new TextRun(_text, null)];
+    public IReadOnlyList<TextRun> runs => _runs ??= supportEncoding ? ParseMarkup(_text, richText ? sizeUnit : 0f) : [new TextRun(_text, null)];
 
     /// <summary>The text without mark-up.</summary>
     public string plainText => string.Concat(runs.Select(r => r.text));
 
-    public static List<TextRun> ParseMarkup(string text)
+    /// <param name="sizeUnit">When above 0, size tags are read, each step of their number worth this share of the font size.</param>
+    public static List<TextRun> ParseMarkup(string text, float sizeUnit = 0f)
     {
         var runs = new List<TextRun>();
         var stack = new Stack<Color?>();
+        var sizes = new Stack<float>();
         Color? current = null;
+        var size = 1f;
         var sb = new System.Text.StringBuilder();
         for (var i = 0; i < text.Length; i++)
         {
+            if (text[i] == '<' && sizeUnit > 0f && SizeTag(text, i, out var length, out var n))
+            {
+                Flush();
+                if (n is { } value) { sizes.Push(size); size = value * sizeUnit; }
+                else size = sizes.Count > 0 ? sizes.Pop() : 1f;
+                i += length - 1;
+                continue;
+            }
             if (text[i] == '[')
             {
                 var style = StyleCode(text, i);
@@ -164,9 +182,27 @@ public sealed class Label : Widget
         void Flush()
         {
             if (sb.Length == 0) return;
-            runs.Add(new TextRun(sb.ToString(), current));
+            runs.Add(new TextRun(sb.ToString(), current, size));
             sb.Clear();
         }
+    }
+
+    /// <summary>"&lt;size=N&gt;" or "&lt;size=N%&gt;" (<paramref name="n"/> = N) or "&lt;/size&gt;" (<paramref name="n"/> null) at <paramref name="at"/>.</summary>
+    private static bool SizeTag(string text, int at, out int length, out float? n)
+    {
+        length = 0;
+        n = null;
+        const string close = "</size>";
+        if (string.CompareOrdinal(text, at, close, 0, close.Length) == 0) { length = close.Length; return true; }
+        const string open = "<size=";
+        if (string.CompareOrdinal(text, at, open, 0, open.Length) != 0) return false;
+        var end = text.IndexOf('>', at + open.Length);
+        if (end < 0) return false;
+        var number = text.AsSpan(at + open.Length, end - at - open.Length).TrimEnd('%');
+        if (!float.TryParse(number, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) || v <= 0) return false;
+        n = v;
+        length = end - at + 1;
+        return true;
     }
 
     private static readonly string[] StyleCodes = ["[b]", "[/b]", "[u]", "[/u]", "[i]", "[/i]"];
