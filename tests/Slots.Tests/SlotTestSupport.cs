@@ -41,30 +41,53 @@ public abstract class SlotGameTest : CloudGameTest
         UISlotController.OnSpinCancelEvent += () => Events.Add("cancel");
         UISlotController.OnWinEvent += w => Events.Add($"win {w.coins:0.##}{(w.auto_spin_mode ? " auto" : "")}");
         ScreenManager.load_screen(EScreen.slots, Game, false);
+        Host.Clock = PacedFrames;
         Host.Step();
+    }
+
+    /// <summary>
+    /// Frames of 1/60 s that give the cloud a millisecond of real time each while a spin's
+    /// writes are out, so game time does not race past them.
+    /// </summary>
+    protected static float PacedFrames()
+    {
+        if (!UIBaraban.countTime) Thread.Sleep(1);
+        return 1f / 60f;
     }
 
     /// <summary>Set-up that must come before the screen is built (stored values, templates).</summary>
     protected virtual void BeforeScreen() { }
 
-    /// <summary>Fixes the next spin's result: <paramref name="columns"/>[reel] lists mark ids from the top row down.</summary>
+    private readonly Queue<int[][]> _forced = new();
+
+    /// <summary>
+    /// Fixes a coming spin's result (one call per spin, in order): <paramref name="columns"/>[reel]
+    /// lists mark ids from the top row down.
+    /// </summary>
     protected void NextResult(params int[][] columns)
     {
-        // Each reel's feed ends with its result, the top row last; the rest of the feed is drawn as usual.
-        var model = Controller.m_slot!;
-        var forced = columns;
-        UISlotController.OnSpinEvent += Force;
-        void Force()
+        if (_forced.Count == 0 && !_forcing)
         {
-            UISlotController.OnSpinEvent -= Force;
-            var result = model.spinResult!;
-            for (var reel = 0; reel < forced.Length && reel < Controller.reels.Length; reel++)
-            {
-                var marks = forced[reel].Select(id => model.marks_info[id]).ToArray();
-                result.result_table[reel] = marks;
-                var feed = Controller.reels[reel]!.marksResult;
-                for (var row = 0; row < marks.Length; row++) feed[feed.Count - 1 - row] = marks[row];
-            }
+            _forcing = true;
+            UISlotController.OnSpinEvent += Force;
+        }
+        _forced.Enqueue(columns);
+    }
+
+    private bool _forcing;
+
+    // Each reel's feed ends with its result, the top row last; the rest of the feed is drawn as usual.
+    private void Force()
+    {
+        if (!_forced.TryDequeue(out var columns)) return;
+        var model = Controller.m_slot!;
+        var result = model.spinResult!;
+        for (var reel = 0; reel < columns.Length && reel < Controller.reels.Length; reel++)
+        {
+            var marks = columns[reel].Select(id => model.marks_info[id]).ToArray();
+            result.result_table[reel] = marks;
+            var feed = Controller.reels[reel]!.marksResult;
+            for (var row = 0; row < marks.Length; row++) feed[feed.Count - 1 - row] = marks[row];
         }
     }
 

@@ -275,7 +275,12 @@ public sealed partial class UIBaraban : Component, IReel
 
     protected override void Update()
     {
-        if (rotationMode != ERotationMode.start_rotation) return;
+        if (rotationMode != ERotationMode.start_rotation)
+        {
+            // The stop feed still scrolls on the spinning tween: it must not run out under it.
+            if (rotationMode == ERotationMode.stop_rotation && tween is { enabled: true, callWhenFinished: "" } scroll && ScrollSpent(scroll)) KeepScrolling(scroll);
+            return;
+        }
         var dt = Time.deltaTime;
         var t = tween;
         if (countTime)
@@ -293,7 +298,7 @@ public sealed partial class UIBaraban : Component, IReel
             }
         }
 
-        if (t is { enabled: true } && t.Value - t.from >= speed_rotation * WatchdogSeconds + distanceAdded)
+        if (t is { enabled: true } && ScrollSpent(t))
         {
             if (!countTime)
             {
@@ -301,9 +306,7 @@ public sealed partial class UIBaraban : Component, IReel
                 return;
             }
             // Confirmed but still turning (a long wait before the confirmation): keep scrolling.
-            StartTween(t.Value, t.Value + speed_rotation * ScrollSeconds, ScrollSeconds, 0f, "");
-            last_pos = t.Value;
-            distanceAdded = 0f;
+            KeepScrolling(t);
         }
 
         if (time_rotation <= 0f)
@@ -314,6 +317,16 @@ public sealed partial class UIBaraban : Component, IReel
         }
 
         WatchWrites();
+    }
+
+    private bool ScrollSpent(TweenValue t) => t.Value - t.from >= speed_rotation * WatchdogSeconds + distanceAdded;
+
+    private void KeepScrolling(TweenValue t)
+    {
+        var at = t.Value;
+        StartTween(at, at + speed_rotation * ScrollSeconds, ScrollSeconds, 0f, "");
+        last_pos = at;
+        distanceAdded = 0f;
     }
 
     /// <summary>The stop feed: five more spinning marks, then the result.</summary>
