@@ -68,6 +68,7 @@ public sealed class Renderer : IDisposable
                     case TextureWidget t: DrawTexture(o, t); break;
                     case Label l: DrawLabel(o, l); break;
                     case ParticleEmitter p: DrawParticles(o, p); break;
+                    case MeshWidget m: DrawMesh(o, m); break;
                 }
             }
         }
@@ -151,6 +152,34 @@ public sealed class Renderer : IDisposable
             var tint = Tint(e.color, alphaAbove * ParticleEmitter.Fade(p));
             Raylib.DrawTexturePro(texture, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2, size / 2), p.rotation, tint);
         }
+    }
+
+    private void DrawMesh(GameObject o, MeshWidget m)
+    {
+        var alpha = m.finalAlpha;
+        if (alpha <= 0.002f || m.quadCount == 0 || m.mainTexture?.handle is not Texture2D texture) return;
+        ClipFor(o);
+        var corners = new Vector2[4];
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var q = 0; q < m.quadCount; q++)
+        {
+            for (var i = 0; i < 4; i++) corners[i] = ToScreen(o.TransformPoint(m.vertices[q * 4 + i]));
+            // Back faces are culled: turn a quad that winds the other way as the screen sees it.
+            var cross = (corners[1].X - corners[0].X) * (corners[2].Y - corners[0].Y) - (corners[1].Y - corners[0].Y) * (corners[2].X - corners[0].X);
+            for (var j = 0; j < 4; j++)
+            {
+                var i = cross > 0 ? (4 - j) % 4 : j;
+                var c = Tint(m.colors[q * 4 + i], m.colors[q * 4 + i].a * alpha);
+                var uv = m.uvs[q * 4 + i];
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                // Texture rows run from the top, the mesh's v from the bottom.
+                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+                Rlgl.Vertex2f(corners[i].X, corners[i].Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawLabel(GameObject o, Label l)

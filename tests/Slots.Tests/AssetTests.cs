@@ -88,13 +88,13 @@ public sealed class AssetTests : GameTest
     [Fact]
     public void The_interface_atlas_textures_and_clips_cover_every_name_the_game_uses()
     {
-        string[] sprites = ["Ellipse light on", "Ellipse light off", "wheel panel glow", "wheel panel off", "shine", "coin in", "download", "stop download", "speed on", "speed off"];
+        string[] sprites = ["Ellipse light on", "Ellipse light off", "wheel panel glow", "wheel panel off", "shine", "coin in", "download", "stop download", "speed on", "speed off", "line_marker"];
         var ui = Names("builtin/Atlases/UI.json");
         Assert.All(sprites, s => Assert.Contains(s, ui));
         Assert.Contains(ui, n => n.StartsWith("card_"));
         Assert.Contains(ui, n => n.StartsWith("chest_"));
 
-        string[] textures = ["game_box_1", "game_box_2", "wheel_gold", "wheel_gift", "wheel_crystal", "bg/1_lobby_bg", "bg/2_lobby_bg", "bg/3_lobby_bg"];
+        string[] textures = ["game_box_1", "game_box_2", "wheel_gold", "wheel_gift", "wheel_crystal", "win_lines", "bg/1_lobby_bg", "bg/2_lobby_bg", "bg/3_lobby_bg"];
         Assert.All(textures, t => Assert.True(File.Exists(Path.Combine(Root, "builtin", t + ".png")), t));
 
         string[] clips =

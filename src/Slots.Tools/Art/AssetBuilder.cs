@@ -16,7 +16,7 @@ namespace Slots.Tools.Art;
 public static class AssetBuilder
 {
     /// <summary>Raise when the output changes, so old packs are rebuilt.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const int Games = 3;
     public const int MarkCell = 256;
@@ -50,7 +50,7 @@ public static class AssetBuilder
     /// <summary>The lobby tracks in cloud storage (the built-in one is "1").</summary>
     public static readonly string[] LobbyTracks = ["2.mp3", "3.mp3", "4.mp3", "5.mp3", "6.mp3", "7.mp3"];
 
-    public static readonly string[] BuiltinTextures = ["game_box_1", "game_box_2", "wheel_gold", "wheel_gift", "wheel_crystal"];
+    public static readonly string[] BuiltinTextures = ["game_box_1", "game_box_2", "wheel_gold", "wheel_gift", "wheel_crystal", "win_lines"];
 
     public sealed record Result(string Root, IReadOnlyDictionary<string, string> Files, bool Built);
 
@@ -141,6 +141,7 @@ public static class AssetBuilder
         plan["builtin/wheel_gold.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "coin", 256); });
         plan["builtin/wheel_gift.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "bonus", 256, 0.4f); });
         plan["builtin/wheel_crystal.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "sapphire", 256); });
+        plan["builtin/win_lines.png"] = () => UiArt.Picture(128, 128, UiArt.LineBand);
         foreach (var clip in BuiltinClips) plan[$"builtin/Bundles/Music/{clip}.wav"] = () => BuiltinClip(clip);
         return plan;
     }

@@ -136,6 +136,12 @@ internal static class UiArt
             c.DrawRect(new SKRect(0, 0, w, h), p);
         }),
         new("white", 8, 8, (c, w, h) => c.Clear(SKColors.White)),
+        new("line_marker", 44, 35, (c, w, h) =>
+        {
+            // Near white, so the line's colour tints it.
+            using var badge = RoundRect(new SKRect(3, 2, w - 3, h - 4), 9);
+            Body(c, badge, C(0xFFF4F4F4), 2.5f);
+        }),
         new("particle_star", 48, 48, (c, w, h) => Sparkle(c, w / 2, h / 2, w / 2 - 2)),
     ];
 
@@ -236,6 +242,25 @@ internal static class UiArt
         c.Scale(w / 256f, h / 256f);
         MarkArt.Draw(c, "bonus", 256, open ? 0.5f : 0f);
         c.Restore();
+    }
+
+    /// <summary>
+    /// The pay lines' texture: a white band across the top-left 100 × 100 pixels, a hot core
+    /// fading through a soft glow to nothing at the edges; the strip tints it with the line's colour.
+    /// </summary>
+    public static void LineBand(SKCanvas c, float w, float h)
+    {
+        const float region = 100f;
+        var band = new SKRect(0, 0, region, region);
+        using var glow = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, region),
+                [SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(70), SKColors.White.WithAlpha(190), SKColors.White,
+                 SKColors.White.WithAlpha(190), SKColors.White.WithAlpha(70), SKColors.White.WithAlpha(0)],
+                [0f, 0.18f, 0.36f, 0.5f, 0.64f, 0.82f, 1f], SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(band, glow);
     }
 
     /// <summary>A loose picture of <paramref name="size"/> pixels drawn by <paramref name="paint"/>.</summary>
