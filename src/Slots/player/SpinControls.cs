@@ -97,7 +97,26 @@ public sealed class UISpinButton : Component
         }
         isStopButton = true;
         Lock();
-        UISlotController.instance?.Spin();
+        RequestSpin();
+    }
+
+    /// <summary>
+    /// Asks for a spin. The controller ignores one while a spin runs, but would still forget the
+    /// running spin's confirmation, so the request is not passed on then.
+    /// </summary>
+    internal static void RequestSpin()
+    {
+        if (!UISlotController.isPlaying) UISlotController.instance?.Spin();
+    }
+
+    /// <summary>
+    /// The button's click. A press that became a hold, or that switched automatic play off,
+    /// has done its work: the click that ends it is not a tap.
+    /// </summary>
+    public void OnTap()
+    {
+        if (gameObject.GetComponent<SpinButtonManager>() is { } hold && hold.TakeHandledPress()) return;
+        Spin();
     }
 
     /// <summary>Starts automatic play.</summary>
@@ -190,6 +209,16 @@ public sealed class SpinButtonManager : Component, IPointerHandler
     /// <summary>The automatic-mode look is shown.</summary>
     public static bool isAuto;
 
+    private bool _handled;
+
+    /// <summary>Whether the last press was used up by a hold or by switching automatic play off; asks once.</summary>
+    public bool TakeHandledPress()
+    {
+        var handled = _handled;
+        _handled = false;
+        return handled;
+    }
+
     protected override void Awake()
     {
         // The look follows the mode, also when automatic play outlived an earlier screen.
@@ -206,6 +235,7 @@ public sealed class SpinButtonManager : Component, IPointerHandler
         {
             // Time 0 means "no press"; a press in the very first instant still counts.
             pressBegin = Math.Max(Time.time, float.Epsilon);
+            _handled = isAuto;
             if (isAuto)
             {
                 UISlotController.SetAutoSpinMode(false);
@@ -216,15 +246,16 @@ public sealed class SpinButtonManager : Component, IPointerHandler
         }
         pressBegin = 0f;
         isPressed = false;
-        UISlotController.instance?.Spin();
+        UISpinButton.RequestSpin();
     }
 
     protected override void Update()
     {
         if (pressBegin == 0f || !isPressed) return;
         if (Time.time - pressBegin <= pressedTime) return;
+        _handled = true;
         UISlotController.SetAutoSpinMode(true);
-        UISlotController.instance?.Spin();
+        UISpinButton.RequestSpin();
         isPressed = false;
         pressBegin = 0f;
     }
@@ -465,6 +496,8 @@ public sealed class LinesCountManager : Component
     {
         Listen(() => Player.onLevelUpdated += OnLevelUpdated, () => Player.onLevelUpdated -= OnLevelUpdated);
         Listen(() => SlotConfig.OnSlotConfig += Refresh, () => SlotConfig.OnSlotConfig -= Refresh);
+        // The bet display's level-up handler may raise the lines after this label was refreshed.
+        Listen(() => Player.onLinesCountUpdated += OnLinesCountUpdated, () => Player.onLinesCountUpdated -= OnLinesCountUpdated);
     }
 
     protected override void Start() => Refresh();
@@ -486,6 +519,7 @@ public sealed class LinesCountManager : Component
     }
 
     private void OnLevelUpdated(int level) => Refresh();
+    private void OnLinesCountUpdated(int lines) => Refresh();
 
     public void Refresh()
     {

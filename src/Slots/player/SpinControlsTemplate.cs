@@ -161,7 +161,7 @@ public static class SpinControlsTemplate
 
         o.AddComponent(new SpinButtonManager { labelSpin = mode, labelAuto = autoLabel, pressedTime = 0.8f });
         var spin = new UISpinButton { button = button, labelSpin = label, tp = tp, ts = ts };
-        button.onClick.Add(spin.Spin);
+        button.onClick.Add(spin.OnTap);
         o.AddComponent(spin);
     }
 
