@@ -82,15 +82,15 @@ public static class SpinControlsTemplate
         box!.enabled = false;
 
         // The panel shows only above the bar's edge, so it slides out from behind the bar.
-        var view = new GameObject("auto_view", holder) { localPosition = new Vector3(x, -240, 0) };
+        var view = new GameObject("auto_view", holder) { localPosition = new Vector3(x, -200, 0) };
         var clip = view.AddComponent<Panel>();
         clip.depth = 2;
         clip.clipping = Clipping.Clip;
-        clip.clipSize = new Vector2(320, 340);
+        clip.clipSize = new Vector2(320, 300);
 
-        var panel = new GameObject("auto_panel", view) { localPosition = new Vector3(0, -330, 0) };
+        var panel = new GameObject("auto_panel", view) { localPosition = new Vector3(0, -AutoSpinPanelManager.Travel, 0) };
         panel.AddComponent<Panel>().depth = AutoSpinPanelManager.MovingDepth;
-        var back = AddSprite(panel, "bg", UiAtlas(), "panel_dark", Vector3.Zero, new Vector2(280, 280));
+        var back = AddSprite(panel, "bg", UiAtlas(), "panel_dark", Vector3.Zero, new Vector2(290, 296));
         back.gameObject.depth = 0;
         back.gameObject.AddComponent<Collider>();   // a tap between the choices does not close the panel
         (string name, string text, Action choose)[] choices =
@@ -104,7 +104,7 @@ public static class SpinControlsTemplate
         for (var i = 0; i < choices.Length; i++)
         {
             var (name, text, choose) = choices[i];
-            var b = AddButton(panel, name, "btn_purple", text, new Vector3(0, 104 - i * 52, 0), choose, new Vector2(250, 48));
+            var b = AddButton(panel, name, "btn_purple", text, new Vector3(0, 106 - i * 53, 0), choose, new Vector2(250, 46));
             ButtonCaption(b, 28);
         }
         panel.SetActive(false);
