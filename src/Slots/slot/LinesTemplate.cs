@@ -17,6 +17,9 @@ public static class LinesTemplate
     /// <summary>The reel window's height, which the 15 markers span.</summary>
     public const float WindowHeight = 560f;
 
+    /// <summary>Above the lines (their ids + 10) and their win labels.</summary>
+    public const int MarkersDepth = 60;
+
     public static readonly Vector2 MarkerSize = new(44, UILineBox.MarkerHeight);
 
     /// <summary>The colours of lines 1 … 30, as the machines' configurations colour them.</summary>
@@ -52,7 +55,9 @@ public static class LinesTemplate
     private static UILineBox Column(GameObject root, string name, float x, int firstLine, Template marker)
     {
         var pitch = (WindowHeight - MarkerSize.Y) / (UILineBox.MarkerCount - 1);
-        var column = new GameObject(name, root) { localPosition = new Vector3(x, ColumnY, 0), depth = 7 };
+        var column = new GameObject(name, root) { localPosition = new Vector3(x, ColumnY, 0), depth = MarkersDepth };
+        // The lines run out under the markers, so the markers need a panel above the lines' own.
+        column.AddComponent<Panel>();
         column.AddComponent(new TextureWidget { width = MarkerSize.X, height = UILineBox.Margin + UILineBox.MarkerCount * pitch });
         var offset = (pitch - UILineBox.MarkerHeight) * 0.5f;
         // The box moves itself down by the offset when it starts, onto the first row.
