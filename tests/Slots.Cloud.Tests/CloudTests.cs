@@ -159,15 +159,29 @@ public sealed class CloudTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_server_that_is_down_fails_the_client_task_in_time()
+    public async Task A_server_that_is_down_fails_reads_in_time_and_holds_writes_until_it_is_back()
     {
-        var port = _server.BaseUrl;
+        var url = _server.BaseUrl;
+        CloudServices.Connect(CloudEndpoints.At(url) with { Timeout = TimeSpan.FromSeconds(2) });
+        var user = await CloudServices.Auth!.SignInAnonymouslyAsync();
         await _server.DisposeAsync();
-        _server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _data });   // for DisposeAsync
-        CloudServices.Connect(CloudEndpoints.At(port) with { Timeout = TimeSpan.FromSeconds(2) });
+
         var clock = Stopwatch.StartNew();
-        await Assert.ThrowsAsync<CloudException>(() => CloudServices.Database!.SetValueAsync("users/x/money", 1.0));
+        await Assert.ThrowsAsync<CloudException>(() => CloudServices.Database!.GetJsonAsync($"users/{user.UserId}/money"));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed}");
+
+        var write = CloudServices.Database!.SetValueAsync($"users/{user.UserId}/money", 7.5);
+        using var cancel = new CancellationTokenSource();
+        var abandoned = CloudServices.Database!.SetValueAsync($"users/{user.UserId}/level", 3, cancel.Token);
+        await Task.Delay(800);
+        Assert.False(write.IsCompleted);
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => abandoned);
+
+        _server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _data, Urls = url });
+        await write.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal("7.5", await CloudServices.Database!.GetJsonAsync($"users/{user.UserId}/money"));
+        Assert.Equal("null", await CloudServices.Database!.GetJsonAsync($"users/{user.UserId}/level"));
     }
 }
 

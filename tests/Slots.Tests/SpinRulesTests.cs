@@ -123,13 +123,44 @@ public sealed class SpinRulesTests : SlotGameTest
         Player.set_experience(GameData.experience_for_levelup(level) - 0.1f);
         Player.set_monets(1000.4f);
         Player.set_last_bet(0.25f);
+        Player.set_last_bet_lines(1);
         NextResult(Grid(2, 3, 2, 3, 2));
         Controller.Spin();
         Assert.True(Host.RunUntil(() => Events.Contains("stop"), 20));
         Assert.Equal(level + 1, Player.get_level());
         Assert.Equal(0f, Player.get_experience());
         Assert.Equal(MathF.Ceiling(1000.4f - 0.25f), Player.get_monets());
-        Assert.Equal(GameData.min_bet(level + 1), Player.get_last_bet());
+        // The bet controls raise the stake to the new level's maximum.
+        Assert.Equal((GameData.max_bet(level + 1), GameData.max_lines(level + 1)), (Player.get_last_bet(), Player.get_last_bet_lines()));
         Assert.Equal(windows, _queued);
+    }
+
+    [Fact]
+    public void Automatic_spins_follow_after_a_pause_or_when_the_windows_have_closed()
+    {
+        var times = new List<(string, float)>();
+        UISlotController.OnSpinEvent += () => times.Add(("spin", Time.time));
+        UISlotController.OnStopEvent += () => times.Add(("stop", Time.time));
+        UISpinButton.AutoMode = true;
+        NextResult(Grid(2, 3, 2, 3, 2));   // nothing won
+        NextResult(Grid(0, 0, 0, 0, 0));   // a win below the praise
+        Controller.Spin();
+        Assert.True(Host.RunUntil(() => times.Count(t => t.Item1 == "spin") == 3, 20));
+        Assert.Equal(0.8f, times[2].Item2 - times[1].Item2, 1);
+        Assert.Equal(1.0f, times[4].Item2 - times[3].Item2, 1);
+
+        // A level-up window holds the chain until it closes.
+        Player.set_experience(GameData.experience_for_levelup(Player.get_level()) - 0.1f);
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is { isOpen: true }, 20));
+        var spins = times.Count(t => t.Item1 == "spin");
+        Host.StepSeconds(3);
+        Assert.Equal(spins, times.Count(t => t.Item1 == "spin"));
+        WindowManager.current_window!.windowBase!.hide();
+        Assert.True(Host.RunUntil(() => times.Count(t => t.Item1 == "spin") > spins, 5));
+
+        // Without coins the chain ends and automatic mode is off.
+        Player.set_monets(0);
+        Assert.True(Host.RunUntil(() => Events.Contains("cancel"), 20));
+        Assert.False(UISpinButton.AutoMode);
     }
 }

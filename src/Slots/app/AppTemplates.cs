@@ -134,7 +134,7 @@ public static class AppTemplates
     }
 
     /// <summary>Where the reels stand and how much of them shows: three rows of 180.</summary>
-    public const float ReelsY = 30f, ReelsViewHeight = 540f;
+    public const float ReelsY = -10f, ReelsViewHeight = 540f;
 
     private static GameObject Slots(GameObject? parent)
     {
@@ -147,15 +147,19 @@ public static class AppTemplates
             var o = new GameObject(name, root) { localPosition = at, depth = depth };
             return o.AddComponent<TextureWidget>();
         }
-        var panel = Empty("game_panel", new Vector3(0, 10, 0), 1);
-        var banner = Empty("game_panel_1", new Vector3(0, 400, 0), 6);
+        var panel = Empty("game_panel", new Vector3(0, ReelsY, 0), 1);
+        var banner = Empty("game_panel_1", new Vector3(0, 345, 0), 6);
         var bar = Empty("game_panel_2", new Vector3(0, -440, 0), 6);
-        var poles = Enumerable.Range(1, 4).Select(k => Empty("game_pole" + k, new Vector3((k - 2.5f) * 187f, 10, 0), 3)).ToArray();
-        var left = Empty("pole_left", new Vector3(-470, 10, 0), 5);
-        var right = Empty("pole_right", new Vector3(470, 10, 0), 5);
+        var poles = Enumerable.Range(1, 4).Select(k => Empty("game_pole" + k, new Vector3((k - 2.5f) * 180f, ReelsY, 0), 3)).ToArray();
+        var left = Empty("pole_left", new Vector3(-480, ReelsY, 0), 5);
+        var right = Empty("pole_right", new Vector3(480, ReelsY, 0), 5);
+        // The celebration picture, cut from its download and handed to the big and mega wins.
+        var win = new GameObject("win_picture", root) { depth = 0 };
+        var winSprite = win.AddComponent<Sprite>();
+        win.SetActive(false);
         var screen = new ScreenSlots
         {
-            game_panels = [panel], game_panel_1 = banner, game_panel_2 = bar, game_poles = poles, game_poles_fg = [left, right],
+            game_panels = [panel], game_panel_1 = banner, game_panel_2 = bar, game_poles = poles, game_poles_fg = [left, right], winSprite = winSprite,
             marksAtlas = new Atlas("MarksAtlas"), bonusAtlas = new Atlas("AnimBonusAtlas"), scatAtlas = new Atlas("AnimScatterAtlas"), wildAtlas = new Atlas("AnimWildAtlas"),
         };
         AddButton(root, "btn_lobby", "btn_purple", "LOBBY", new Vector3(-800, -450, 0), screen.on_button_lobby, new Vector2(220, 90)).gameObject.depth = 8;

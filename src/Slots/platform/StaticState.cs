@@ -48,6 +48,7 @@ public static class StaticState
         Slots.Slot.UIBaraban.ResetStatics();
         Slots.Slot.UISlotController.ResetStatics();
         Slots.Player.UISpinButton.ResetStatics();
+        Slots.Slot.UILineBox.ResetStatics();
         GameConfData.ResetStatics();
         SlotConfig.ResetStatics();
         GameResources.Reset();

@@ -141,10 +141,11 @@ public sealed partial class UISlotController
     /// <summary>Starts a spin: the stake, the experience and the bet upload, then the reels.</summary>
     public void Spin()
     {
-        isUploadSucceed = false;
         m_lines_manager?.ResetAnimation();
         auto_spin_mode = UISpinButton.AutoMode;
+        // A refused request must not take away the running spin's confirmation.
         if (isPlaying || m_slot is null || m_player is not { } p) return;
+        isUploadSucceed = false;
         _nextAutoSpin?.Stop();
         _nextAutoSpin = null;
 
