@@ -20,7 +20,9 @@ public sealed class AnimationCurve
         _keys = keys.OrderBy(k => k.time).ToArray();
     }
 
-    public AnimationCurve(params Keyframe[] keys) : this(Interpolation.Linear, keys) { }
+    public static AnimationCurve Linear(params Keyframe[] keys) => new(Interpolation.Linear, keys);
+
+    public static AnimationCurve Smooth(params Keyframe[] keys) => new(Interpolation.Smooth, keys);
 
     public IReadOnlyList<Keyframe> keys => _keys;
 
