@@ -7,13 +7,16 @@ namespace Slots.Desktop;
 
 /// <summary>
 /// Plays a script of clicks by object name and waits, one command a line:
-/// "click NAME", "wait SECONDS", "frames N", "back", "window NAME", "screenshot FILE", "quit".
+/// "click NAME", "wait SECONDS", "frames N", "back", "window NAME", "screenshot FILE", "fps", "quit".
+/// "fps" prints the frame rate since the previous "fps".
 /// </summary>
 public sealed class ScriptRunner : Component
 {
     public string[] lines = [];
     public Action<string>? screenshot;
     public Action? quit;
+
+    private (int frame, float time)? _fpsFrom;
 
     protected override void Start() => StartRoutine(Run());
 
@@ -49,6 +52,12 @@ public sealed class ScriptRunner : Component
                 case "window":
                     if (Enum.TryParse<Slots.Windows.EGameWindow>(arg, out var window)) Slots.Windows.WindowManager.show_window(window);
                     else Log.Error($"Script: no window \"{arg}\"");
+                    yield return null;
+                    break;
+                case "fps":
+                    var now = Time.realtimeSinceStartup;
+                    if (_fpsFrom is { } from) Log.Info($"fps {(Time.frameCount - from.frame) / (now - from.time):0.0} over {Time.frameCount - from.frame} frames");
+                    _fpsFrom = (Time.frameCount, now);
                     yield return null;
                     break;
                 case "quit":
