@@ -8,7 +8,7 @@ namespace Slots.Desktop;
 /// <summary>
 /// Plays a script of clicks by object name and waits, one command a line:
 /// "click NAME", "wait SECONDS", "frames N", "back", "window NAME", "screenshot FILE", "fps", "quit".
-/// "fps" prints the frame rate since the previous "fps".
+/// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins.
 /// </summary>
 public sealed class ScriptRunner : Component
 {
@@ -54,6 +54,9 @@ public sealed class ScriptRunner : Component
                     else Log.Error($"Script: no window \"{arg}\"");
                     yield return null;
                     break;
+                case "spin-until-win":
+                    yield return SpinUntilWin(int.Parse(arg, CultureInfo.InvariantCulture));
+                    break;
                 case "fps":
                     var now = Time.realtimeSinceStartup;
                     if (_fpsFrom is { } from) Log.Info($"fps {(Time.frameCount - from.frame) / (now - from.time):0.0} over {Time.frameCount - from.frame} frames");
@@ -68,6 +71,32 @@ public sealed class ScriptRunner : Component
                     break;
             }
         }
+    }
+
+    private static IEnumerator SpinUntilWin(int tries)
+    {
+        var won = -1f;
+        void OnWin(Slots.Slot.WinInfo w) => won = w.coins;
+        Slots.Slot.UISlotController.OnWinEvent += OnWin;
+        try
+        {
+            for (var i = 0; i < tries; i++)
+            {
+                var idle = Time.realtimeSinceStartup + 30f;
+                while ((Slots.Slot.UISlotController.isPlaying || Slots.Windows.WindowManager.current_window is not null) && Time.realtimeSinceStartup < idle) yield return null;
+                won = -1f;
+                Click("btn_spin");
+                var until = Time.realtimeSinceStartup + 30f;
+                while (won < 0f && Time.realtimeSinceStartup < until) yield return null;
+                if (won > 0f)
+                {
+                    Log.Info($"Script: spin {i + 1} won {won.ToString("0.##", CultureInfo.InvariantCulture)}");
+                    yield break;
+                }
+            }
+            Log.Error($"Script: no win in {tries} spins");
+        }
+        finally { Slots.Slot.UISlotController.OnWinEvent -= OnWin; }
     }
 
     private static void Click(string name)

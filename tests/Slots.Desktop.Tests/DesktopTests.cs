@@ -13,10 +13,10 @@ public sealed class DesktopTests(DesktopFixture game) : IDisposable
     private string[] Args(params string[] more) => ["--data", Path.Combine(_dir, "data"), "--scene", "demo", .. more];
 
     /// <summary>The window pixel of a design-canvas point, for the default 1280 × 720 window.</summary>
-    private static (int x, int y) Pixel(float designX, float designY) =>
+    internal static (int x, int y) Pixel(float designX, float designY) =>
         ((int)((designX + 960) * 1280 / 1920f), (int)((540 - designY) * 720 / 1080f));
 
-    private static SKColor At(SKBitmap image, float designX, float designY)
+    internal static SKColor At(SKBitmap image, float designX, float designY)
     {
         var (x, y) = Pixel(designX, designY);
         return image.GetPixel(x, y);
@@ -62,7 +62,7 @@ public sealed class DesktopTests(DesktopFixture game) : IDisposable
     }
 
     /// <summary>Compares the top band of the reel window, above where the coins fly.</summary>
-    private static bool ReelsDiffer(string a, string b)
+    internal static bool ReelsDiffer(string a, string b)
     {
         using var x = SKBitmap.Decode(a);
         using var y = SKBitmap.Decode(b);
@@ -139,7 +139,12 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         var lobby = Path.Combine(_dir, "lobby.png");
         var script = Path.Combine(_dir, "start.txt");
         var slots = Path.Combine(_dir, "slots.png");
-        File.WriteAllLines(script, ["frames 20", "screenshot " + login, "click btn_later", "wait 6", "screenshot " + lobby, "click btn_play", "wait 1", "screenshot " + slots, "quit"]);
+        string Shot(string name) => Path.Combine(_dir, name);
+        File.WriteAllLines(script, [
+            "frames 20", "screenshot " + login, "click btn_later", "wait 6", "screenshot " + lobby, "click btn_play", "wait 2.5", "screenshot " + slots,
+            "click btn_spin", "wait 0.4", "screenshot " + Shot("spin-1.png"), "frames 2", "screenshot " + Shot("spin-2.png"),
+            "spin-until-win 25", "wait 0.6", "screenshot " + Shot("won.png"), "quit",
+        ]);
         var run = game.Start(["--data", Path.Combine(_dir, "data"), "--script", script]);
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.Contains("Lobby reached", run.Stdout);
@@ -151,11 +156,18 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         Assert.True(signIn.Blue > 150 && signIn.Blue > signIn.Red + 60, $"sign-in pixel {signIn}");
         Assert.True(play.Green > 150 && play.Green > play.Red + 50, $"play pixel {play}");
         Assert.True(File.Exists(Path.Combine(_dir, "data", "files", "game1", "MarksAtlas.webp")), "game 1 was not downloaded");
-        // The slot screen dressed from the download: a gold pole between the reels, the red pillar.
+        // The slot screen dressed from the download: a gold pole between the reels, the red pillar, the line markers.
         using var third = SKBitmap.Decode(slots);
-        var pole = third.GetPixel(577, 350);
-        var pillar = third.GetPixel(289, 300);
-        Assert.True(pole.Red > 180 && pole.Green > 130 && pole.Blue < 120, $"pole pixel {pole}");
+        var pole = Enumerable.Range(0, 30).Select(k => DesktopTests.At(third, 90, -100 - k * 5)).Count(c => c.Red > 180 && c.Green > 140 && c.Blue < 110);
+        var pillar = DesktopTests.At(third, -565, -230);
+        var marker = DesktopTests.At(third, -526, 295);
+        Assert.True(pole >= 5, $"{pole} gold pixels on the pole");
         Assert.True(pillar.Red > 120 && pillar.Green < 80, $"pillar pixel {pillar}");
+        Assert.True(marker.Red > 150 && marker.Green < 90, $"first line marker pixel {marker}");
+        // Mid-spin the reels move; a won spin is played to its line display.
+        Assert.True(DesktopTests.ReelsDiffer(Shot("spin-1.png"), Shot("spin-2.png")), "the reels should move while spinning");
+        Assert.Matches(@"Script: spin \d+ won", run.Stdout);
+        Assert.DoesNotContain("Script:", run.Stderr);
+        Assert.True(DesktopTests.ReelsDiffer(slots, Shot("won.png")), "the won screen should differ from the one at rest");
     }
 }

@@ -35,6 +35,8 @@ public abstract class SlotGameTest : CloudGameTest
         new GameObject("Screens").AddComponent<ScreenManager>();
         AppTemplates.RegisterAll();
         BeforeScreen();
+        // Forced results go in before anything on the screen reads the spin.
+        UISlotController.OnSpinEvent += Force;
         UISlotController.OnSpinEvent += () => Events.Add("spin");
         UISlotController.OnCanStopEvent += () => Events.Add("can stop");
         UISlotController.OnStopEvent += () => Events.Add("stop");
@@ -64,17 +66,7 @@ public abstract class SlotGameTest : CloudGameTest
     /// Fixes a coming spin's result (one call per spin, in order): <paramref name="columns"/>[reel]
     /// lists mark ids from the top row down.
     /// </summary>
-    protected void NextResult(params int[][] columns)
-    {
-        if (_forced.Count == 0 && !_forcing)
-        {
-            _forcing = true;
-            UISlotController.OnSpinEvent += Force;
-        }
-        _forced.Enqueue(columns);
-    }
-
-    private bool _forcing;
+    protected void NextResult(params int[][] columns) => _forced.Enqueue(columns);
 
     // Each reel's feed ends with its result, the top row last; the rest of the feed is drawn as usual.
     private void Force()

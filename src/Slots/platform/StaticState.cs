@@ -49,6 +49,7 @@ public static class StaticState
         Slots.Slot.UISlotController.ResetStatics();
         Slots.Player.UISpinButton.ResetStatics();
         Slots.Slot.UILineBox.ResetStatics();
+        Slots.Slot.TweenMark.masks.Clear();
         GameConfData.ResetStatics();
         SlotConfig.ResetStatics();
         GameResources.Reset();

@@ -278,7 +278,7 @@ public sealed partial class UIBaraban : Component, IReel
         if (rotationMode != ERotationMode.start_rotation)
         {
             // The stop feed still scrolls on the spinning tween: it must not run out under it.
-            if (rotationMode == ERotationMode.stop_rotation && tween is { enabled: true, callWhenFinished: "" } scroll && ScrollSpent(scroll)) KeepScrolling(scroll);
+            if (rotationMode == ERotationMode.stop_rotation && tween is { callWhenFinished: "" } scroll && Running(scroll) && ScrollSpent(scroll)) KeepScrolling(scroll);
             return;
         }
         var dt = Time.deltaTime;
@@ -298,7 +298,7 @@ public sealed partial class UIBaraban : Component, IReel
             }
         }
 
-        if (t is { enabled: true } && ScrollSpent(t))
+        if (t is not null && Running(t) && ScrollSpent(t))
         {
             if (!countTime)
             {
@@ -318,6 +318,9 @@ public sealed partial class UIBaraban : Component, IReel
 
         WatchWrites();
     }
+
+    /// <summary>Scrolling, or run to its end in a long frame; a tween halted behind a window is neither.</summary>
+    private static bool Running(TweenValue t) => t.enabled || t.tweenFactor >= 1f;
 
     private bool ScrollSpent(TweenValue t) => t.Value - t.from >= speed_rotation * WatchdogSeconds + distanceAdded;
 
