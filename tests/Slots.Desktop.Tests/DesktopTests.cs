@@ -160,7 +160,7 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         using var third = SKBitmap.Decode(slots);
         var pole = Enumerable.Range(0, 30).Select(k => DesktopTests.At(third, 90, -100 - k * 5)).Count(c => c.Red > 180 && c.Green > 140 && c.Blue < 110);
         var pillar = DesktopTests.At(third, -565, -230);
-        var marker = DesktopTests.At(third, -526, 295);
+        var marker = DesktopTests.At(third, -517, 295);
         Assert.True(pole >= 5, $"{pole} gold pixels on the pole");
         Assert.True(pillar.Red > 120 && pillar.Green < 80, $"pillar pixel {pillar}");
         Assert.True(marker.Red > 150 && marker.Green < 90, $"first line marker pixel {marker}");
