@@ -122,7 +122,7 @@ public static class AppTemplates
         var praise = AddLabel(root, "lbl_feedback", "", 96, Color.FromHex("ffe27a"), new Vector3(0, ReelsY - 60, 0), 1400);
         praise.effect = LabelEffect.Outline;
         praise.effectColor = Color.FromHex("5a0a14");
-        praise.gameObject.depth = 30;
+        praise.gameObject.depth = 65;   // above the lines and their markers
         var controller = new UISlotController
         {
             slotPanel = view,

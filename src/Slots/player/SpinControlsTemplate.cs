@@ -16,7 +16,7 @@ public static class SpinControlsTemplate
     public const float SpinLabelSizeUnit = 0.45f / 200f;
 
     /// <summary>The controls draw above the reels and their lines.</summary>
-    public const int ControlsDepth = 10;
+    public const int ControlsDepth = 70;
 
     private static readonly Color Gold = Color.FromHex("ffe27a");
     private static readonly Color CaptionColor = Color.FromHex("e6d9ff");
