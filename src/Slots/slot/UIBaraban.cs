@@ -76,12 +76,19 @@ public sealed partial class UIBaraban : Component, IReel
 
     protected override void Awake()
     {
-        SetSpeed(Prefs.GetFloat(SpeedKey, 1f));
+        Apply(Prefs.GetFloat(SpeedKey, 1f));
         Listen(() => AppLifecycle.OnApplicationPause += OnApplicationPause, () => AppLifecycle.OnApplicationPause -= OnApplicationPause);
     }
 
     /// <summary>Stores the speed setting (1 fast, 0 normal) and derives the scroll speed and the time correction.</summary>
     public static void SetSpeed(float setting)
+    {
+        // Kept, so the reels of the next screen and the next run turn as the switch shows.
+        Prefs.SetFloat(SpeedKey, setting);
+        Apply(setting);
+    }
+
+    private static void Apply(float setting)
     {
         _speedSetting = setting;
         speed_rotation = 1000f * setting + 1500f;
@@ -484,7 +491,7 @@ public sealed partial class UIBaraban : Component, IReel
         openWindow = false;
         OnBarababanStop = null;
         EarlierWrites.Clear();
-        SetSpeed(1f);
+        Apply(1f);
     }
 }
 
