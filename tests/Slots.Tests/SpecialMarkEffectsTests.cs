@@ -401,17 +401,20 @@ public sealed class SpecialMarkEffectsTests : GameTest
     }
 
     [Fact]
-    public void Slid_out_the_plate_stands_on_the_reel_window_and_hidden_it_is_behind_it()
+    public void Slid_out_the_plate_fills_its_drawer_and_at_rest_it_stands_below_it()
     {
         Machine();
         var plate = Counter().GetComponentInChildren<Sprite>()!;
-        var bottomHidden = plate.gameObject.worldPosition.Y - plate.height / 2;
+        var drawer = Panel.Of(plate.gameObject)!;
+        var (_, clipBottom, _, clipTop) = drawer.worldClip;
+        var topHidden = plate.gameObject.worldPosition.Y + plate.height / 2;
         World.player!.set_free_spins_count(4, false);
         Host.StepSeconds(0.6f);
         var bottomShown = plate.gameObject.worldPosition.Y - plate.height / 2;
 
-        Assert.Equal(EffectsTemplate.ReelWindowTop, bottomShown, 1);
-        Assert.Equal(EffectsTemplate.ReelWindowTop, bottomHidden + plate.height, 1);
+        Assert.Equal(clipBottom, bottomShown, 1);
+        Assert.Equal(clipTop, bottomShown + plate.height, 1);
+        Assert.True(topHidden <= clipBottom + 0.1f, $"the hidden plate's top {topHidden} shows above {clipBottom}");
     }
 
     // ---- the free-spin award ----

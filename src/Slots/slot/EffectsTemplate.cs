@@ -15,11 +15,17 @@ public static class EffectsTemplate
     /// <summary>The top edge of the reel window picture.</summary>
     public static float ReelWindowTop => AppTemplates.ReelsY + ReelWindowHeight / 2;
 
-    /// <summary>Where the plate rests hidden, behind the reel window: slid out it stands on the window's top edge.</summary>
-    public static Vector3 PanelHome => new(0, ReelWindowTop + PlateSize.Y / 2 - UIFreeSpinManager.Shown.Y, 0);
+    /// <summary>
+    /// The drawer the plate slides out of: a clip just above the reel window's top edge, over
+    /// the banner's lower rim. At rest the plate stands below the clip and does not show.
+    /// </summary>
+    public static Vector3 PanelHome => new(0, ReelWindowTop - 30, 0);
+
+    /// <summary>The plate's place inside the sliding panel: one plate height below the drawer.</summary>
+    public static Vector3 PlateOffset => new(0, -PlateSize.Y / 2, 0);
 
     /// <summary>The plate's centre when it shows, where the free-spin sparks fly to.</summary>
-    public static Vector3 PanelShown => PanelHome + UIFreeSpinManager.Shown;
+    public static Vector3 PanelShown => PanelHome + UIFreeSpinManager.Shown + PlateOffset;
 
     private static readonly Color Gold = Color.FromHex("f6c026");
 
@@ -38,10 +44,14 @@ public static class EffectsTemplate
         new GameObject("SlotTweenManager", root).AddComponent(new SlotTweenManager { tweeners = Curves() });
         controller.gameObject.AddComponent(new UIExtraAnimation { slotController = controller });
 
-        // Depth 0 throughout: over the backdrop, under the reel window picture that hides it.
-        var holder = new GameObject("free_spins", root) { localPosition = PanelHome, depth = 0 };
+        // Above the banner and the reel window; the drawer's clip hides the plate at rest.
+        var holder = new GameObject("free_spins", root) { localPosition = PanelHome, depth = 8 };
+        var drawer = holder.AddComponent<Panel>();
+        drawer.clipping = Clipping.Clip;
+        drawer.clipCenter = new Vector2(0, UIFreeSpinManager.Shown.Y / 2);
+        drawer.clipSize = new Vector2(PlateSize.X + 20, UIFreeSpinManager.Shown.Y);
         var panel = new GameObject("free_spin_panel", holder);
-        var plate = AddSprite(panel, "plate", UiAtlas(), "panel_dark", Vector3.Zero, PlateSize);
+        var plate = AddSprite(panel, "plate", UiAtlas(), "panel_dark", PlateOffset, PlateSize);
         plate.gameObject.depth = 0;
         var label = AddLabel(plate.gameObject, "lbl_free_spins", UIFreeSpinManager.Text + 0, 40, Gold, new Vector3(0, 2, 0), PlateSize.X);
         label.gameObject.depth = 0;
