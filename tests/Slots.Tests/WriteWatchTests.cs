@@ -117,5 +117,24 @@ public sealed class WriteWatchTests : SlotGameTest
         await Task.CompletedTask;
     }
 
+    [Fact]
+    public async Task Coming_back_from_a_pause_does_not_count_down_a_spin_whose_writes_are_out()
+    {
+        await Cloud.DisposeAsync();
+        Device.IsConnected = () => true;
+        Controller.Spin();
+        Host.StepSeconds(0.5f);
+        Host.Pause();
+        Host.Step();
+        Host.Resume();
+        var reel = Controller.reels[4]!;
+        var left = reel.time_rotation;
+        Host.StepSeconds(3);
+        Assert.False(UIBaraban.countTime);
+        Assert.True(reel.time_rotation > left);
+        Assert.Equal(UIBaraban.ERotationMode.start_rotation, reel.rotationMode);
+        Cloud = await CloudServer.StartAsync(CloudSettings());
+    }
+
     private static void UISpinButtonAuto(bool on) => UISlotController.SetAutoSpinMode(on);
 }

@@ -374,7 +374,8 @@ public sealed partial class UIBaraban : Component, IReel
     {
         if (tween is not { } t) return;
         isPaused = paused;
-        countTime = !paused;
+        // Coming back must not count down a spin whose writes are still out.
+        countTime = !paused && (controller?.isUploadSucceed ?? true);
         t.enabled = !paused;
     }
 
