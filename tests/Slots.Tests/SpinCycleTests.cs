@@ -95,6 +95,21 @@ public sealed class SpinCycleTests : SlotGameTest
     }
 
     [Fact]
+    public void The_lobby_button_waits_for_the_spin_to_settle()
+    {
+        Controller.Spin();
+        Host.Step();
+        Assert.True(Host.Click("btn_lobby"));
+        Assert.True(Host.RunUntil(() => Events.Contains("stop"), 10));
+        Assert.Equal(EScreen.slots, ScreenManager.current_screen!.GetScreenType());
+        UISpinButton.AutoMode = true;   // between two automatic spins
+        Assert.True(Host.Click("btn_lobby"));
+        Host.Step();
+        Assert.Equal(EScreen.lobby, ScreenManager.current_screen!.GetScreenType());
+        Assert.False(UISpinButton.AutoMode);
+    }
+
+    [Fact]
     public void Five_stops_of_a_reel_play_each_stop_clip_once()
     {
         for (var i = 0; i < 5; i++)

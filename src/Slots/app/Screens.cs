@@ -287,7 +287,14 @@ public sealed class ScreenSlots : ScreenBase
         World.player?.update_play_times();
     }
 
-    public void on_button_lobby() => ScreenManager.load_screen(EScreen.lobby, null, true);
+    /// <summary>Back to the lobby, except during a spin: leaving then would drop the spin's win.</summary>
+    public void on_button_lobby()
+    {
+        if (UISlotController.isPlaying) return;
+        // Automatic play belongs to this screen; it must not wait in the lobby for the next one.
+        if (AutoSpinOn()) AutoSpinOff?.Invoke();
+        ScreenManager.load_screen(EScreen.lobby, null, true);
+    }
 
     /// <summary>Automatic spinning and the spin in progress come with the spin controls; until then the key leads back to the lobby.</summary>
     public static Func<bool> AutoSpinOn { get; set; } = () => false;
