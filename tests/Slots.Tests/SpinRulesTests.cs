@@ -163,4 +163,30 @@ public sealed class SpinRulesTests : SlotGameTest
         Assert.True(Host.RunUntil(() => Events.Contains("cancel"), 20));
         Assert.False(UISpinButton.AutoMode);
     }
+
+    [Theory]
+    [InlineData(new[] { 0, 1 }, new[] { 2, 3, 4 }, 1)]
+    [InlineData(new[] { 0, 1, 3 }, new[] { 3, 4 }, 2)]
+    [InlineData(new[] { 0, 4 }, new int[0], -1)]
+    [InlineData(new[] { 2, 2 }, new[] { 3, 4 }, 2)]
+    public void Two_bonus_marks_hold_back_the_later_reels_with_the_long_sound(int[] bonusReels, int[] held, int soundAfter)
+    {
+        var grid = Grid(2, 3, 2, 3, 2);
+        foreach (var (reel, k) in bonusReels.Select((r, k) => (r, k)))
+            grid[reel][bonusReels.Take(k).Count(r => r == reel) == 0 ? 1 : 0] = 11;
+        NextResult(grid);
+        var settled = new Dictionary<int, int>();
+        UIBaraban.OnBarababanStop += r => settled[r.id] = Time.frameCount;
+        Assert.True(PlaySpin());
+        var gaps = Enumerable.Range(1, 4).Select(i => (settled[i] - settled[i - 1]) / 60f).ToArray();
+        for (var i = 1; i < 5; i++)
+        {
+            // Each reel settles 0.2 s after the one before it, or 2.2 s more at the first held one.
+            var expected = held.Length > 0 && i == held[0] ? 2.4f : 0.2f;
+            Assert.InRange(gaps[i - 1], expected - 0.05f, expected + 0.05f);
+        }
+        var sound = Host.Audio.played.Where(p => p.clip == "bonus_rotation").Select(p => p.frame).ToList();
+        if (soundAfter < 0) Assert.Empty(sound);
+        else Assert.Equal([settled[soundAfter]], sound);
+    }
 }
