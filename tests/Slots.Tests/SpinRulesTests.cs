@@ -181,9 +181,10 @@ public sealed class SpinRulesTests : SlotGameTest
         var gaps = Enumerable.Range(1, 4).Select(i => (settled[i] - settled[i - 1]) / 60f).ToArray();
         for (var i = 1; i < 5; i++)
         {
-            // Each reel settles 0.2 s after the one before it, or 2.2 s more at the first held one.
+            // Each reel settles 0.2 s after the one before it, or 2.2 s more at the first held one;
+            // where its column stands when its time runs out moves that by up to a row's scroll.
             var expected = held.Length > 0 && i == held[0] ? 2.4f : 0.2f;
-            Assert.InRange(gaps[i - 1], expected - 0.05f, expected + 0.05f);
+            Assert.InRange(gaps[i - 1], expected - 0.1f, expected + 0.1f);
         }
         var sound = Host.Audio.played.Where(p => p.clip == "bonus_rotation").Select(p => p.frame).ToList();
         if (soundAfter < 0) Assert.Empty(sound);
