@@ -21,8 +21,44 @@ public sealed class Renderer : IDisposable
     private (int x, int y, int w, int h) _scissor = (-1, -1, -1, -1);
     private (int x, int y, int w, int h) _canvas;
 
+    /// <summary>Multiplies what is drawn by the alpha of a mask picture stretched over a window rectangle.</summary>
+    private const string MaskShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D mask;
+        uniform vec4 maskUv;
+        uniform vec4 maskRect;
+        uniform float screenHeight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 p = vec2(gl_FragCoord.x, screenHeight - gl_FragCoord.y);
+            vec2 t = (p - maskRect.xy) / maskRect.zw;
+            float a = (t.x < 0.0 || t.y < 0.0 || t.x > 1.0 || t.y > 1.0) ? 0.0 : texture(mask, maskUv.xy + t * maskUv.zw).a;
+            finalColor = vec4(c.rgb, c.a * a);
+        }
+        """;
+
+    private Shader? _mask;
+    private int _maskTexLoc, _maskUvLoc, _maskRectLoc, _screenHeightLoc;
+
     public Renderer(string? fontPath)
     {
+        var shader = Raylib.LoadShaderFromMemory(null, MaskShader);
+        if (Raylib.IsShaderValid(shader))
+        {
+            _mask = shader;
+            _maskTexLoc = Raylib.GetShaderLocation(shader, "mask");
+            _maskUvLoc = Raylib.GetShaderLocation(shader, "maskUv");
+            _maskRectLoc = Raylib.GetShaderLocation(shader, "maskRect");
+            _screenHeightLoc = Raylib.GetShaderLocation(shader, "screenHeight");
+        }
+        else Log.Info("No mask shader: masked panels clip to their rectangle");
+
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2026, 0x00D7, 0x2022, 0x20AC, 0x2013, 0x2014]).ToArray();
         if (fontPath is not null && File.Exists(fontPath))
         {
@@ -120,7 +156,34 @@ public sealed class Renderer : IDisposable
         if (scale.X < 0) source.Width = -source.Width;
         if (scale.Y < 0) source.Height = -source.Height;
         var pivot = new Vector2(w.pivot.X * fullWidth, (1 - w.pivot.Y) * height);
+        var masked = BeginMask(o);
         Raylib.DrawTexturePro(texture, source, new Rectangle(origin.X, origin.Y, width, height), pivot, -o.worldRotation, Tint(w.color, alpha));
+        if (masked) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Starts masked drawing when a panel above the object masks by a picture.</summary>
+    private bool BeginMask(GameObject o)
+    {
+        if (_mask is not { } shader) return false;
+        for (var p = o.parent; p is not null; p = p.parent)
+        {
+            var comps = p.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Panel { enabled: true, clipping: Clipping.Clip, clipSprite: { } pictureSprite } panel) continue;
+                if (pictureSprite.atlas?.texture?.handle is not Texture2D atlas || pictureSprite.spriteData is not { } r) return false;
+                var (cl, cb, cr, ct) = panel.worldClip;
+                var a = ToScreen(new Vector3(cl, ct, 0));
+                var z = ToScreen(new Vector3(cr, cb, 0));
+                Raylib.BeginShaderMode(shader);
+                Raylib.SetShaderValueTexture(shader, _maskTexLoc, atlas);
+                Raylib.SetShaderValue(shader, _maskUvLoc, new Vector4(r.x / (float)atlas.Width, r.y / (float)atlas.Height, r.width / (float)atlas.Width, r.height / (float)atlas.Height), ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(shader, _maskRectLoc, new Vector4(a.X, a.Y, z.X - a.X, z.Y - a.Y), ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(shader, _screenHeightLoc, (float)Raylib.GetScreenHeight(), ShaderUniformDataType.Float);
+                return true;
+            }
+        }
+        return false;
     }
 
     private void DrawSprite(GameObject o, Sprite s)
@@ -253,6 +316,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (_mask is { } shader) Raylib.UnloadShader(shader);
         if (_small.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_small);
         if (_large.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_large);
     }

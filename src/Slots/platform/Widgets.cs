@@ -238,6 +238,12 @@ public sealed class Panel : Component
     /// <summary>A texture whose alpha masks the clip rectangle, where the host supports one.</summary>
     public Texture? clipTexture;
 
+    /// <summary>
+    /// With clipping on, the widgets inside show only where this picture is opaque, its
+    /// picture stretched over the clip rectangle. Hosts that cannot mask clip to the rectangle.
+    /// </summary>
+    public Sprite? clipSprite;
+
     public int depth
     {
         get => gameObject.depth;

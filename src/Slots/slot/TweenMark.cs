@@ -68,6 +68,8 @@ public sealed class TweenMark : Component
         panel.clipCenter = Vector2.Zero;
         panel.clipSize = new Vector2(w, h);
         panel.clipTexture = Mask(picture, w, h);
+        // The desktop masks by the picture itself, so the shine crosses the mark and not its box.
+        panel.clipSprite = picture.sprite;
         var o = new GameObject(ShineSprite, mask) { localPosition = ShineFrom, localEulerAngles = new Vector3(0, 0, -45) };
         var s = o.AddComponent<Sprite>();
         s.atlas = ControllerOf(picture)?.InterfaceAtlas;
