@@ -182,6 +182,31 @@ public sealed class WindowManagerTests : GameTest
         Assert.Equal(-10f, first);
         Assert.Equal(-20f, WindowManager.modal_window!.transform!.localPosition.Z);
     }
+
+    [Fact]
+    public void Windows_open_and_close_along_the_scene_curves_where_it_has_them()
+    {
+        new GameObject("curves").AddComponent(new Slots.Slot.SlotTweenManager
+        {
+            tweeners =
+            [
+                new(Slots.Slot.ETweenType.window_show, AnimationCurve.Linear(new Keyframe(0, 0.01f), new Keyframe(1f, 1f))),
+                new(Slots.Slot.ETweenType.window_hide, AnimationCurve.Linear(new Keyframe(0, 1f), new Keyframe(0.6f, 0.01f))),
+            ],
+        });
+        WindowManager.show_window(EGameWindow.wnd_help);
+        Host.StepSeconds(0.5f);
+        var window = Current;
+        Assert.InRange(window.window!.localScale.X, 0.45f, 0.56f);
+        Assert.DoesNotContain("shown wnd_help", _log);
+        Host.StepSeconds(0.55f);
+        Assert.Contains("shown wnd_help", _log);
+        window.hide();
+        Host.StepSeconds(0.4f);
+        Assert.DoesNotContain("closed wnd_help", _log);
+        Host.StepSeconds(0.3f);
+        Assert.Contains("closed wnd_help", _log);
+    }
 }
 
 public sealed class AdvertBannerTests : GameTest

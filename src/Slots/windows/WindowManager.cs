@@ -329,14 +329,22 @@ public class WindowBase : Component
         }));
     }
 
-    /// <summary>Opening overshoots a little and settles; closing shrinks away. Both take real time.</summary>
+    /// <summary>
+    /// Opening overshoots a little and settles; closing shrinks away. Both take real time and
+    /// follow the scene's window curves where the scene has them.
+    /// </summary>
     private static IEnumerator Scale(GameObject target, float seconds, bool opening, Action done)
     {
         var start = Time.realtimeSinceStartup;
+        var curve = Slots.Slot.SlotTweenManager.get_curve(opening ? Slots.Slot.ETweenType.window_show : Slots.Slot.ETweenType.window_hide);
+        if (curve is { length: > 0f }) seconds = curve.length;
+        else curve = null;
         while (true)
         {
-            var t = Math.Min(1f, (Time.realtimeSinceStartup - start) / seconds);
-            var s = opening ? Tweener.Ease(Tweener.Method.Baraban, t) : 1f - Tweener.Ease(Tweener.Method.EaseIn, t);
+            var elapsed = Time.realtimeSinceStartup - start;
+            var t = Math.Min(1f, elapsed / seconds);
+            var s = curve is not null ? curve.Evaluate(Math.Min(elapsed, seconds))
+                : opening ? Tweener.Ease(Tweener.Method.Baraban, t) : 1f - Tweener.Ease(Tweener.Method.EaseIn, t);
             target.localScale = new Vector3(Math.Max(0.01f, s), Math.Max(0.01f, s), 1);
             if (t >= 1f) break;
             yield return null;
