@@ -8,6 +8,7 @@ namespace Slots.Desktop;
 /// <summary>
 /// Plays a script of clicks by object name and waits, one command a line:
 /// "click NAME", "wait SECONDS", "frames N", "back", "window NAME", "screenshot FILE", "fps", "quit".
+/// "waitfor NAME SECONDS" waits until an object of that name is active (an error line if it never is);
 /// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins.
 /// </summary>
 public sealed class ScriptRunner : Component
@@ -54,6 +55,14 @@ public sealed class ScriptRunner : Component
                     else Log.Error($"Script: no window \"{arg}\"");
                     yield return null;
                     break;
+                case "waitfor":
+                {
+                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    var until = Time.realtimeSinceStartup + (parts.Length > 1 ? float.Parse(parts[1], CultureInfo.InvariantCulture) : 30f);
+                    while (GameObject.FindInScene(parts[0]) is not { activeInHierarchy: true } && Time.realtimeSinceStartup < until) yield return null;
+                    if (GameObject.FindInScene(parts[0]) is not { activeInHierarchy: true }) Log.Error($"Script: \"{parts[0]}\" did not appear");
+                    break;
+                }
                 case "spin-until-win":
                     yield return SpinUntilWin(int.Parse(arg, CultureInfo.InvariantCulture));
                     break;
