@@ -151,6 +151,8 @@ public static class AppTemplates
         var banner = Empty("game_panel_1", new Vector3(0, 345, 0), 6);
         var bar = Empty("game_panel_2", new Vector3(0, -440, 0), 6);
         var poles = Enumerable.Range(1, 4).Select(k => Empty("game_pole" + k, new Vector3((k - 2.5f) * 180f, ReelsY, 0), 5)).ToArray();
+        // Each pole is a panel of its own, so it draws in front of the reels' clipped panel.
+        foreach (var pole in poles) pole.gameObject.AddComponent<Panel>();
         var left = Empty("pole_left", new Vector3(-480, ReelsY, 0), 5);
         var right = Empty("pole_right", new Vector3(480, ReelsY, 0), 5);
         // The celebration picture, cut from its download and handed to the big and mega wins.
