@@ -39,8 +39,8 @@ public sealed class SpinControlsTests : GameTest
         {
             Assert.True(Host.Click(button));
             seen.Add(_player.get_last_bet());
-            Assert.Equal(BetCountManager.Format(seen[^1]), Text("lbl_bet"));
-            Assert.Equal(BetCountManager.Format(seen[^1] * 30), Text("lbl_bet_total"));
+            Assert.Equal(Formats.UpToTwoDecimals(seen[^1]), Text("lbl_bet"));
+            Assert.Equal(Formats.UpToTwoDecimals(seen[^1] * 30), Text("lbl_bet_total"));
         }
         Assert.Equal(expected, seen);
     }
@@ -92,7 +92,7 @@ public sealed class SpinControlsTests : GameTest
         Assert.Equal(expected, _player.get_last_bet_lines());
         Assert.Equal($"{expected}/30", Text("lbl_lines"));
         // The total follows the line count through the player's event.
-        Assert.Equal(BetCountManager.Format(0.25f * expected), Text("lbl_bet_total"));
+        Assert.Equal(Formats.UpToTwoDecimals(0.25f * expected), Text("lbl_bet_total"));
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class WriteWatchTests : SlotGameTest
     {
         await Cloud.DisposeAsync();
         Device.IsConnected = () => true;
-        UISpinButtonAuto(true);
+        UISlotController.SetAutoSpinMode(true);
         Controller.Spin();
         var started = Time.time;
         Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_error) is not null, 20));
@@ -135,6 +135,4 @@ public sealed class WriteWatchTests : SlotGameTest
         Assert.Equal(UIBaraban.ERotationMode.start_rotation, reel.rotationMode);
         Cloud = await CloudServer.StartAsync(CloudSettings());
     }
-
-    private static void UISpinButtonAuto(bool on) => UISlotController.SetAutoSpinMode(on);
 }

@@ -477,11 +477,9 @@ public sealed class BetCountManager : Component
     {
         if (P is not { } p) return;
         var bet = p.get_last_bet();
-        if (labelBet is not null) labelBet.text = Format(bet);
-        if (labelBetTotal is not null) labelBetTotal.text = Format(bet * p.get_last_bet_lines());
+        if (labelBet is not null) labelBet.text = Formats.UpToTwoDecimals(bet);
+        if (labelBetTotal is not null) labelBetTotal.text = Formats.UpToTwoDecimals(bet * p.get_last_bet_lines());
     }
-
-    public static string Format(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 }
 
 /// <summary>The number of pay lines played, and the buttons that step it, wrapping at both ends.</summary>

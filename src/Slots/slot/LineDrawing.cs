@@ -110,7 +110,7 @@ public static class LineDrawing
         label.fontSize = LabelFontSize;
         label.effect = LabelEffect.Outline;
         label.effectColor = Color.black;
-        label.text = string.Format(CultureInfo.InvariantCulture, "{0:0.##}", score);
+        label.text = Slots.Player.Formats.UpToTwoDecimals(score);
         var grow = TweenScale.Begin(o, LabelGrowSeconds, Vector3.One);
         grow.method = Tweener.Method.EaseOut;
         GameObject.Destroy(o, LabelLifetime);

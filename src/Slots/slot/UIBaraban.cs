@@ -215,17 +215,14 @@ public sealed partial class UIBaraban : Component, IReel
         var limit = Math.Max(1f, _rowHeight / 2f);
         var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(delta) / limit));
         var step = delta / steps;
-        var travel = _tween;
-        for (var s = 0; s < steps; s++)
-        {
-            Scroll(step);
-            // The final travel was measured from here: the rest of this frame's motion is not part of it.
-            if (_tween != travel || last_pos != value) break;
-        }
+        // Once the final travel starts it was measured from there: the rest of this frame's motion is not part of it.
+        for (var s = 0; s < steps && !Scroll(step); s++) { }
     }
 
-    private void Scroll(float delta)
+    /// <summary>Moves the column; true when a re-entering picture started the final travel.</summary>
+    private bool Scroll(float delta)
     {
+        var travelStarted = false;
         var anchor = spriteList[0].gameObject;
         for (var k = 0; k < spriteList.Count; k++)
         {
@@ -235,6 +232,7 @@ public sealed partial class UIBaraban : Component, IReel
             else o.localPosition = anchor.localPosition - new Vector3(0, k * _rowHeight, 0);
             if (!HasLeft(o.localPosition)) continue;
             o.localPosition += start_position - finish_position;
+            travelStarted |= marksList.Count == sprite_count + 1;
             if (GetNextSprite(picture))
             {
                 spriteList.RemoveAt(k);
@@ -242,6 +240,7 @@ public sealed partial class UIBaraban : Component, IReel
             }
             k++;
         }
+        return travelStarted;
     }
 
     private bool HasLeft(Vector3 p) => rotateDirection switch
