@@ -110,6 +110,16 @@ public sealed class SpinCycleTests : SlotGameTest
     }
 
     [Fact]
+    public void The_pay_table_on_the_slot_screen_shows_the_machine_s_own_marks()
+    {
+        WindowManager.show_window(EGameWindow.wnd_help);
+        Host.StepSeconds(0.5f);
+        var wild = WindowManager.current_window!.transform!.FindDeep("mark_wild")!.GetComponent<Sprite>()!;
+        Assert.Same(Controller.marksAtlas, wild.atlas);
+        Assert.NotNull(wild.spriteData);
+    }
+
+    [Fact]
     public void Five_stops_of_a_reel_play_each_stop_clip_once()
     {
         for (var i = 0; i < 5; i++)

@@ -17,6 +17,7 @@ public static class AppTemplates
         Templates.Register(nameof(EGameWindow.wnd_wheel_fortune), Window_WheelClaim.Build);
         WindowTemplates.RegisterAll();
         EffectsTemplate.Register();
+        InformationTemplates.MarksAtlas = () => UISlotController.instance?.marksAtlas;
         ScreenLobby.ExitDialog = ExitDialog.Show;
         ScreenLogin.ExitDialog = ExitDialog.Show;
         Templates.Register("login", Login);
