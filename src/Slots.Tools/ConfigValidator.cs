@@ -24,12 +24,16 @@ public static class ConfigValidator
         }
         catch (JsonException e)
         {
-            problems.Add(new Problem($"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", $"malformed JSON: {FirstSentence(e.Message)}"));
+            problems.Add(Malformed(e));
             return problems;
         }
         using (doc) new Checker(problems).Check(doc.RootElement);
         return problems;
     }
+
+    /// <summary>Where a text stops being JSON, counted from 1, and why.</summary>
+    public static Problem Malformed(JsonException e) =>
+        new($"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", $"malformed JSON: {FirstSentence(e.Message)}");
 
     private static string FirstSentence(string message)
     {

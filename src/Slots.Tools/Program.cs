@@ -22,14 +22,35 @@ public static class Program
         var result = root.Parse(args);
         try
         {
-            return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            // Without the library's handler a fault reaches the user as one line, not a stack trace.
+            return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
         }
         catch (ToolException e)
         {
             stderr.WriteLine(e.Message);
             return 1;
         }
+        catch (Exception e) when (FileFault(e) is { } fault)
+        {
+            // A file the command could not use; the message names it.
+            stderr.WriteLine(fault.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // A fault of the tool itself: where it happened is worth the lines.
+            stderr.WriteLine($"Unhandled exception: {e}");
+            return 1;
+        }
     }
+
+    /// <summary>The file error behind <paramref name="e"/>, also when parallel work failed with nothing else.</summary>
+    private static Exception? FileFault(Exception e) => e switch
+    {
+        IOException or UnauthorizedAccessException => e,
+        AggregateException a when a.Flatten().InnerExceptions is { Count: > 0 } inner && inner.All(i => FileFault(i) is not null) => inner[0],
+        _ => null,
+    };
 
     private static Command SimCommand(TextWriter stdout, TextWriter stderr)
     {
@@ -55,13 +76,18 @@ public static class Program
         {
             if (r.GetValue(spins) <= 0) throw new ToolException("--spins must be positive");
             if (r.GetValue(threads) <= 0) throw new ToolException("--threads must be positive");
-            if (!(r.GetValue(bet) > 0)) throw new ToolException("--bet must be positive");
-            var model = MachineLoader.Load(r.GetValue(game), r.GetValue(config), out var name);
-            var lineCount = r.GetValue(lines) ?? GameData.max_lines(1);
-            if (lineCount <= 0) throw new ToolException($"{name}: no lines to play");
             var betValue = r.GetValue(bet);
+            if (!(betValue > 0)) throw new ToolException($"--bet must be positive, not {betValue.ToString(CultureInfo.InvariantCulture)}");
+            var (model, name, source) = MachineLoader.Load(r.GetValue(game), r.GetValue(config));
+            var machineLines = GameData.max_lines(1);
+            if (machineLines <= 0) throw new ToolException($"{source}: the machine has no lines to play");
+            var lineCount = r.GetValue(lines) ?? machineLines;
+            if (lineCount < 1 || lineCount > machineLines)
+                throw new ToolException($"{source}: --lines must be 1 … {machineLines}, the machine's lines, not {lineCount}");
+            if (!float.IsFinite(betValue * lineCount))
+                throw new ToolException($"--bet {betValue.ToString(CultureInfo.InvariantCulture)} on {lineCount} lines is too large a total bet");
             if (!CompiledSlot.TryCompile(model, lineCount, betValue, out var compiled, out var why))
-                throw new ToolException($"{name}: cannot simulate: {why} (run validate)");
+                throw new ToolException($"{source}: cannot simulate: {why} (run validate)");
             var sim = new Simulator(compiled!, betValue, lineCount);
             var progress = new StderrProgress(stderr);
             SimReport report;
@@ -75,7 +101,7 @@ public static class Program
             report = report with { Machine = name };
             if (r.GetValue(json)) stdout.WriteLine(ToJson(report));
             else stdout.Write(ParSheet(report));
-            if (r.GetValue(plot) is { } png) WinPlot.Save(report, png);
+            if (r.GetValue(plot) is { } png) ToolFiles.Write(png, path => WinPlot.Save(report, path));
             return 0;
         });
         return cmd;
@@ -90,13 +116,16 @@ public static class Program
             var bad = false;
             foreach (var file in r.GetValue(files)!)
             {
-                if (!File.Exists(file))
+                string text;
+                try { text = ToolFiles.ReadText(file); }
+                catch (ToolException e)
                 {
-                    stdout.WriteLine($"{file}: no such file");
+                    // A file that cannot be checked is the request's fault, not a finding: the rest are still checked.
+                    stderr.WriteLine(e.Message);
                     bad = true;
                     continue;
                 }
-                var problems = ConfigValidator.ValidateText(File.ReadAllText(file));
+                var problems = ConfigValidator.ValidateText(text);
                 foreach (var p in problems) stdout.WriteLine($"{file}: {p}");
                 bad |= problems.Count > 0;
                 if (problems.Count == 0) stderr.WriteLine($"{file}: ok");
@@ -113,8 +142,13 @@ public static class Program
         var cmd = new Command("config-record", "Writes the game's build record from a JSON file.") { input, output };
         cmd.SetAction(r =>
         {
-            var fields = BuildRecord.FromJson(File.ReadAllText(r.GetValue(input)!));
-            File.WriteAllBytes(r.GetValue(output)!, GameConfData.Encode(fields));
+            var file = r.GetValue(input)!;
+            var text = ToolFiles.ReadText(file);
+            string[] fields;
+            try { fields = BuildRecord.FromJson(text); }
+            catch (ToolException e) { throw new ToolException($"{file}: {e.Message}"); }
+            catch (JsonException e) { throw new ToolException($"{file}: {ConfigValidator.Malformed(e)}"); }
+            ToolFiles.Write(r.GetValue(output)!, path => File.WriteAllBytes(path, GameConfData.Encode(fields)));
             stderr.WriteLine($"wrote {r.GetValue(output)}");
             return 0;
         });

@@ -124,15 +124,48 @@ public sealed class ToolsTests : GameTest
         Assert.Equal(Figures(Run(args).stdout), Figures(Run(args).stdout));
     }
 
-    [Theory]
-    [InlineData(new[] { "sim", "--game", "9" }, "game 9 has no configuration")]
-    [InlineData(new[] { "sim", "--game", "1", "--spins", "0" }, "--spins must be positive")]
-    [InlineData(new[] { "sim", "--config", "no-such-file.json" }, "no such file")]
-    public void Sim_refuses_bad_requests_in_one_line(string[] args, string message)
+    /// <summary>
+    /// Requests every command must refuse in one line naming the file and the fault. In the
+    /// arguments and the line, {file} is a file holding the case's text and {dir} a folder.
+    /// </summary>
+    public static TheoryData<string[], string?, string> BadRequests => new()
     {
-        var (code, _, stderr) = Run(args);
-        Assert.NotEqual(0, code);
-        Assert.Contains(message, stderr);
+        { ["sim", "--game", "9"], null, "game 9 has no configuration" },
+        { ["sim", "--game", "1", "--spins", "0"], null, "--spins must be positive" },
+        { ["sim", "--config", "no-such-file.json"], null, "no-such-file.json: no such file" },
+        { ["sim", "--config", "{dir}"], null, "{dir}: is a folder" },
+        { ["sim", "--config", "{file}", "--spins", "1000"], Mini(j => j["lines"]![4]!["pivots"]![2] = 3), "{file}: cannot simulate: line 5 crosses reel 2 outside its rows" },
+        { ["sim", "--config", "{file}", "--spins", "1000"], "{\"barabans\": [", "Slot configuration {file} is unreadable: Expected depth to be zero" },
+        { ["sim", "--config", "{file}", "--spins", "1000"], Mini(j => j["barabans"]![0]!["marks"] = "many"), "Slot configuration {file} is unreadable: $.barabans[0].marks must be an array" },
+        // Reading stops at the marks, so the machine would play without lines.
+        { ["sim", "--config", "{file}", "--spins", "1000"], Mini(j => j["marks"]![3]!["extra"] = "joker"), "Slot configuration {file}: $.marks[3].extra: \"joker\" is not a mark kind" },
+        { ["sim", "--config", "{file}", "--spins", "1000", "--lines", "10"], Mini(_ => { }), "{file}: --lines must be 1 … 9" },
+        { ["sim", "--config", "{file}", "--spins", "1000", "--lines", "-1"], Mini(_ => { }), "{file}: --lines must be 1 … 9" },
+        { ["sim", "--game", "1", "--spins", "1000", "--lines", "999"], null, "slotconfig/vk1: --lines must be 1 … 30" },
+        { ["sim", "--game", "1", "--spins", "1000", "--bet", "-1"], null, "--bet must be positive" },
+        { ["sim", "--game", "1", "--spins", "1000", "--bet", "0"], null, "--bet must be positive" },
+        { ["sim", "--game", "1", "--spins", "1000", "--bet", "1e38"], null, "too large a total bet" },
+        { ["sim", "--config", "{file}", "--spins", "1000", "--plot", "{dir}/none/wins.png"], Mini(_ => { }), "{dir}/none/wins.png: cannot be written" },
+        { ["validate", "no-such-file.json"], null, "no-such-file.json: no such file" },
+        { ["validate", "{dir}"], null, "{dir}: is a folder" },
+        { ["config-record", "--in", "no-such-file.json", "--out", "{dir}/record.bytes"], null, "no-such-file.json: no such file" },
+        { ["config-record", "--in", "{file}", "--out", "{dir}/record.bytes"], "{\"AppName\": ", "{file}: line 1, byte 13: malformed JSON" },
+        { ["config-record", "--in", "{file}", "--out", "{dir}/record.bytes"], "{\"VersionCode\": \"seven\"}", "{file}: \"VersionCode\" must be a whole number" },
+        { ["config-record", "--in", "{file}", "--out", "{dir}/none/record.bytes"], "{\"AppName\": \"Reels\"}", "{dir}/none/record.bytes: cannot be written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRequests))]
+    public void Bad_requests_are_refused_in_one_line_naming_the_file_and_the_fault(string[] args, string? text, string message)
+    {
+        var file = Temp("request.json", text ?? "");
+        var dir = Path.GetDirectoryName(file)!;
+        string Fill(string s) => s.Replace("{file}", file).Replace("{dir}", dir);
+        var (code, _, stderr) = Run(args.Select(Fill).ToArray());
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(Fill(message), line);
+        Assert.DoesNotContain("   at ", stderr);
     }
 
     [Fact]

@@ -22,6 +22,12 @@ public sealed class SlotConfig
     private readonly IGameResources _resources;
     private string _resourceName = "";
 
+    /// <summary>What the messages call the text read; the resource name unless a caller knows the file.</summary>
+    public string? SourceName { get; init; }
+
+    /// <summary>The logged line of why the latest reading stopped; null after a complete reading or none.</summary>
+    public string? Failure { get; private set; }
+
     public SlotConfig(SlotModel model, IGameResources? resources = null)
     {
         _model = model;
@@ -33,6 +39,7 @@ public sealed class SlotConfig
     public void ReadConfig(string configName)
     {
         _resourceName = ResourcePrefix + configName;
+        Failure = null;
         var text = _resources.LoadText(_resourceName);
         if (text is null) return;
 
@@ -49,7 +56,7 @@ public sealed class SlotConfig
         catch (Exception e) when (e is JsonException or ConfigTypeException)
         {
             // A file that is not the JSON we read must not take the game down: treat it as absent.
-            Log.Error($"Slot configuration {_resourceName} is unreadable: {e.Message}");
+            Report($"Slot configuration {SourceName ?? _resourceName} is unreadable: {e.Message}");
             _model.Clear();
             GameData.max_lines_value = linesBefore;
         }
@@ -179,8 +186,14 @@ public sealed class SlotConfig
 
     private bool Fail(string what)
     {
-        Log.Error($"Slot configuration {_resourceName}: {what}; reading stopped");
+        Report($"Slot configuration {SourceName ?? _resourceName}: {what}; reading stopped");
         return false;
+    }
+
+    private void Report(string line)
+    {
+        Failure = line;
+        Log.Error(line);
     }
 
     // JSON access: absent or null reads as 0, "" or []; anything else of the wrong type is an error.
