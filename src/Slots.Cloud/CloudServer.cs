@@ -37,10 +37,11 @@ public sealed class CloudServer : IAsyncDisposable
         _packs = settings.PacksRoot ?? Slots.Platform.PackPaths.Root;
 
         var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
+        builder.Logging.AddCloudLog(settings.LogLevel);
         builder.WebHost.UseUrls(settings.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
         _app = builder.Build();
+        _app.UseFailureLog();
         Map(_app);
     }
 
@@ -72,8 +73,15 @@ public sealed class CloudServer : IAsyncDisposable
         app.MapPost("/auth/anonymous", async (HttpRequest r) =>
         {
             // A device key (optional) gives the same guest account each time on that device.
-            var body = r.ContentLength is > 0 ? await Body(r) : null;
-            var device = body?["device"] is JsonValue v && v.TryGetValue<string>(out var d) && TreeStore.ValidKey(d) ? "device:" + d : null;
+            var read = await JsonBody.ReadObjectAsync(r, optional: true);
+            if (!read.Ok) return read.Refusal;
+            string? device = null;
+            if (read.Object?["device"] is { } given)
+            {
+                if (given is not JsonValue v || !v.TryGetValue<string>(out var d) || !TreeStore.ValidKey(d))
+                    return Results.Json(new { error = "invalid device: a text of 1 to 128 characters without / . $ # [ ] \\ or control characters" }, statusCode: 400);
+                device = "device:" + d;
+            }
             var uid = device is null ? null : _store.AccountOfSocial(device);
             if (uid is null)
             {
@@ -97,15 +105,11 @@ public sealed class CloudServer : IAsyncDisposable
 
     private static string NewUid() => Convert.ToHexString(RandomNumberGenerator.GetBytes(14)).ToLowerInvariant();
 
-    private static async Task<JsonObject?> Body(HttpRequest r)
-    {
-        try { return await JsonNode.ParseAsync(r.Body) as JsonObject; }
-        catch (JsonException) { return null; }
-    }
-
     private async Task<IResult> SocialLogin(HttpRequest r)
     {
-        var body = await Body(r);
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        var body = read.Object;
         var name = body?["name"] is JsonValue v && v.TryGetValue<string>(out var s) ? s.Trim() : null;
         if (string.IsNullOrEmpty(name) || name.Length > 40) return Results.Json(new { error = "a display name of 1 to 40 characters is required" }, statusCode: 400);
         var id = "fb" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(name.ToLowerInvariant())), 0, 8).ToLowerInvariant();
@@ -114,7 +118,9 @@ public sealed class CloudServer : IAsyncDisposable
 
     private async Task<IResult> SignInWithSocial(HttpRequest r)
     {
-        var body = await Body(r);
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        var body = read.Object;
         var access = body?["accessToken"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
         if (_tokens.Verify(access, "social") is not { } social) return Results.Json(new { error = "invalid credential" }, statusCode: 401);
         var uid = _store.AccountOfSocial(social.Uid);
@@ -130,7 +136,9 @@ public sealed class CloudServer : IAsyncDisposable
 
     private async Task<IResult> Reload(HttpRequest r)
     {
-        var body = await Body(r);
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        var body = read.Object;
         var token = body?["idToken"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
         if (_tokens.Verify(token, "id") is not { } c) return Results.Json(new { error = "invalid or expired token" }, statusCode: 401);
         return Results.Json(new { localId = c.Uid, displayName = c.Name, isAnonymous = c.Name.Length == 0 });
@@ -201,14 +209,9 @@ public sealed class CloudServer : IAsyncDisposable
         JsonNode? body = null;
         if (request.Method != "DELETE")
         {
-            try
-            {
-                using var reader = new StreamReader(request.Body, Encoding.UTF8);
-                var text = await reader.ReadToEndAsync();
-                body = JsonNode.Parse(text);
-            }
-            catch (JsonException) { return Results.Json(new { error = "invalid JSON" }, statusCode: 400); }
-            catch (BadHttpRequestException e) when (e.StatusCode == 413) { return Results.Json(new { error = "body too large" }, statusCode: 413); }
+            var read = await JsonBody.ReadAsync(request);
+            if (!read.Ok) return read.Refusal;
+            body = read.Value;
             if (!KeysValid(body)) return Results.Json(new { error = "invalid key in body" }, statusCode: 400);
             if (request.Method == "PATCH" && body is not JsonObject) return Results.Json(new { error = "a patch must be an object" }, statusCode: 400);
             if (segments.Length + Depth(body) > TreeStore.MaxDepth) return Results.Json(new { error = "too deep" }, statusCode: 400);

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
 using Slots.Platform.Cloud;
 
 namespace Slots.Cloud;
@@ -20,6 +21,9 @@ public sealed record CloudSettings
     public string StorageTokenSeed { get; init; } = StorageTokens.DefaultSeed;
 
     public int MaxBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>The least level logged: warnings on its own, errors only when embedded in the game.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Warning;
 
     /// <summary>Loopback only unless told otherwise.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";

@@ -124,7 +124,7 @@ public sealed class TreeStore : IDisposable
             }
             node[parts[^1]] = value;
         }
-        return root;
+        return TreeShape.WithArrays(root);
     }
 
     /// <summary>The entity tag of a value: a hash of its JSON text.</summary>

@@ -41,7 +41,12 @@ Slots.Cloud.CloudServer? embedded = null;
 if (options.Cloud is { } remote) Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(remote));
 else
 {
-    embedded = await Slots.Cloud.CloudServer.StartAsync(new Slots.Cloud.CloudSettings { DataDirectory = Path.Combine(DataPaths.DataDirectory, "cloud") });
+    // Only the service's faults reach the game's console, not the web host's warnings.
+    embedded = await Slots.Cloud.CloudServer.StartAsync(new Slots.Cloud.CloudSettings
+    {
+        DataDirectory = Path.Combine(DataPaths.DataDirectory, "cloud"),
+        LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
+    });
     Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(embedded.BaseUrl));
 }
 

@@ -9,28 +9,9 @@ using Xunit;
 
 namespace Slots.Cloud.Tests;
 
-public sealed class CloudTests : IAsyncLifetime
+[Collection(nameof(CloudServices))]
+public sealed class CloudTests : LoopbackCloud
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("slots-cloud-").FullName;
-    private CloudServer _server = null!;
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
-
-    public async Task InitializeAsync() => _server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _data });
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Directory.Delete(_data, true);
-    }
-
-    private string Url(string path) => _server.BaseUrl + path;
-
-    private async Task<(string token, string uid)> Anonymous()
-    {
-        var o = await (await _http.PostAsync(Url("/auth/anonymous"), null)).Content.ReadFromJsonAsync<JsonObject>();
-        return (o!["idToken"]!.GetValue<string>(), o["localId"]!.GetValue<string>());
-    }
-
     private async Task<HttpResponseMessage> Send(HttpMethod method, string path, string? body = null, string? ifMatch = null, bool etag = false)
     {
         var request = new HttpRequestMessage(method, Url(path));

@@ -74,4 +74,53 @@ public sealed class DurabilityTests
             Directory.Delete(data, true);
         }
     }
+
+    [Fact]
+    public async Task A_fault_answers_500_with_a_reason_and_is_logged_with_its_path_but_no_token_or_key()
+    {
+        var data = Directory.CreateTempSubdirectory("slots-fault-").FullName;
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}";
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var server = Start(data, port);
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        server.ErrorDataReceived += (_, e) => { if (e.Data is { } line) log.Enqueue(line); };
+        server.OutputDataReceived += (_, e) => { if (e.Data is { } line) log.Enqueue(line); };
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+        try
+        {
+            await WaitUp(http, url);
+            var account = await (await http.PostAsync(url + "/auth/anonymous", null)).Content.ReadFromJsonAsync<JsonObject>();
+            var token = account!["idToken"]!.GetValue<string>();
+            var uid = account["localId"]!.GetValue<string>();
+            Assert.Equal(HttpStatusCode.OK, (await http.PutAsync($"{url}/users/{uid}/money.json?auth={token}", new StringContent("5"))).StatusCode);
+
+            // The store loses its table under the running service.
+            using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "cloud.db")};Pooling=False"))
+            {
+                db.Open();
+                using var drop = db.CreateCommand();
+                drop.CommandText = "DROP TABLE leaves";
+                drop.ExecuteNonQuery();
+            }
+            var failed = await http.GetAsync($"{url}/users/{uid}/money.json?auth={token}");
+            Assert.Equal(HttpStatusCode.InternalServerError, failed.StatusCode);
+            Assert.Contains("internal error", await failed.Content.ReadAsStringAsync());
+
+            var clock = Stopwatch.StartNew();
+            while (!log.Any(l => l.Contains("500 on GET")) && clock.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
+            var line = log.FirstOrDefault(l => l.Contains("500 on GET"));
+            Assert.NotNull(line);
+            Assert.Contains("/users/…/money.json", line);
+            Assert.Contains("SqliteException", line);
+            Assert.DoesNotContain(log, l => l.Contains(token) || l.Contains(uid));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill(entireProcessTree: true);
+            server.Dispose();
+            Directory.Delete(data, true);
+        }
+    }
 }

@@ -1,0 +1,70 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
+
+namespace Slots.Cloud;
+
+/// <summary>
+/// The service's log and its faults. Every 500 is logged with the request's method and
+/// path; never its query (the token rides there), its body, or a record key (a device's key
+/// signs its guest in).
+/// </summary>
+internal static class Failures
+{
+    /// <summary>One line per event on standard error, from <paramref name="level"/> up.</summary>
+    public static void AddCloudLog(this ILoggingBuilder logging, LogLevel level)
+    {
+        logging.ClearProviders();
+        logging.SetMinimumLevel(level);
+        logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; o.UseUtcTimestamp = true; });
+        logging.Services.Configure<ConsoleLoggerOptions>(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
+    }
+
+    /// <summary>Answers a fault with a 500 and a JSON reason instead of an empty body, and logs it.</summary>
+    public static void UseFailureLog(this WebApplication app)
+    {
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Slots.Cloud");
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (Exception) when (context.RequestAborted.IsCancellationRequested)
+            {
+                // The caller went away; nobody is left to answer.
+                return;
+            }
+            catch (Exception e)
+            {
+                log.LogError("500 on {Method} {Path}: {Fault}\n{Trace}", context.Request.Method, Redacted(context.Request.Path), Describe(e), e.StackTrace);
+                if (context.Response.HasStarted) { context.Abort(); return; }
+                context.Response.Clear();
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                await context.Response.WriteAsJsonAsync(new { error = "internal error" });
+                return;
+            }
+            if (context.Response.StatusCode == StatusCodes.Status500InternalServerError)
+                log.LogError("500 on {Method} {Path}", context.Request.Method, Redacted(context.Request.Path));
+        });
+    }
+
+    /// <summary>The path with its record key left out: "/users/…/money.json".</summary>
+    internal static string Redacted(PathString path)
+    {
+        var segments = (path.Value ?? "").Split('/');
+        if (segments.Length > 2 && segments[1] == "users") segments[2] = segments[2].EndsWith(".json", StringComparison.Ordinal) ? "….json" : "…";
+        return string.Join('/', segments);
+    }
+
+    // The kind of fault, not its message: a message may quote the body.
+    private static string Describe(Exception e) => e switch
+    {
+        SqliteException s => $"{e.GetType().Name} (SQLite error {s.SqliteErrorCode})",
+        AggregateException { InnerException: { } inner } => Describe(inner),
+        _ => e.GetType().FullName ?? e.GetType().Name,
+    };
+}
