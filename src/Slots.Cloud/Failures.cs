@@ -52,11 +52,11 @@ internal static class Failures
         });
     }
 
-    /// <summary>The path with its record key left out: "/users/…/money.json".</summary>
+    /// <summary>The path with its record key left out: "/users/*/money.json".</summary>
     internal static string Redacted(PathString path)
     {
         var segments = (path.Value ?? "").Split('/');
-        if (segments.Length > 2 && segments[1] == "users") segments[2] = segments[2].EndsWith(".json", StringComparison.Ordinal) ? "….json" : "…";
+        if (segments.Length > 2 && segments[1] == "users") segments[2] = segments[2].EndsWith(".json", StringComparison.Ordinal) ? "*.json" : "*";
         return string.Join('/', segments);
     }
 

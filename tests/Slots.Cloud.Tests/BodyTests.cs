@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Slots.App;
+using Slots.Platform;
 using Slots.Platform.Cloud;
 using Xunit;
 
@@ -137,6 +138,15 @@ public sealed class BodyTests : LoopbackCloud
 
     [Fact]
     public async Task The_games_own_records_read_back_as_written()
+    {
+        // The game's client keeps its device key and sign-in in the game's data directory.
+        var games = DataPaths.Override;
+        DataPaths.Override = Path.Combine(_data, "game");
+        try { await WriteAndReadTheGamesRecords(); }
+        finally { DataPaths.Override = games; }
+    }
+
+    private async Task WriteAndReadTheGamesRecords()
     {
         CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
         var db = CloudServices.Database!;

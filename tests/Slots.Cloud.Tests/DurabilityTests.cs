@@ -112,7 +112,7 @@ public sealed class DurabilityTests
             while (!log.Any(l => l.Contains("500 on GET")) && clock.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
             var line = log.FirstOrDefault(l => l.Contains("500 on GET"));
             Assert.NotNull(line);
-            Assert.Contains("/users/…/money.json", line);
+            Assert.Contains("/users/*/money.json", line);
             Assert.Contains("SqliteException", line);
             Assert.DoesNotContain(log, l => l.Contains(token) || l.Contains(uid));
         }
