@@ -20,7 +20,12 @@ internal static class Failures
         logging.ClearProviders();
         logging.SetMinimumLevel(level);
         logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; o.UseUtcTimestamp = true; });
-        logging.Services.Configure<ConsoleLoggerOptions>(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
+        // A log nobody reads (a full pipe) drops lines rather than stalling requests.
+        logging.Services.Configure<ConsoleLoggerOptions>(o =>
+        {
+            o.LogToStandardErrorThreshold = LogLevel.Trace;
+            o.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite;
+        });
     }
 
     /// <summary>Answers a fault with a 500 and a JSON reason instead of an empty body, and logs it.</summary>
