@@ -15,8 +15,9 @@ namespace Slots.Cloud.Tests;
 [Collection(nameof(CloudServices))]
 public sealed class BodyTests : LoopbackCloud
 {
-    private static byte[] B(string text) => Encoding.UTF8.GetBytes(text);
-    private static byte[] B(params byte[] bytes) => bytes;
+    /// <summary>A body of text (as UTF-8) and raw byte values, in order.</summary>
+    private static byte[] B(params object[] parts) =>
+        parts.SelectMany(p => p is string text ? Encoding.UTF8.GetBytes(text) : [(byte)(int)p]).ToArray();
 
     private const string Record = "/users/{uid}.json?auth={token}";
 
@@ -27,9 +28,10 @@ public sealed class BodyTests : LoopbackCloud
         { "PUT", Record, B("{\"money\": 2, \"\\udc00x\": 1}"), false, 400, "surrogate" },
         { "PUT", Record, B("""{"a": 1, "a": 2}"""), false, 400, "duplicate" },
         { "PATCH", Record, B("""{"money": {"a": [{"b": 1, "b": 2}]}}"""), false, 400, "duplicate" },
-        { "PUT", Record, B((byte)'"', 0xC3, 0x28, (byte)'"'), false, 400, "UTF-8" },
-        { "PUT", Record, B((byte)'"', 0xC0, 0xAF, (byte)'"'), false, 400, "UTF-8" },
-        { "PUT", Record, B((byte)'"', 0xED, 0xA0, 0x80, (byte)'"'), false, 400, "UTF-8" },
+        // A broken sequence, an overlong one, a surrogate encoded as UTF-8.
+        { "PUT", Record, B("\"", 0xC3, 0x28, "\""), false, 400, "UTF-8" },
+        { "PUT", Record, B("\"", 0xC0, 0xAF, "\""), false, 400, "UTF-8" },
+        { "PUT", Record, B("\"", 0xED, 0xA0, 0x80, "\""), false, 400, "UTF-8" },
         { "PUT", Record, B("1e400"), false, 400, "range" },
         { "PUT", Record, B("""{"money": -1e400}"""), false, 400, "range" },
         { "PUT", Record, B(new string('9', 5000)), false, 400, "range" },
@@ -47,7 +49,7 @@ public sealed class BodyTests : LoopbackCloud
         { "POST", "/auth/reload", B("""{"idToken": "x", "idToken": "y"}"""), false, 400, "duplicate" },
         { "POST", "/social/login", B("""{"name": "ann", "name": "bea"}"""), false, 400, "duplicate" },
         { "POST", "/social/login", B("{\"name\": \"\\ud800\"}"), false, 400, "surrogate" },
-        { "POST", "/social/login", B((byte)'{', (byte)'"', (byte)'n', (byte)'a', (byte)'m', (byte)'e', (byte)'"', (byte)':', (byte)'"', 0xFF, (byte)'"', (byte)'}'), false, 400, "UTF-8" },
+        { "POST", "/social/login", B("{\"name\": \"", 0xFF, "\"}"), false, 400, "UTF-8" },
     };
 
     [Theory]
@@ -70,7 +72,7 @@ public sealed class BodyTests : LoopbackCloud
     {
         { B("\"\\ud83d\\ude00 é 日本\""), "\"😀 é 日本\"" },
         { B("\"😀\""), "\"😀\"" },
-        { B((byte)0xEF, (byte)0xBB, (byte)0xBF, (byte)'1'), "1" },
+        { B(0xEF, 0xBB, 0xBF, "1"), "1" },
         { B("[1.7976931348623157e308, -1.7976931348623157e308, 5e-324, 0e-999, -0.0]"), "[1.7976931348623157e308, -1.7976931348623157e308, 5e-324, 0, 0]" },
         { B("123456789012345678901234567890"), "123456789012345678901234567890" },
     };
