@@ -52,6 +52,27 @@ public sealed class SlotConfigTests : GameTest
     }
 
     [Fact]
+    public void A_later_animation_or_pay_entry_for_a_mark_replaces_the_earlier()
+    {
+        var model = Read($$"""
+            {
+              "marks": {{Marks}},
+              "animations": [
+                {"id": 2, "sprite": "w1", "atlas": "AnimWildAtlas", "prefix": "first_"},
+                {"id": 1, "sprite": "a1", "atlas": "AnimBonusAtlas", "prefix": "a_"},
+                {"id": 2, "sprite": "w2", "atlas": "AnimScatterAtlas", "prefix": "second_"}
+              ],
+              "win_ration": [{"id": 1, "ration": [0, 0, 7]}, {"id": 2, "ration": [0, 9]}, {"id": 1, "ration": [0, 0, 3, 4]}]
+            }
+            """);
+        var wild = model.marks_info[2].animationInfo!;
+        Assert.Equal((2, "w2", "AnimScatterAtlas", "second_"), (wild.id, wild.sprite, wild.atlas_name, wild.prefix));
+        Assert.Equal("a_", model.marks_info[1].animationInfo!.prefix);
+        Assert.Equal([0, 0, 3, 4], model.marks_info[1].rationInfo!.ration);
+        Assert.Equal([0, 9], model.marks_info[2].rationInfo!.ration);
+    }
+
+    [Fact]
     public void Numbers_stored_in_8_bits_are_reduced()
     {
         var model = Read("""

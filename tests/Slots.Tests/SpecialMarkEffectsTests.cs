@@ -164,6 +164,7 @@ public sealed class SpecialMarkEffectsTests : GameTest
     [Theory]
     [InlineData("0:0,1:0,4:0", 0, 3)]   // none held back, yet all three play at the end
     [InlineData("0:0,2:1", 2, 2)]       // two played as they landed; the end adds nothing
+    [InlineData("0:0,4:2", 0, 0)]       // two, the second on the last reel: none play, then or at the end
     public void When_the_spin_settles_three_or_more_marks_all_play(string bonus, int landed, int settled)
     {
         Machine();
@@ -470,7 +471,7 @@ public sealed class SpecialMarkEffectsTests : GameTest
         Assert.All(window.sprites, m =>
         {
             Assert.Equal((target.X, target.Y), (m.localPosition.X, m.localPosition.Y));
-            Assert.Equal(Window_FreeSpinAnimation.MarkerScale, m.localScale);
+            Assert.Equal(new Vector3(40, 40, 1), m.localScale);
             var sparks = m.GetComponentInChildren<ParticleEmitter>()!;
             Assert.True(sparks.gameObject.GetComponent<Panel>()!.alpha < 1f);
         });

@@ -124,22 +124,32 @@ public sealed class SpinGenerationTests : GameTest
         Assert.All(host.barabans, Assert.NotNull);
     }
 
-    [Fact]
-    public void An_extra_mark_lands_on_a_result_row_only_when_its_draw_is_zero()
+    /// <summary>
+    /// The draws in the order a spin makes them: the extra mark's float and, only when that is 0,
+    /// its reel; then each reel's strip start, followed on the extra mark's reel by its row.
+    /// Both strips are the marks 0 … 9, so a start s shows s + 1, s, s − 1 from the top.
+    /// </summary>
+    [Theory]
+    [InlineData(0, new[] { 0, 8, 1, 3 }, "9,99,7|4,3,2")]
+    [InlineData(0, new[] { 1, 8, 3, 2 }, "9,8,7|4,3,99")]
+    [InlineData(1, new[] { 0, 8, 1, 3 }, "1,0,9|9,8,7")]                   // the smallest draw above 0
+    [InlineData(int.MaxValue - 1, new[] { 0, 8, 1, 3 }, "1,0,9|9,8,7")]    // a draw of exactly 1
+    public void An_extra_mark_lands_on_a_result_row_of_its_drawn_reel_only_when_its_draw_is_zero(int floatDraw, int[] then, string shown)
     {
-        var model = Model(10);
+        var model = Model(10, 10);
         var extra = new MarkInfo { id = 99, markType = EExtraMarkType.wild };
         model.marks_info[99] = extra;
         model.ex_marks_info[99] = extra;
+        var reels = new[] { new RecordingReel(), new RecordingReel() };
 
-        // Draws: the extra mark's float (0 → takes part), its reel, the strip start, the row.
-        GameRandom.Generator = new ScriptedRandom(0, 0, 8, 1);
-        model.Spin(1f, 1, [], 1f);
-        Assert.Equal([9, 99, 7], model.GetSpinResult()!.result_table[0].Select(m => (int)m.id));
+        GameRandom.Generator = new ScriptedRandom([floatDraw, .. then]);
+        model.Spin(1f, 1, reels, 1f);
 
-        GameRandom.Generator = new ScriptedRandom(5, 8);
-        model.Spin(1f, 1, [], 1f);
-        Assert.DoesNotContain(model.GetSpinResult()!.result_table[0], m => m.id == 99);
+        var result = model.GetSpinResult()!.result_table;
+        Assert.Equal(shown, string.Join("|", result.OrderBy(e => e.Key).Select(e => string.Join(",", e.Value.Select(m => m.id)))));
+        // The reel is handed the feed with the extra mark in it, so it settles on what was stored.
+        for (var k = 0; k < 2; k++)
+            for (var r = 0; r < 3; r++) Assert.Same(reels[k].Feed![31 - r], result[k][r]);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slots.App;
 using Slots.Core;
 using Slots.Platform;
@@ -16,8 +17,21 @@ public sealed class SpinRulesTests : SlotGameTest
 {
     protected override int Game => 9;
 
-    // Middle rows (line 1) and the top rows kept losing; mark 0 pays 17/16/4 stakes for 3/4/5, mark 1 (a seven) 50 for 3.
+    // Middle rows (line 1) and the top rows kept losing; mark 0 pays 17/16/4 stakes for 3/4/5, mark 1 (a seven) 50 for 3,
+    // mark 4 five for 3.
     private static int[][] Grid(params int[] middle) => middle.Select((m, i) => new[] { i % 2 == 0 ? 2 : 3, m, 3 }).ToArray();
+
+    /// <summary>A losing screen with marks put into it: "reel:row=mark", comma-separated, off the one line played.</summary>
+    private static int[][] Losing(string cells)
+    {
+        var grid = Grid(2, 3, 2, 3, 2);
+        foreach (var cell in cells.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var n = cell.Split(':', '=').Select(int.Parse).ToArray();
+            grid[n[0]][n[1]] = n[2];
+        }
+        return grid;
+    }
 
     private readonly List<EGameWindow> _queued = new();
 
@@ -38,6 +52,7 @@ public sealed class SpinRulesTests : SlotGameTest
     [Theory]
     [InlineData(new[] { 0, 0, 0, 2, 3 }, 170f, "wnd_big_win")]
     [InlineData(new[] { 0, 0, 0, 0, 2 }, 160f, "praise")]
+    [InlineData(new[] { 4, 4, 4, 2, 3 }, 50f, "praise")]   // exactly the praise threshold
     [InlineData(new[] { 0, 0, 0, 0, 0 }, 40f, "")]
     [InlineData(new[] { 1, 1, 1, 2, 3 }, 500f, "wnd_mega_win")]
     public void Wins_are_measured_in_stakes(int[] middle, float win, string extra)
@@ -67,6 +82,46 @@ public sealed class SpinRulesTests : SlotGameTest
         Host.StepSeconds(1.0f);
         Assert.False(label.gameObject.activeSelf);
         Assert.Equal(home, label.gameObject.localPosition);
+    }
+
+    /// <summary>The praise over time from the frame the spin settles: it grows and fades in as it rises, holds, then fades out rising further.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0.01f, 0f)]
+    [InlineData(0.25f, 0.5f, 0.385f, 45f)]
+    [InlineData(0.5f, 1f, 0.76f, 90f)]
+    [InlineData(1.25f, 1f, 0.76f, 90f)]
+    [InlineData(1.75f, 0.5f, 0.88f, 135f)]
+    [InlineData(1.9f, 0.2f, 0.952f, 162f)]
+    public void The_first_praise_on_the_screen_grows_and_fades_in(float seconds, float alpha, float scale, float rise)
+    {
+        var label = Controller.feedbackLabel!;
+        var o = label.gameObject;
+        var home = o.localPosition;
+        NextResult(Grid(0, 0, 0, 0, 2));
+        Assert.True(PlaySpin());
+        Host.StepSeconds(seconds);
+        // One frame of 1/60 s either way.
+        Assert.Equal(alpha, label.alpha, 0.04f);
+        Assert.InRange(o.localScale.X, scale - 0.026f, scale + 0.026f);
+        Assert.Equal((o.localScale.X, 1f), (o.localScale.Y, o.localScale.Z));
+        Assert.Equal(home.Y + rise, o.localPosition.Y, 3.1f);
+        Assert.True(o.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_praise_draws_above_the_reels_the_lines_and_their_markers()
+    {
+        NextResult(Grid(0, 0, 0, 0, 2));
+        Assert.True(PlaySpin());
+        Host.StepSeconds(0.6f);
+        var order = DrawOrder.Collect().Select(e => e.gameObject).ToList();
+        var praise = order.IndexOf(Controller.feedbackLabel!.gameObject);
+        var below = new[] { "SlotController", "lines_left", "lines_right" }.Select(n => GameObject.FindInScene(n)!).ToList();
+        bool Under(GameObject? o) => o is not null && (below.Contains(o) || Under(o.parent));
+        var covered = order.Select((o, i) => (o, i)).Where(e => Under(e.o) && e.i > praise).Select(e => e.o.name).Distinct().ToList();
+        Assert.True(praise >= 0, "the praise is not drawn");
+        Assert.Empty(covered);
+        Assert.Contains(order.Take(praise), o => o.GetComponent<UIBarabanSprite>() is not null);
     }
 
     [Fact]
@@ -111,6 +166,102 @@ public sealed class SpinRulesTests : SlotGameTest
         Assert.Equal(0, Player.get_free_spins_count());
         Assert.Equal(experience + 10, Player.get_experience());
         Assert.Equal(["spin", "can stop", "stop", "win 0"], Events);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void Using_the_last_free_spin_sounds_its_end(int free, bool sound)
+    {
+        Player.set_free_spins_count(free, false);
+        NextResult(Grid(2, 3, 2, 3, 2));
+        Assert.True(PlaySpin());
+        Host.Step();
+        Assert.Equal(free - 1, Player.get_free_spins_count());
+        Assert.Equal(sound ? 1 : 0, Plays("Scatter Out"));
+    }
+
+    [Theory]
+    [InlineData(2, 0, 1, 1, 0, 0)]
+    [InlineData(1, 3, 2, 0, 2, 1)]
+    [InlineData(0, 0, 0, 0, 0, 0)]
+    public void A_settled_spin_uses_up_one_of_each_extra_mark_held(int bonus, int wild, int scatter, int bonusAfter, int wildAfter, int scatterAfter)
+    {
+        Player.update_extra_bonus_count(bonus);
+        Player.update_extra_wild_count(wild);
+        Player.update_extra_scatter_count(scatter);
+        NextResult(Grid(2, 3, 2, 3, 2));
+        Controller.Spin();
+        Assert.True(Host.RunUntil(() => Events.Contains("can stop"), 20));
+        // Held for the whole spin, used when it settles.
+        Assert.Equal((bonus, wild, scatter), (Player.get_extra_bonus_count(), Player.get_extra_wild_count(), Player.get_extra_scatter_count()));
+        Assert.True(Host.RunUntil(() => Events.Contains("stop"), 20));
+        Assert.Equal((bonusAfter, wildAfter, scatterAfter), (Player.get_extra_bonus_count(), Player.get_extra_wild_count(), Player.get_extra_scatter_count()));
+    }
+
+    /// <summary>Marks 11 are bonus marks, 10 scatters, 1 sevens and 5 bars.</summary>
+    [Theory]
+    [InlineData("0:0=11,2:2=11,4:0=11", "wnd_bonus_game_card 3", "bonus")]
+    [InlineData("0:0=11,2:2=11", "", "")]
+    [InlineData("1:0=10,2:0=10,3:2=10", "wnd_free_spin_animation 3", "scatter")]
+    [InlineData("1:0=10,2:0=10,3:2=10,4:2=10", "wnd_free_spin_animation 4", "scatter")]
+    [InlineData("1:0=10,3:2=10", "", "")]
+    [InlineData("0:0=1,3:2=1,1:2=5", "", "found seven 2,found bar 1")]
+    [InlineData("0:0=5,1:0=11,2:0=11,3:0=11,4:2=10", "wnd_bonus_game_card 3", "found bar 1,bonus")]
+    public void Special_marks_on_the_screen_queue_their_windows_and_raise_their_events(string cells, string windows, string events)
+    {
+        var raised = new List<string>();
+        UISlotController.AnimateBonusEvent += () => raised.Add("bonus");
+        UISlotController.AnimateScatterEvent += () => raised.Add("scatter");
+        UISlotController.OnGameMarkFound += (kind, count) => raised.Add($"found {kind} {count}");
+        var queued = new List<string>();
+        UISlotController.OnStopEvent += () =>
+        {
+            foreach (var w in WindowManager.windowsList.Where(w => w.window_name != EGameWindow.wnd_level_up))
+            {
+                // The window is handed the pictures of the marks that started it.
+                var pictures = Assert.IsAssignableFrom<IEnumerable<object?>>(w.init_vars).Cast<UIBarabanSprite>().ToList();
+                var kind = w.window_name == EGameWindow.wnd_free_spin_animation ? EExtraMarkType.scatter : EExtraMarkType.bonus;
+                Assert.All(pictures, p => Assert.Equal(kind, p.markInfo!.markType));
+                queued.Add($"{w.window_name} {pictures.Count}");
+            }
+        };
+        NextResult(Losing(cells));
+        Assert.True(PlaySpin());
+        Assert.Equal(windows, string.Join(",", queued));
+        Assert.Equal(events, string.Join(",", raised));
+    }
+
+    [Theory]
+    [InlineData(false, false, "")]
+    [InlineData(true, false, "cut_4_nojny")]
+    [InlineData(false, true, "cash")]
+    [InlineData(true, true, "cash")]
+    public void A_settled_spin_sounds_its_result(bool auto, bool win, string clip)
+    {
+        UISpinButton.AutoMode = auto;
+        NextResult(win ? Grid(0, 0, 0, 0, 0) : Grid(2, 3, 2, 3, 2));
+        Assert.True(PlaySpin());
+        UISpinButton.AutoMode = false;
+        Assert.Equal(clip, string.Join(",", new[] { "cash", "cut_4_nojny" }.Where(c => Plays(c) > 0)));
+        Assert.True(new[] { "cash", "cut_4_nojny" }.All(c => Plays(c) <= 1));
+    }
+
+    [Fact]
+    public void Settling_stops_the_long_anticipation_sound()
+    {
+        Controller.Spin();
+        Assert.True(Host.RunUntil(() => Events.Contains("can stop"), 20));
+        // Started as the anticipation starts it; its clip lasts longer than what is left of the spin.
+        SoundManager.PlayFX(UIExtraAnimation.Sound);
+        var playing = GameObject.FindInScene("bonus_rotation");
+        Assert.NotNull(playing);
+        var atSettle = false;
+        UISlotController.OnWinEvent += _ => atSettle = !playing.isDestroyed && GameObject.FindInScene("bonus_rotation") is not null;
+        Assert.True(Host.RunUntil(() => Events.Contains("stop"), 20));
+        Host.Step();
+        Assert.True(atSettle, "the sound ended before the spin settled, so its stop is not seen");
+        Assert.Null(GameObject.FindInScene("bonus_rotation"));
     }
 
     [Theory]

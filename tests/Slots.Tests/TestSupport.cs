@@ -3,11 +3,54 @@ using Xunit;
 
 namespace Slots.Tests;
 
-/// <summary>Tests that touch the game's statics run one at a time, each from a clean start.</summary>
+/// <summary>
+/// Tests that touch the game's statics run one at a time, each from a clean start, with
+/// the game's generated art and sound in place.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStatics
+public sealed class GameStatics : ICollectionFixture<BuiltPacks>
 {
     public const string Name = "Game statics";
+}
+
+/// <summary>
+/// The generated packs the game reads its built-in art and sound from. They are not in the
+/// source tree, so a fresh clone has none until something builds them; every test class that
+/// plays the game makes sure of them first, whatever else runs.
+/// </summary>
+public sealed class BuiltPacks
+{
+    private static readonly Lazy<string> Root = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public BuiltPacks() => Ensure();
+
+    /// <summary>Builds the packs where the game looks for them, unless they are complete already.</summary>
+    public static string Ensure() => Root.Value;
+
+    private static string Build()
+    {
+        var root = PackPaths.Root;
+        Directory.CreateDirectory(root);
+        // Other test processes (the desktop and cloud tests) may build the same packs at the same time.
+        using (LockAcross(Path.Combine(root, ".build.lock"))) Slots.Tools.Art.AssetBuilder.EnsureBuilt(root);
+        return root;
+    }
+
+    private static FileStream LockAcross(string path)
+    {
+        var until = DateTime.UtcNow.AddMinutes(5);
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < until)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
 }
 
 [Collection(GameStatics.Name)]
@@ -44,12 +87,23 @@ public sealed class MemoryResources : IGameResources
     public byte[]? LoadBytes(string path) => _bytes.GetValueOrDefault(path);
 }
 
-/// <summary>A generator whose every integer draw is the next of a fixed list (offset by the range's minimum).</summary>
+/// <summary>
+/// A generator whose every integer draw is the next of a fixed list (offset by the range's
+/// minimum). A draw the range cannot give is refused, so a script cannot make a spin that
+/// the real generator never would.
+/// </summary>
 public sealed class ScriptedRandom(params int[] draws) : Random
 {
     private int _next;
 
-    public override int Next(int minValue, int maxValue) => minValue + draws[_next++ % draws.Length];
+    public override int Next(int minValue, int maxValue)
+    {
+        var draw = minValue + draws[_next++ % draws.Length];
+        if (draw < minValue || draw >= Math.Max(maxValue, minValue + 1))
+            throw new ArgumentOutOfRangeException(nameof(draws), $"draw {_next} gives {draw}, outside [{minValue}, {maxValue})");
+        return draw;
+    }
+
     public override int Next(int maxValue) => Next(0, maxValue);
 }
 

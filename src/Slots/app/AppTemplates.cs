@@ -123,7 +123,9 @@ public static class AppTemplates
         var praise = AddLabel(root, "lbl_feedback", "", 96, Color.FromHex("ffe27a"), new Vector3(0, ReelsY - 60, 0), 1400);
         praise.effect = LabelEffect.Outline;
         praise.effectColor = Color.FromHex("5a0a14");
-        praise.gameObject.depth = 65;   // above the lines and their markers
+        praise.gameObject.depth = 65;
+        // A panel of its own, so it draws above the reels' clipped panel, the lines and their markers.
+        praise.gameObject.AddComponent<Panel>();
         var controller = new UISlotController
         {
             slotPanel = view,

@@ -328,6 +328,8 @@ public sealed partial class UISlotController
         var o = label.gameObject;
         o.localPosition = _feedbackHome;
         o.localScale = new Vector3(0.01f, 0.01f, 1);
+        // The fade starts from the label's own alpha, which is opaque until a praise has faded out.
+        label.alpha = 0f;
         o.SetActive(true);
         handleFeedbackCount = 0;
         FeedbackStep(0.5f, 1f, 90f, new Vector3(0.76f, 0.76f, 1));
