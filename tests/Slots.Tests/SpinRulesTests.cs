@@ -1,4 +1,3 @@
-using System.Numerics;
 using Slots.App;
 using Slots.Core;
 using Slots.Platform;
@@ -92,7 +91,7 @@ public sealed class SpinRulesTests : SlotGameTest
     [InlineData(1.25f, 1f, 0.76f, 90f)]
     [InlineData(1.75f, 0.5f, 0.88f, 135f)]
     [InlineData(1.9f, 0.2f, 0.952f, 162f)]
-    public void The_first_praise_on_the_screen_grows_and_fades_in(float seconds, float alpha, float scale, float rise)
+    public void The_first_praise_on_the_screen_fades_in_as_it_grows_and_rises(float seconds, float alpha, float scale, float rise)
     {
         var label = Controller.feedbackLabel!;
         var o = label.gameObject;
@@ -250,6 +249,7 @@ public sealed class SpinRulesTests : SlotGameTest
     [Fact]
     public void Settling_stops_the_long_anticipation_sound()
     {
+        NextResult(Grid(2, 3, 2, 3, 2));
         Controller.Spin();
         Assert.True(Host.RunUntil(() => Events.Contains("can stop"), 20));
         // Started as the anticipation starts it; its clip lasts longer than what is left of the spin.
