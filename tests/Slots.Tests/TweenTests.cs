@@ -80,6 +80,45 @@ public sealed class TweenTests : GameTest
         Assert.Equal(["receiver TweenPosition", "callback 1", "callback 2"], receiver.calls);
     }
 
+    /// <summary>Starts a second run of its value tween from the first run's last value report.</summary>
+    private sealed class Relay : Component
+    {
+        public readonly List<float> finishedAt = new();
+        private bool _again;
+
+        public TweenValue Run(float duration, float to)
+        {
+            var t = TweenValue.Begin(gameObject, duration, to);
+            t.target = this;
+            t.customFunction = nameof(Report);
+            t.callWhenFinished = nameof(Done);
+            return t;
+        }
+
+        public void Report(float value)
+        {
+            if (value < 10f || _again) return;
+            _again = true;
+            Run(0.5f, 20f);
+        }
+
+        public void Done(Tweener t) => finishedAt.Add(((TweenValue)t).Value);
+    }
+
+    [Fact]
+    public void A_tween_restarted_from_its_own_last_step_runs_on_and_announces_only_the_new_end()
+    {
+        var relay = new GameObject("o").AddComponent<Relay>();
+        var t = relay.Run(0.3f, 10f);
+        Host.Step(3);
+        Assert.True(t.enabled);
+        Assert.Empty(relay.finishedAt);
+        Host.Step(6);
+        Assert.Equal(20f, t.Value);
+        Assert.False(t.enabled);
+        Assert.Equal([20f], relay.finishedAt);
+    }
+
     [Fact]
     public void Repeating_tweens_never_finish_and_begin_clears_old_notifications()
     {

@@ -28,6 +28,7 @@ public abstract class Tweener : Component
     public Action<object>? ActionValue;
 
     private bool _started;
+    private int _runs;
     private float _startTime;
     private float _factor;
     private float _direction = 1f;
@@ -78,7 +79,10 @@ public abstract class Tweener : Component
         if (style == Style.Once && (duration <= 0f || (_direction > 0 ? _factor >= 1f : _factor <= 0f)))
         {
             _factor = duration <= 0f ? (_direction > 0 ? 1f : 0f) : Math.Clamp(_factor, 0f, 1f);
+            var run = _runs;
             Sample(_factor, true);
+            // Restarted by its own last step: the new run has not ended, and the notifications are now its own.
+            if (run != _runs) return;
             enabled = false;
             NotifyFinished();
             return;
@@ -134,6 +138,7 @@ public abstract class Tweener : Component
     /// <summary>Back to the start of the current direction, waiting the delay again.</summary>
     public void ResetToBeginning()
     {
+        _runs++;
         _started = false;
         _factor = _direction > 0 ? 0f : 1f;
         Sample(_factor, false);
@@ -146,6 +151,7 @@ public abstract class Tweener : Component
     public static T Begin<T>(GameObject go, float duration) where T : Tweener, new()
     {
         var tween = go.GetComponent<T>() ?? go.AddComponent<T>();
+        tween._runs++;
         tween._started = false;
         tween._factor = 0f;
         tween._direction = 1f;
