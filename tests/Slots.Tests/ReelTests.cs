@@ -162,21 +162,37 @@ public sealed class ReelTests : GameTest
         else Assert.Equal(UIBaraban.ERotationMode.stop_rotation, reel.rotationMode);
     }
 
-    [Fact]
-    public void A_pause_halts_the_scroll_and_coming_back_resumes_it()
+    [Theory]
+    [InlineData("spinning")]
+    [InlineData("the scroll just ran out in a long frame")]
+    [InlineData("the scroll just ran out in a long frame while stopping")]
+    public void A_pause_halts_the_reel_and_coming_back_resumes_it(string when)
     {
-        var reel = SpinningReel(3f);
+        var reel = SpinningReel(when == "spinning" ? 3f : 25f);
         Host.Step(6);
+        if (when != "spinning")
+        {
+            while ((reel.tween!.Value - reel.tween.from) / UIBaraban.speed_rotation < UIBaraban.WatchdogSeconds - 0.03f) Host.Step();
+            if (when.EndsWith("while stopping")) reel.Stop(0f);
+            Host.Clock = () => 0.15f;
+            Host.Step();
+            Host.Clock = null;
+            Assert.False(reel.tween!.enabled);
+            Assert.Equal(when.EndsWith("while stopping"), reel.rotationMode == UIBaraban.ERotationMode.stop_rotation);
+        }
         Host.Pause();
         Assert.True(reel.isPaused);
-        Assert.False(reel.tween!.enabled);
         var halted = Heights(reel.spriteList);
         Host.Step(30);
+        Assert.False(reel.tween!.enabled);
         Assert.Equal(halted, Heights(reel.spriteList));
         Host.Resume();
         Assert.False(reel.isPaused);
-        Assert.True(reel.tween!.enabled);
         Host.Step();
+        Assert.True(reel.tween!.enabled);
         Assert.NotEqual(halted, Heights(reel.spriteList));
+        Assert.Equal(1, PlayUntilSettled(reel, _ => 1 / 60f));
+        Assert.Equal([14, 13, 12], Ids(reel.GetSpritesResult()));
+        Assert.Empty(ErrorLines);
     }
 }

@@ -51,17 +51,56 @@ public sealed class WriteWatchTests : SlotGameTest
         Assert.True(UISlotController.isPlaying);
     }
 
+    /// <summary>Presses retry while the cloud is still down; the window comes back after its check.</summary>
+    private void RetryInVain()
+    {
+        Assert.True(Host.Click("btn_retry"));
+        Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_connection_lost) is not null, 10));
+    }
+
+    private float[] Heights() => Controller.reels.SelectMany(r => r!.spriteList.Select(p => p.gameObject.localPosition.Y)).ToArray();
+
+    private void AssertWritesGivenUp() => Assert.All(Player.currentTokenSources, s => Assert.True(s is null || s.IsCancellationRequested));
+
     private string Record(string child) =>
         CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}/{child}").GetAwaiter().GetResult();
 
-    [Fact]
-    public async Task Retrying_once_the_cloud_is_back_finishes_the_spin_and_pays_it_once()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(24)]    // together they scroll longer than a spin may wait for its writes
+    public async Task Retrying_once_the_cloud_is_back_finishes_the_spin_and_pays_it_once(int retriesInVain)
     {
         var url = Cloud.BaseUrl;
         await SpinWithTheCloudDown();
+        if (retriesInVain > 0)
+        {
+            // The cloud is down for certain: the frames need not keep pace with it.
+            Host.Clock = () => 1 / 60f;
+            var reels = Controller.reels.Select(r => r!).ToArray();
+            var start = reels.Select(r => r.tween!.Value).ToArray();
+            for (var i = 0; i < retriesInVain; i++)
+            {
+                var at = reels.Select(r => (value: r.tween!.Value, added: r.distanceAdded, time: r.time_rotation)).ToArray();
+                RetryInVain();
+                for (var k = 0; k < reels.Length; k++)
+                {
+                    // What a retry scrolls moves the over-long limit on by as much, and waits as long.
+                    var scrolled = reels[k].tween!.Value - at[k].value;
+                    Assert.InRange(scrolled, 0.9f * UIBaraban.speed_rotation, 1.2f * UIBaraban.speed_rotation);
+                    Assert.Equal(scrolled, reels[k].distanceAdded - at[k].added, 1f);
+                    Assert.Equal(scrolled / UIBaraban.speed_rotation, reels[k].time_rotation - at[k].time, 3);
+                }
+            }
+            Assert.All(reels, (r, k) => Assert.True(r.tween!.Value - start[k] > UIBaraban.speed_rotation * UIBaraban.WatchdogSeconds));
+            Assert.DoesNotContain(WindowManager.windowsList, w => w.window_name == EGameWindow.wnd_error);
+            RealTime();
+        }
         Cloud = await CloudServer.StartAsync(CloudSettings(url));
         Assert.True(Host.RunUntil(Device.IsConnected, 10));
         Assert.True(Host.Click("btn_retry"));
+        // The reels spin on for as long as they waited while moving; the frames need only keep pace until the writes land.
+        Assert.True(Host.RunUntil(() => UIBaraban.countTime, 20), string.Join("\n", ErrorLines));
+        Host.Clock = PacedFrames;
         Assert.True(Host.RunUntil(() => Events.Contains("stop"), 20), string.Join("\n", ErrorLines));
         var won = Controller.m_slot!.spinResult!.won_lines.Sum(l => l.score);
         Assert.Equal(_coins - _stake + won, Player.get_monets(), 3);
@@ -83,18 +122,56 @@ public sealed class WriteWatchTests : SlotGameTest
         Assert.DoesNotContain("stop", Events);
     }
 
-    [Fact]
-    public async Task Writes_that_never_land_while_the_device_seems_online_end_in_the_error_window()
+    [Theory]
+    [InlineData(EGameWindow.wnd_connection_lost)]
+    [InlineData(EGameWindow.wnd_error)]
+    public async Task Coming_back_from_a_pause_leaves_the_reels_halted_until_the_window_s_action(EGameWindow window)
+    {
+        if (window == EGameWindow.wnd_connection_lost) await SpinWithTheCloudDown();
+        else
+        {
+            await Cloud.DisposeAsync();
+            Device.IsConnected = () => true;
+            Controller.Spin();
+            Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_error) is not null, 20));
+        }
+        var halted = Heights();
+        Host.Pause();
+        Host.Step();
+        Host.Resume();
+        Host.StepSeconds(1);
+        Assert.All(Controller.reels, r => Assert.False(r!.tween!.enabled));
+        Assert.Equal(halted, Heights());
+        Assert.Equal([window], WindowManager.windowsList.Select(w => w.window_name));
+        if (window == EGameWindow.wnd_connection_lost)
+        {
+            Assert.True(Host.Click("btn_retry"));
+            Assert.All(Controller.reels, r => Assert.True(r!.tween!.enabled));
+            Assert.NotEqual(halted, Heights());
+        }
+        Cloud = await CloudServer.StartAsync(CloudSettings());
+    }
+
+    [Theory]
+    [InlineData(0f, 1 / 60f)]      // 60 frames a second throughout
+    [InlineData(19.75f, 0.3f)]     // one long frame carries the scroll past its end
+    [InlineData(19.8f, 0.2f)]      // one frame lands exactly on the scroll's end
+    [InlineData(0f, 1 / 3f)]       // the longest frames throughout
+    public async Task Writes_that_never_land_while_the_device_seems_online_end_in_one_error_window_whatever_the_frames(float at, float frame)
     {
         await Cloud.DisposeAsync();
         Device.IsConnected = () => true;
         UISlotController.SetAutoSpinMode(true);
         Controller.Spin();
         var started = Time.time;
+        var longFrames = at > 0 ? 1 : int.MaxValue;
+        Host.Clock = () => Time.time - started >= at - 1e-4f && longFrames-- > 0 ? frame : 1 / 60f;
         Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_error) is not null, 20));
-        Assert.InRange(Time.time - started, UIBaraban.WatchdogSeconds, UIBaraban.WatchdogSeconds + 0.6f);
-        Assert.Contains(ErrorLines, l => l.Contains("not confirmed in time"));
-        Assert.Single(WindowManager.windowsList);
+        Assert.InRange(Time.time - started, UIBaraban.WatchdogSeconds, UIBaraban.WatchdogSeconds + 0.6f + frame - 1 / 60f);
+        AssertWritesGivenUp();
+        Host.Step(30);
+        Assert.Equal([EGameWindow.wnd_error], WindowManager.windowsList.Select(w => w.window_name));
+        Assert.Single(ErrorLines, l => l.Contains("not confirmed in time"));
         Shown(EGameWindow.wnd_error)!.hide();
         Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 5));
         Assert.False(Slots.Player.UISpinButton.AutoMode);
@@ -114,6 +191,7 @@ public sealed class WriteWatchTests : SlotGameTest
         Controller.Spin();
         Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_error) is not null, 10));
         Assert.Contains(ErrorLines, l => l.Contains("A write of the spin failed"));
+        AssertWritesGivenUp();
         await Task.CompletedTask;
     }
 

@@ -200,8 +200,12 @@ public sealed partial class UIBaraban : Component, IReel
         t.eventReceiver = gameObject;
         t.callWhenFinished = onFinished;
         t.Value = from;
+        t.enabled = !Halted;
         _tween = t;
     }
+
+    /// <summary>Held still: the application is paused, or a window about the spin stopped the reels and no retry runs.</summary>
+    private bool Halted => isPaused || (openWindow && !isAddDistance);
 
     /// <summary>
     /// The tween's new value: the column moves by the change since the last frame. A long
@@ -293,14 +297,16 @@ public sealed partial class UIBaraban : Component, IReel
         {
             if (dt <= 0.2f) time_rotation -= dt;
         }
-        else if (!openWindow)
+        else if (!openWindow || isAddDistance)
         {
-            // Waiting for the writes does not use up spinning time; a window about them halts it.
+            // Waiting for the writes does not use up spinning time, nor does a retry use up the scroll;
+            // a window that halts the reels halts both.
             time_rotation += dt;
             if (isAddDistance && t is not null)
             {
-                distanceAdded += dt * speed_rotation;
-                t.to += dt * speed_rotation;
+                var distance = dt * speed_rotation;
+                distanceAdded += distance;
+                Lengthen(t, distance);
             }
         }
 
@@ -308,7 +314,9 @@ public sealed partial class UIBaraban : Component, IReel
         {
             if (!countTime)
             {
-                SpinFailed(null);
+                // One window per failure: while one is open the reels wait for its action. A pause also
+                // holds the count, so it says nothing about the writes.
+                if (!openWindow && !isPaused) SpinFailed(null);
                 return;
             }
             // Confirmed but still turning (a long wait before the confirmation): keep scrolling.
@@ -329,6 +337,16 @@ public sealed partial class UIBaraban : Component, IReel
     private static bool Running(TweenValue t) => t.enabled || t.tweenFactor >= 1f;
 
     private bool ScrollSpent(TweenValue t) => t.Value - t.from >= speed_rotation * WatchdogSeconds + distanceAdded;
+
+    /// <summary>Moves the scroll's end on by <paramref name="distance"/>, keeping its speed and where it is.</summary>
+    private static void Lengthen(TweenValue t, float distance)
+    {
+        var rate = (t.to - t.from) / t.duration;
+        var done = t.Value - t.from;
+        t.to += distance;
+        t.duration += distance / rate;
+        t.tweenFactor = done / (t.to - t.from);
+    }
 
     private void KeepScrolling(TweenValue t)
     {
@@ -373,9 +391,9 @@ public sealed partial class UIBaraban : Component, IReel
     {
         if (tween is not { } t) return;
         isPaused = paused;
-        // Coming back must not count down a spin whose writes are still out.
+        // Coming back must not count down a spin whose writes are still out, nor move reels a window halted.
         countTime = !paused && (controller?.isUploadSucceed ?? true);
-        t.enabled = !paused;
+        t.enabled = !Halted;
     }
 
     // ---- the writes of the spin ----
