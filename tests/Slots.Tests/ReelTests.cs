@@ -172,6 +172,7 @@ public sealed class ReelTests : GameTest
         Host.Step(6);
         if (when != "spinning")
         {
+            // A long frame runs the scroll to its end; the reel renews it on its next frame, paused or not.
             while ((reel.tween!.Value - reel.tween.from) / UIBaraban.speed_rotation < UIBaraban.WatchdogSeconds - 0.03f) Host.Step();
             if (when.EndsWith("while stopping")) reel.Stop(0f);
             Host.Clock = () => 0.15f;
