@@ -9,7 +9,8 @@ namespace Slots.Desktop;
 /// Plays a script of clicks by object name and waits, one command a line:
 /// "click NAME", "wait SECONDS", "frames N", "back", "window NAME", "screenshot FILE", "fps", "quit".
 /// "waitfor NAME SECONDS" waits until an object of that name is active (an error line if it never is);
-/// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins.
+/// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins;
+/// "play N" opens game N's slot screen, downloading its art first where it is missing, whatever the level.
 /// </summary>
 public sealed class ScriptRunner : Component
 {
@@ -63,6 +64,9 @@ public sealed class ScriptRunner : Component
                     if (GameObject.FindInScene(parts[0]) is not { activeInHierarchy: true }) Log.Error($"Script: \"{parts[0]}\" did not appear");
                     break;
                 }
+                case "play":
+                    yield return Play(int.Parse(arg, CultureInfo.InvariantCulture));
+                    break;
                 case "spin-until-win":
                     yield return SpinUntilWin(int.Parse(arg, CultureInfo.InvariantCulture));
                     break;
@@ -80,6 +84,29 @@ public sealed class ScriptRunner : Component
                     break;
             }
         }
+    }
+
+    /// <summary>Games past the first open by level in the lobby; this reaches their slot screen the way the lobby would.</summary>
+    private static IEnumerator Play(int game)
+    {
+        var number = game.ToString(CultureInfo.InvariantCulture);
+        if (!Slots.App.World.GetBool(Slots.App.AssetsDownloader.FinishKey + number) && !Slots.App.AssetsDownloader.DownloadTasks.ContainsKey(game))
+            Slots.App.AssetsDownloader.Download(game, null);
+        var until = Time.realtimeSinceStartup + 60f;
+        while (Slots.App.AssetsDownloader.DownloadTasks.ContainsKey(game) && Time.realtimeSinceStartup < until) yield return null;
+        if (!Slots.App.World.GetBool(Slots.App.AssetsDownloader.FinishKey + number))
+        {
+            Log.Error($"Script: game {game} was not downloaded");
+            yield break;
+        }
+        // One slot screen replaces another through the lobby, as a player goes.
+        if (Slots.App.ScreenManager.current_screen?.GetScreenType() == Slots.App.EScreen.slots)
+        {
+            Slots.App.ScreenManager.load_screen(Slots.App.EScreen.lobby);
+            yield return null;
+        }
+        Slots.App.ScreenManager.load_screen(Slots.App.EScreen.slots, game, false);
+        yield return null;
     }
 
     private static IEnumerator SpinUntilWin(int tries)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Slots.Core;
 using Slots.Platform;
+using Slots.Slot;
 using Slots.Tools.Art;
 using Xunit;
 
@@ -22,7 +23,8 @@ public sealed class AssetTests : GameTest
         return (a, b);
     });
 
-    private static string Root => Builds.Value.a;
+    /// <summary>A build of the packs made for these tests, shared by the tests that read the art.</summary>
+    internal static string Root => Builds.Value.a;
 
     [Fact]
     public void Two_builds_write_the_same_bytes()
@@ -85,6 +87,53 @@ public sealed class AssetTests : GameTest
         Assert.Equal(marks, Names($"builtin/Atlases/game{game}/MarksAtlas.json"));
     }
 
+    /// <summary>
+    /// A reel cell is the reel's width by one row of the reel window. Every mark picture and
+    /// every animation frame must fit one at its natural size, and show nothing in a margin
+    /// along its edges: nothing cut off at the edge, and nothing under the poles between reels.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_mark_picture_and_animation_frame_fits_its_reel_cell(int game)
+    {
+        var model = new SlotModel(game.ToString());
+        var cellWidth = UIBarabanTools.ReelWidth;
+        var cellHeight = Slots.App.AppTemplates.ReelsViewHeight / model.barabans_info.Values.Max(b => b.marks_on_screen);
+        var spacing = model.barabans_info.Values.Select(b => b.pos.X).Order().Zip(model.barabans_info.Values.Select(b => b.pos.X).Order().Skip(1), (a, b) => b - a).Min();
+        using var pole = SkiaSharp.SKBitmap.Decode(Path.Combine(Root, "storage", $"{game}_game_pole.png"));
+        // How far a pole, centred between two reels, reaches into each cell; at least the edge pixel.
+        var side = (int)MathF.Max(1, MathF.Ceiling((pole.Width - (spacing - cellWidth)) / 2));
+
+        var faults = new List<string>();
+        void Check(string atlas, IEnumerable<string> names)
+        {
+            using var image = SkiaSharp.SKBitmap.Decode(Path.Combine(Root, "storage", $"{game}_{atlas}.png"));
+            var rects = Rects($"storage/{game}_{atlas}.json");
+            foreach (var name in names)
+            {
+                var (x, y, w, h) = rects[name];
+                if (w > cellWidth || h > cellHeight) { faults.Add($"{atlas}/{name} is {w} × {h}"); continue; }
+                // Top and bottom need only their edge row clear: the rows touch, but each picture is cut at its own cell.
+                for (var py = 0; py < h; py++)
+                    for (var px = 0; px < w; px++)
+                    {
+                        var inMargin = px < side || px >= w - side || py == 0 || py == h - 1;
+                        if (!inMargin || image.GetPixel(x + px, y + py).Alpha <= 8) continue;
+                        faults.Add($"{atlas}/{name} shows at ({px}, {py}) of {w} × {h}");
+                        py = h;
+                        break;
+                    }
+            }
+        }
+
+        Check("MarksAtlas", model.marks_info.Values.Select(m => m.spriteName));
+        foreach (var anim in model.marks_info.Values.Select(m => m.animationInfo).OfType<AnimationInfo>())
+            Check(anim.atlas_name, Rects($"storage/{game}_{anim.atlas_name}.json").Keys.Where(n => n.StartsWith(anim.prefix) || n == anim.sprite));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void The_interface_atlas_textures_and_clips_cover_every_name_the_game_uses()
     {
@@ -127,6 +176,14 @@ public sealed class AssetTests : GameTest
         Assert.NotNull(atlas);
         Assert.Equal(1024, atlas!.texture!.width);
         Assert.NotNull(atlas.GetSprite("coin in"));
+    }
+
+    private static Dictionary<string, (int x, int y, int w, int h)> Rects(string table)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, table)));
+        return doc.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(
+            s => s.GetProperty("name").GetString()!,
+            s => (s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(), s.GetProperty("w").GetInt32(), s.GetProperty("h").GetInt32()));
     }
 
     private static List<string> Names(string table)

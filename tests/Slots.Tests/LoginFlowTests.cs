@@ -58,6 +58,28 @@ public sealed class LoginFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_pay_table_opened_from_the_lobby_shows_the_pictures_of_the_machine_it_describes()
+    {
+        using var host = Launch();
+        host.Step(2);
+        Assert.True(host.Click("btn_later"));
+        Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+        Assert.True(host.Click("btn_help"));
+        host.StepSeconds(0.5f);
+
+        static IEnumerable<GameObject> All(GameObject o) => o.children.SelectMany(All).Prepend(o);
+        var pictures = All(WindowManager.current_window!.transform!).Where(o => o.name.StartsWith("mark_")).Select(o => o.GetComponent<Sprite>()!).ToList();
+        var marks = new Slots.Core.SlotModel("1").marks_info.Values.Select(m => m.spriteName).ToHashSet();
+        Assert.NotEmpty(pictures);
+        Assert.All(pictures, p =>
+        {
+            Assert.Contains(p.spriteName, marks);
+            Assert.NotNull(p.spriteData);
+            Assert.NotNull(p.atlas?.texture);
+        });
+    }
+
+    [Fact]
     public void A_first_social_sign_in_creates_the_account_record_and_pays_the_bonus()
     {
         using var host = Launch();

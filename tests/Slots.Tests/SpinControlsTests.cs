@@ -78,6 +78,56 @@ public sealed class SpinControlsTests : GameTest
         Assert.Equal(4, On<LinesCountManager>("lines").player_level);
     }
 
+    [Fact]
+    public void The_plaque_shows_while_automatic_play_is_on()
+    {
+        Build();
+        var plaque = GameObject.FindInScene("plaque")!;
+        UISpinButton.AutoMode = true;
+        Host.Step();
+        Assert.True(plaque.activeSelf);
+        UISpinButton.AutoMode = false;
+        Host.Step();
+        Assert.False(plaque.activeSelf);
+    }
+
+    /// <summary>
+    /// The idle glow behind the spin button fades out inside its own picture, and what shows of
+    /// it stays on the screen at both ends of its pulse: no edge of it is ever seen.
+    /// </summary>
+    [Fact]
+    public void The_spin_button_glow_fades_out_before_any_edge_of_its_picture_or_of_the_screen()
+    {
+        Build();
+        var glow = GameObject.FindInScene("btn_spin")!.children[0].GetComponent<Sprite>()!;
+        using var atlas = SkiaSharp.SKBitmap.Decode(Path.Combine(AssetTests.Root, "builtin", "Atlases", "UI.png"));
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetTests.Root, "builtin", "Atlases", "UI.json")));
+        var rect = table.RootElement.GetProperty("sprites").EnumerateArray().Single(e => e.GetProperty("name").GetString() == glow.spriteName);
+        int x0 = rect.GetProperty("x").GetInt32(), y0 = rect.GetProperty("y").GetInt32(), w = rect.GetProperty("w").GetInt32(), h = rect.GetProperty("h").GetInt32();
+
+        // What shows of the picture: its pixels above a faint alpha.
+        int left = w, right = -1, top = h, bottom = -1;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                if (atlas.GetPixel(x0 + x, y0 + y).Alpha * glow.color.a <= 8) continue;
+                Assert.False(x == 0 || y == 0 || x == w - 1 || y == h - 1, $"the glow's picture shows at its edge ({x}, {y})");
+                (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+            }
+        Assert.True(right >= 0, "the glow shows nothing");
+
+        var tp = glow.gameObject.GetComponent<TweenPosition>()!;
+        var ts = glow.gameObject.GetComponent<TweenScale>()!;
+        var button = glow.gameObject.parent!.worldPosition;
+        foreach (var (at, scale) in new[] { (tp.from, ts.from.X), (tp.to, ts.to.X) })
+        {
+            var k = glow.size.X / w * scale;
+            var centre = button + at;
+            var shown = (l: centre.X + (left - w / 2f) * k, r: centre.X + (right + 1 - w / 2f) * k, t: centre.Y + (h / 2f - top) * k, b: centre.Y + (h / 2f - bottom - 1) * k);
+            Assert.True(shown.l >= -960 && shown.r <= 960 && shown.t <= 540 && shown.b >= -540, $"the glow reaches past the screen: {shown}");
+        }
+    }
+
     [Theory]
     [InlineData(1, "btn_lines_minus", 30)]
     [InlineData(30, "btn_lines_plus", 1)]
@@ -127,7 +177,11 @@ public sealed class SpinControlsTests : GameTest
     public void Free_spins_lock_the_selectors_and_show_on_the_spin_plaque()
     {
         Build();
+        var plaque = GameObject.FindInScene("plaque")!;
+        Assert.False(plaque.activeSelf, "the plaque would only repeat the button's SPIN");
         _player.set_free_spins_count(7, false);
+        Host.Step();
+        Assert.True(plaque.activeSelf);
         Assert.Equal("free:7", Text("lbl_spin_mode"));
         var bet = _player.get_last_bet();
         Assert.False(Host.Click("btn_bet_plus"));
@@ -137,6 +191,8 @@ public sealed class SpinControlsTests : GameTest
         Assert.NotEqual(Color.white, On<Sprite>("btn_bet_plus").color);
 
         _player.set_free_spins_count(0, false);
+        Host.Step();
+        Assert.False(plaque.activeSelf);
         Assert.Equal("SPIN", Text("lbl_spin_mode"));
         Assert.True(Host.Click("btn_bet_plus"));
         Assert.Equal(GameData.next_bet(bet, 1), _player.get_last_bet());
@@ -201,7 +257,7 @@ public sealed class SpinControlsTests : GameTest
     {
         var label = new GameObject("l").AddComponent<Label>();
         label.richText = rich;
-        label.sizeUnit = SpinControlsTemplate.SpinLabelSizeUnit;
+        label.sizeUnit = 0.45f / 200f;   // a unit of the test's own: 200 steps are 45 % of the font
         label.text = text;
         Assert.Equal(expected, label.runs.Select(r => $"{r.text}@{r.size:0.###}"));
     }

@@ -16,10 +16,16 @@ namespace Slots.Tools.Art;
 public static class AssetBuilder
 {
     /// <summary>Raise when the output changes, so old packs are rebuilt.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     public const int Games = 3;
-    public const int MarkCell = 256;
+
+    /// <summary>A mark picture is one reel cell, the reel's width by one of its three rows, and is shown at this size.</summary>
+    public const int CellWidth = 170, CellHeight = 180;
+
+    /// <summary>The square a mark is painted in, centred in its cell: clear of the poles and of the rows above and below.</summary>
+    public const int MarkSize = 156;
+
     public const int AnimationFrames = 12;
     public const string ManifestName = "manifest.json";
 
@@ -113,7 +119,8 @@ public static class AssetBuilder
                 plan[storage + file + ".json"] = () => Utf8(atlas.Value.table);
                 plan[$"builtin/Atlases/game{game}/{file}.json"] = () => Utf8(atlas.Value.table);
             }
-            plan[storage + "game_panel.png"] = () => ThemeArt.Panel(theme);
+            var lanes = model.barabans_info.Values.OrderBy(b => b.id).Select(b => b.pos.X).ToArray();
+            plan[storage + "game_panel.png"] = () => ThemeArt.Panel(theme, lanes, CellWidth);
             plan[storage + "game_panel_1.png"] = () => ThemeArt.Banner(theme);
             plan[storage + "game_panel_2.png"] = () => ThemeArt.Bar(theme);
             plan[storage + "game_pole.png"] = () => ThemeArt.Pole(theme);
@@ -183,46 +190,39 @@ public static class AssetBuilder
         return kinds.Select(k => model.marks_info.Values.Where(m => m.markType == k).OrderByDescending(m => m.id).First().spriteName).ToArray();
     }
 
-    /// <summary>A grid of 256-pixel cells, four to a row, in mark-id order.</summary>
-    private static (byte[], string) MarksAtlas(IReadOnlyList<string> marks, SKColor wild)
-    {
-        var rows = (marks.Count + 3) / 4;
-        using var s = Surface(4 * MarkCell, rows * MarkCell);
-        var sprites = new List<object>();
-        for (var i = 0; i < marks.Count; i++)
-        {
-            var (x, y) = (i % 4 * MarkCell, i / 4 * MarkCell);
-            s.Canvas.Save();
-            s.Canvas.Translate(x, y);
-            s.Canvas.ClipRect(new SKRect(0, 0, MarkCell, MarkCell));
-            MarkArt.Draw(s.Canvas, marks[i], MarkCell, 0, wild);
-            s.Canvas.Restore();
-            sprites.Add(new { name = marks[i], x, y, w = MarkCell, h = MarkCell });
-        }
-        return (Png(s), JsonSerializer.Serialize(new { sprites }));
-    }
+    /// <summary>A grid of reel cells, four to a row, in mark-id order.</summary>
+    private static (byte[], string) MarksAtlas(IReadOnlyList<string> marks, SKColor wild) =>
+        CellAtlas(marks.Count, i => marks[i], (c, i) => MarkArt.Draw(c, marks[i], MarkSize, 0, wild));
 
     /// <summary>The frames of a special mark's animation, named prefix + 01 … 12.</summary>
-    private static (byte[], string) AnimationAtlas(string mark, string prefix, SKColor wild)
-    {
-        var rows = (AnimationFrames + 3) / 4;
-        using var s = Surface(4 * MarkCell, rows * MarkCell);
-        var sprites = new List<object>();
-        for (var i = 0; i < AnimationFrames; i++)
+    private static (byte[], string) AnimationAtlas(string mark, string prefix, SKColor wild) =>
+        CellAtlas(AnimationFrames, i => $"{prefix}{i + 1:00}", (c, i) =>
         {
-            var (x, y) = (i % 4 * MarkCell, i / 4 * MarkCell);
             var phase = i / (float)AnimationFrames;
+            // A pulse: the mark breathes in and back out to its full size while it glows, never past its cell.
+            var scale = 1f - 0.06f * (0.5f - 0.5f * MathF.Cos(phase * MathF.Tau));
+            c.Translate(MarkSize / 2f, MarkSize / 2f);
+            c.Scale(scale);
+            c.Translate(-MarkSize / 2f, -MarkSize / 2f);
+            MarkArt.Draw(c, mark, MarkSize, phase, wild);
+        });
+
+    /// <summary>Pictures of one reel cell each, four to a row; each is painted centred in its cell and cut at its edges.</summary>
+    private static (byte[], string) CellAtlas(int count, Func<int, string> name, Action<SKCanvas, int> paint)
+    {
+        var rows = (count + 3) / 4;
+        using var s = Surface(4 * CellWidth, rows * CellHeight);
+        var sprites = new List<object>();
+        for (var i = 0; i < count; i++)
+        {
+            var (x, y) = (i % 4 * CellWidth, i / 4 * CellHeight);
             s.Canvas.Save();
             s.Canvas.Translate(x, y);
-            s.Canvas.ClipRect(new SKRect(0, 0, MarkCell, MarkCell));
-            // A pulse: the mark swells and glows through the cycle.
-            var scale = 0.9f + 0.1f * MathF.Sin(phase * MathF.Tau);
-            s.Canvas.Translate(MarkCell / 2f, MarkCell / 2f);
-            s.Canvas.Scale(scale);
-            s.Canvas.Translate(-MarkCell / 2f, -MarkCell / 2f);
-            MarkArt.Draw(s.Canvas, mark, MarkCell, phase, wild);
+            s.Canvas.ClipRect(new SKRect(0, 0, CellWidth, CellHeight));
+            s.Canvas.Translate((CellWidth - MarkSize) / 2f, (CellHeight - MarkSize) / 2f);
+            paint(s.Canvas, i);
             s.Canvas.Restore();
-            sprites.Add(new { name = $"{prefix}{i + 1:00}", x, y, w = MarkCell, h = MarkCell });
+            sprites.Add(new { name = name(i), x, y, w = CellWidth, h = CellHeight });
         }
         return (Png(s), JsonSerializer.Serialize(new { sprites }));
     }

@@ -263,15 +263,17 @@ internal static class MarkArt
     private static void Wild(SKCanvas c, float s, float phase)
     {
         Burst(c, s / 2, s / 2, s * 0.5f, 14, new SKColor(255, 220, 90, (byte)(150 + 90 * MathF.Sin(phase * MathF.Tau))), phase * 360f / 14);
-        var plate = new SKRect(s * 0.08f, s * 0.28f, s * 0.92f, s * 0.72f);
+        // The plate, its glow and the sparkles stay inside the square, so the reel's poles never cover them.
+        var plate = new SKRect(s * 0.12f, s * 0.3f, s * 0.88f, s * 0.7f);
         using var path = RoundRect(plate, s * 0.1f);
         var plateColor = _tint ?? C(0xFF7A1FC8);
-        Glow(c, path, Lighter(plateColor, 0.3f).WithAlpha(200), s * (0.05f + 0.03f * MathF.Sin(phase * MathF.Tau)));
+        Glow(c, path, Lighter(plateColor, 0.3f).WithAlpha(200), s * (0.03f + 0.015f * MathF.Sin(phase * MathF.Tau)));
         Body(c, path, plateColor, 5);
-        Lettering(c, "WILD", s * 0.27f, s / 2, s * 0.6f, C(0xFFFFF6B0), C(0xFFF0A010), Darker(plateColor, 0.6f), s * 0.04f);
-        var sweep = (phase * 1.6f - 0.3f) * s;
-        Sparkle(c, plate.Left + sweep, plate.Top + s * 0.04f, s * 0.07f);
-        Sparkle(c, s * 0.84f, s * 0.3f, s * 0.05f, (byte)(255 * (0.5f + 0.5f * MathF.Cos(phase * MathF.Tau))));
+        Lettering(c, "WILD", s * 0.24f, s / 2, s * 0.59f, C(0xFFFFF6B0), C(0xFFF0A010), Darker(plateColor, 0.6f), s * 0.035f);
+        // A sparkle runs along the plate's top edge, fading in and out at its ends.
+        var sweep = plate.Left + s * 0.08f + phase * (plate.Width - s * 0.16f);
+        Sparkle(c, sweep, plate.Top + s * 0.03f, s * 0.06f, (byte)(255 * MathF.Sin(phase * MathF.PI)));
+        Sparkle(c, plate.Right - s * 0.06f, plate.Top + s * 0.02f, s * 0.05f, (byte)(255 * (0.5f + 0.5f * MathF.Cos(phase * MathF.Tau))));
     }
 
     private static void Scatter(SKCanvas c, float s, float phase)
@@ -279,15 +281,15 @@ internal static class MarkArt
         c.Save();
         c.RotateDegrees(phase * 72f, s / 2, s / 2);
         using var glow = Star(s / 2, s / 2, s * 0.46f, s * 0.22f, 5);
-        Glow(c, glow, new SKColor(255, 210, 60, 220), s * (0.05f + 0.04f * MathF.Sin(phase * MathF.Tau)));
+        Glow(c, glow, new SKColor(255, 210, 60, 220), s * (0.03f + 0.015f * MathF.Sin(phase * MathF.Tau)));
         using var star = Star(s / 2, s / 2, s * 0.44f, s * 0.2f, 5);
         Body(c, star, C(0xFFF8C21C), 5);
         c.Restore();
-        Lettering(c, "FREE", s * 0.14f, s / 2, s * 0.56f, SKColors.White, C(0xFFFFE9A0), C(0xFF7A3A00), s * 0.03f);
+        Lettering(c, "FREE", s * 0.18f, s / 2, s * 0.57f, SKColors.White, C(0xFFFFE9A0), C(0xFF7A3A00), s * 0.04f);
         for (var i = 0; i < 3; i++)
         {
             var a = (phase + i / 3f) * MathF.Tau;
-            Sparkle(c, s / 2 + s * 0.38f * MathF.Cos(a), s / 2 + s * 0.38f * MathF.Sin(a), s * 0.05f);
+            Sparkle(c, s / 2 + s * 0.34f * MathF.Cos(a), s / 2 + s * 0.34f * MathF.Sin(a), s * 0.05f);
         }
     }
 

@@ -19,17 +19,19 @@ internal sealed record Theme(int Game, string Title, SKColor Primary, SKColor Se
 /// <summary>The large pictures of a game: reel window, banners, poles and the celebration.</summary>
 internal static class ThemeArt
 {
-    /// <summary>The reel window: dark glass lanes under a light sheen.</summary>
-    public static byte[] Panel(Theme t)
+    /// <summary>The reel window: dark glass lanes under a light sheen, one lane behind each reel's cells.</summary>
+    /// <param name="lanes">The reels' centres, across from the window's centre.</param>
+    /// <param name="laneWidth">The width of a reel's cells.</param>
+    public static byte[] Panel(Theme t, IReadOnlyList<float> lanes, float laneWidth)
     {
         const int w = 960, h = 560;
         using var s = Surface(w, h);
         var c = s.Canvas;
         var r = new SKRect(0, 0, w, h);
         using (var bg = Linear(r, [Lighter(t.Glass, 0.12f), t.Glass, Lighter(t.Glass, 0.08f)])) c.DrawRoundRect(r, 24, 24, bg);
-        for (var lane = 0; lane < 5; lane++)
+        foreach (var x in lanes)
         {
-            var lr = new SKRect(lane * w / 5f + 8, 8, (lane + 1) * w / 5f - 8, h - 8);
+            var lr = new SKRect(w / 2f + x - laneWidth / 2, 10, w / 2f + x + laneWidth / 2, h - 10);
             using var lp = new SKPaint
             {
                 IsAntialias = true,

@@ -8,6 +8,9 @@ internal static class UiArt
 {
     public sealed record Item(string Name, int Width, int Height, Action<SKCanvas, float, float> Paint);
 
+    /// <summary>How far out from its centre, as a share of its half-size, the spin button's halo has faded away.</summary>
+    public const float SpinGlowFade = 0.9f;
+
     private static Item Button(string name, uint color, int w = 300, int h = 110) => new(name, w, h, (c, W, H) =>
     {
         using var path = RoundRect(new SKRect(6, 6, W - 6, H - 12), (H - 18) / 2f);
@@ -18,15 +21,28 @@ internal static class UiArt
     [
         Button("btn_green", 0xFF2FB44A), Button("btn_red", 0xFFD8302E), Button("btn_blue", 0xFF2A6BE0),
         Button("btn_orange", 0xFFF08A1A), Button("btn_purple", 0xFF8A36D6), Button("btn_grey", 0xFF7A8088),
-        new("btn_spin", 260, 260, (c, w, h) =>
+        // A wide pill: a thin gold rim around a green face, so both lines of the label fit on the green.
+        new("btn_spin", 280, 166, (c, w, h) =>
         {
-            using var ring = new SKPath();
-            ring.AddCircle(w / 2, h / 2, w / 2 - 8);
-            Glow(c, ring, new SKColor(255, 200, 60, 160), 10);
-            Body(c, ring, C(0xFFF6B81E), 6);
-            using var core = new SKPath();
-            core.AddCircle(w / 2, h / 2, w / 2 - 30);
-            Body(c, core, C(0xFF2FB44A), 5);
+            using var rim = RoundRect(new SKRect(4, 4, w - 4, h - 8), (h - 12) / 2f);
+            Body(c, rim, C(0xFFF6B81E), 4);
+            using var core = RoundRect(new SKRect(15, 15, w - 15, h - 19), (h - 34) / 2f);
+            Body(c, core, C(0xFF2FB44A), 4);
+        }),
+        // A soft halo that fades out well inside its own edges, so no edge of the picture ever shows.
+        new("spin_glow", 400, 250, (c, w, h) =>
+        {
+            c.Save();
+            c.Scale(1f, h / (float)w);
+            using var p = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2f, w / 2f), w / 2f,
+                    [SKColors.White.WithAlpha(230), SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(0)],
+                    [0f, 0.6f, SpinGlowFade, 1f], SKShaderTileMode.Clamp),
+            };
+            c.DrawRect(new SKRect(0, 0, w, w), p);
+            c.Restore();
         }),
         new("btn_close", 96, 96, (c, w, h) =>
         {

@@ -17,7 +17,9 @@ public static class AppTemplates
         Templates.Register(nameof(EGameWindow.wnd_wheel_fortune), Window_WheelClaim.Build);
         WindowTemplates.RegisterAll();
         EffectsTemplate.Register();
-        InformationTemplates.MarksAtlas = () => UISlotController.instance?.marksAtlas;
+        // The pay table describes the current machine: its reels' pictures, or, in the lobby, the downloaded ones.
+        InformationTemplates.MarksAtlas = () => UISlotController.instance?.marksAtlas
+            ?? ScreenSlots.LoadMarksAtlas(int.Parse(UISlotController.CurrentConfig, System.Globalization.CultureInfo.InvariantCulture));
         ScreenLobby.ExitDialog = ExitDialog.Show;
         ScreenLogin.ExitDialog = ExitDialog.Show;
         Templates.Register("login", Login);
@@ -151,7 +153,8 @@ public static class AppTemplates
             return o.AddComponent<TextureWidget>();
         }
         var panel = Empty("game_panel", new Vector3(0, ReelsY, 0), 1);
-        var banner = Empty("game_panel_1", new Vector3(0, 345, 0), 6);
+        // The banner's title stands clear of the free-spin plate that slides out under it.
+        var banner = Empty("game_panel_1", new Vector3(0, 355, 0), 6);
         var bar = Empty("game_panel_2", new Vector3(0, -440, 0), 6);
         var poles = Enumerable.Range(1, 4).Select(k => Empty("game_pole" + k, new Vector3((k - 2.5f) * 180f, ReelsY, 0), 5)).ToArray();
         // Each pole is a panel of its own, so it draws in front of the reels' clipped panel.

@@ -312,9 +312,28 @@ public sealed class ScreenSlots : ScreenBase
 
     private static bool UISlotControllerPlaying() => UISlotController.isPlaying;
 
+    private static readonly Dictionary<int, Atlas> MarksAtlases = new();
+
+    /// <summary>
+    /// The mark pictures of game <paramref name="num"/> for windows opened away from its reels:
+    /// the packaged table over the downloaded picture, kept once loaded; none before the game is downloaded.
+    /// </summary>
+    public static Atlas? LoadMarksAtlas(int num)
+    {
+        if (MarksAtlases.TryGetValue(num, out var kept)) return kept;
+        var path = AssetsDownloader.GamePath(num) + "MarksAtlas.webp";
+        if (!File.Exists(path) || GameResources.Current.LoadText($"Atlases/game{num}/MarksAtlas") is not { } table) return null;
+        var atlas = new Atlas("MarksAtlas");
+        if (!atlas.ReadTable(table) || Engine.Graphics.LoadTexture("MarksAtlas.webp", File.ReadAllBytes(path)) is not { } texture) return null;
+        atlas.spriteMaterial = new Material { mainTexture = texture };
+        MarksAtlases[num] = atlas;
+        return atlas;
+    }
+
     internal static void ResetStatics()
     {
         AutoSpinOn = () => false;
         AutoSpinOff = null;
+        MarksAtlases.Clear();
     }
 }

@@ -12,8 +12,8 @@ public static class SpinControlsTemplate
     /// <summary>The row the controls sit on, inside the bottom bar.</summary>
     public const float RowY = -460f, CaptionY = -402f;
 
-    /// <summary>How much of the font size one step of the spin label's size tag is worth: its second line at 45 % of the first.</summary>
-    public const float SpinLabelSizeUnit = 0.45f / 200f;
+    /// <summary>How much of the font size one step of the spin label's size tag is worth: its second line at 40 % of the first, so it fits on the face.</summary>
+    public const float SpinLabelSizeUnit = 0.4f / 200f;
 
     /// <summary>The controls draw above the reels and their lines.</summary>
     public const int ControlsDepth = 70;
@@ -66,7 +66,7 @@ public static class SpinControlsTemplate
     /// <summary>The automatic-spin button and the panel of choices that slides up out of the bar above it.</summary>
     private static void AutoSpin(GameObject controls)
     {
-        const float x = 440;
+        const float x = 430;
         var manager = new AutoSpinPanelManager();
         var auto = AddButton(controls, "btn_auto", "btn_green", "AUTO", new Vector3(x, RowY, 0), manager.OpenPanel, new Vector2(180, 84));
         ButtonCaption(auto, 34);
@@ -114,38 +114,46 @@ public static class SpinControlsTemplate
         holder.AddComponent(manager);
     }
 
+    private const float SpeedX = 570;
+
     private static void Speed(GameObject controls)
     {
         var switcher = new UISlotSpeedButton();
-        var button = AddButton(controls, "btn_speed", UISlotSpeedButton.OnSprite, "", new Vector3(600, RowY, 0), switcher.OnClick, new Vector2(92, 92));
+        var button = AddButton(controls, "btn_speed", UISlotSpeedButton.OnSprite, "", new Vector3(SpeedX, RowY, 0), switcher.OnClick, new Vector2(92, 92));
         switcher.button = button;
         switcher.sprite = button.gameObject.GetComponent<Sprite>();
         button.gameObject.AddComponent(switcher);
-        var caption = AddLabel(controls, "lbl_speed", "FAST", 24, CaptionColor, new Vector3(600, CaptionY + 6, 0), 120);
+        var caption = AddLabel(controls, "lbl_speed", "FAST", 24, CaptionColor, new Vector3(SpeedX, CaptionY + 6, 0), 120);
         caption.gameObject.depth = 3;
     }
+
+    /// <summary>Where the spin button stands: at the bar's right end, its halo inside the screen.</summary>
+    public static readonly Vector3 SpinButtonAt = new(760, RowY + 14, 0);
+
+    /// <summary>The halo stands a little above the button's centre, so it shows around the top and sides and fades out above the screen's bottom edge.</summary>
+    public static readonly Vector3 GlowAt = new(0, 30, 0);
 
     /// <summary>The large spin button: a pulsing glow while idle, the rich label, and the plaque of the press-and-hold handler.</summary>
     private static void SpinButton(GameObject controls)
     {
-        var o = new GameObject("btn_spin", controls) { localPosition = new Vector3(805, RowY + 5, 0), depth = 4 };
+        var o = new GameObject("btn_spin", controls) { localPosition = SpinButtonAt, depth = 4 };
 
         // First child: the idle decoration.
-        var glow = AddSprite(o, "decoration", UiAtlas(), "shine", Vector3.Zero, new Vector2(330, 230));
+        var glow = AddSprite(o, "decoration", UiAtlas(), "spin_glow", GlowAt, new Vector2(400, 250));
         glow.gameObject.depth = -1;
         glow.color = new Color(1f, 0.9f, 0.45f, 0.55f);
-        var tp = glow.gameObject.AddComponent(new TweenPosition { from = Vector3.Zero, to = new Vector3(0, 6, 0), duration = 0.9f, style = Tweener.Style.PingPong, method = Tweener.Method.EaseInOut }) as TweenPosition;
+        var tp = glow.gameObject.AddComponent(new TweenPosition { from = GlowAt, to = GlowAt + new Vector3(0, 6, 0), duration = 0.9f, style = Tweener.Style.PingPong, method = Tweener.Method.EaseInOut }) as TweenPosition;
         var ts = glow.gameObject.AddComponent(new TweenScale { from = Vector3.One, to = new Vector3(1.08f, 1.08f, 1), duration = 0.9f, style = Tweener.Style.PingPong, method = Tweener.Method.EaseInOut }) as TweenScale;
 
         var face = o.AddComponent<Sprite>();
         face.atlas = UiAtlas();
         face.spriteName = "btn_spin";
-        face.size = new Vector2(250, 160);
+        face.size = SpinFace;
         o.AddComponent<Collider>();
         var button = o.AddComponent<Button>();
 
-        var label = AddLabel(o, "lbl_spin", UISpinButton.IdleText, 58, Color.white, new Vector3(0, 2, 0), 240);
-        label.height = 140;
+        var label = AddLabel(o, "lbl_spin", UISpinButton.IdleText, 58, Color.white, new Vector3(0, 2, 0), SpinFace.X - 30);
+        label.height = SpinFace.Y - 30;
         label.richText = true;
         label.sizeUnit = SpinLabelSizeUnit;
         label.effect = LabelEffect.Outline;
@@ -153,17 +161,21 @@ public static class SpinControlsTemplate
         label.gameObject.AddComponent<LabelGradient>();
 
         // The plaque over the button: spins left, and "AUTO" while automatic play is on.
-        var plaque = AddSprite(o, "plaque", UiAtlas(), "panel_dark", new Vector3(0, 108, 0), new Vector2(170, 54));
+        var plaque = AddSprite(o, "plaque", UiAtlas(), "panel_dark", new Vector3(0, SpinFace.Y / 2 + 30, 0), new Vector2(170, 54));
         var mode = AddLabel(plaque.gameObject, "lbl_spin_mode", SpinButtonManager.SpinText, 26, Gold, Vector3.Zero, 160);
         mode.gameObject.AddComponent<LabelGradient>();
         var autoLabel = AddLabel(plaque.gameObject, "lbl_auto", "AUTO", 22, Color.FromHex("7dff8a"), new Vector3(0, 13, 0), 160);
         autoLabel.alpha = 0f;
 
         o.AddComponent(new SpinButtonManager { labelSpin = mode, labelAuto = autoLabel, pressedTime = 0.8f });
+        o.AddComponent(new SpinPlaque { plaque = plaque.gameObject, labelSpin = mode, labelAuto = autoLabel });
         var spin = new UISpinButton { button = button, labelSpin = label, tp = tp, ts = ts };
         button.onClick.Add(spin.OnTap);
         o.AddComponent(spin);
     }
+
+    /// <summary>The spin button's face, the green pill with its gold rim.</summary>
+    public static readonly Vector2 SpinFace = new(280, 166);
 
     private static Button StepButton(GameObject group, string name, string sprite, float x, Action action) =>
         AddButton(group, name, sprite, "", new Vector3(x, RowY, 0), action, new Vector2(72, 72));

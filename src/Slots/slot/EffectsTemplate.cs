@@ -10,19 +10,19 @@ namespace Slots.Slot;
 public static class EffectsTemplate
 {
     public const float ReelWindowHeight = 560f;
-    public static readonly Vector2 PlateSize = new(460, 60);
+    public static readonly Vector2 PlateSize = new(460, 46);
 
     /// <summary>The top edge of the reel window picture.</summary>
     public static float ReelWindowTop => AppTemplates.ReelsY + ReelWindowHeight / 2;
 
     /// <summary>
-    /// The drawer the plate slides out of: a clip just above the reel window's top edge, over
-    /// the banner's lower rim. At rest the plate stands below the clip and does not show.
+    /// The drawer the plate slides out of: a clip that starts at the reel window's top edge and
+    /// reaches up over the banner's lower rim. At rest the plate stands below the clip and does not show.
     /// </summary>
-    public static Vector3 PanelHome => new(0, ReelWindowTop - 30, 0);
+    public static Vector3 PanelHome => new(0, ReelWindowTop, 0);
 
-    /// <summary>The plate's place inside the sliding panel: one plate height below the drawer.</summary>
-    public static Vector3 PlateOffset => new(0, -PlateSize.Y / 2, 0);
+    /// <summary>The plate's place inside the sliding panel: shown, its lower edge sits on the reel window's top edge, so it never covers a mark.</summary>
+    public static Vector3 PlateOffset => new(0, PlateSize.Y / 2 - UIFreeSpinManager.Shown.Y, 0);
 
     /// <summary>The plate's centre when it shows, where the free-spin sparks fly to.</summary>
     public static Vector3 PanelShown => PanelHome + UIFreeSpinManager.Shown + PlateOffset;
@@ -48,12 +48,12 @@ public static class EffectsTemplate
         var holder = new GameObject("free_spins", root) { localPosition = PanelHome, depth = 8 };
         var drawer = holder.AddComponent<Panel>();
         drawer.clipping = Clipping.Clip;
-        drawer.clipCenter = new Vector2(0, UIFreeSpinManager.Shown.Y / 2);
-        drawer.clipSize = new Vector2(PlateSize.X + 20, UIFreeSpinManager.Shown.Y);
+        drawer.clipCenter = new Vector2(0, PlateSize.Y / 2);
+        drawer.clipSize = new Vector2(PlateSize.X + 20, PlateSize.Y);
         var panel = new GameObject("free_spin_panel", holder);
         var plate = AddSprite(panel, "plate", UiAtlas(), "panel_dark", PlateOffset, PlateSize);
         plate.gameObject.depth = 0;
-        var label = AddLabel(plate.gameObject, "lbl_free_spins", UIFreeSpinManager.Text + 0, 40, Gold, new Vector3(0, 2, 0), PlateSize.X);
+        var label = AddLabel(plate.gameObject, "lbl_free_spins", UIFreeSpinManager.Text + 0, 34, Gold, new Vector3(0, 1, 0), PlateSize.X);
         label.gameObject.depth = 0;
         label.effect = LabelEffect.Outline;
         label.effectColor = Color.FromHex("5a0a14");

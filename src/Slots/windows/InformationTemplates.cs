@@ -36,6 +36,9 @@ public static class InformationTemplates
         return l;
     }
 
+    /// <summary>A mark picture of the given height, in the shape of the reel cell it was drawn for.</summary>
+    private static Vector2 MarkPicture(float height) => new(height * UIBarabanTools.ReelWidth / (Slots.App.AppTemplates.ReelsViewHeight / 3), height);
+
     private static GameObject Help(GameObject? parent)
     {
         var w = new Window_Help();
@@ -58,7 +61,7 @@ public static class InformationTemplates
         {
             var x = (i - 1) * 420f;
             var mark = marks.FirstOrDefault(m => m.markType == specials[i].kind);
-            AddSprite(first, "mark_" + specials[i].kind, atlas, mark?.spriteName ?? "", new Vector3(x, 170, 0), new Vector2(200, 200));
+            AddSprite(first, "mark_" + specials[i].kind, atlas, mark?.spriteName ?? "", new Vector3(x, 170, 0), MarkPicture(210));
             var l = Text(first, specials[i].text, -110, 30, Soft, 400);
             l.gameObject.localPosition = new Vector3(x, -110, 0);
             if (i == 0) labels.Add(l);
@@ -72,7 +75,7 @@ public static class InformationTemplates
         {
             var x = (i % 3 - 1) * 420f;
             var y = 200 - i / 3 * 210f;
-            AddSprite(second, "mark_" + paying[i].spriteName, atlas, paying[i].spriteName, new Vector3(x - 120, y, 0), new Vector2(150, 150));
+            AddSprite(second, "mark_" + paying[i].spriteName, atlas, paying[i].spriteName, new Vector3(x - 120, y, 0), MarkPicture(160));
             var c = AddLabel(second, "count_" + i, "", 30, Gold, new Vector3(x + 40, y, 0), 80);
             c.height = 160;
             c.alignment = TextAlignment.Right;
