@@ -172,3 +172,59 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         Assert.True(DesktopTests.ReelsDiffer(slots, Shot("won.png")), "the won screen should differ from the one at rest");
     }
 }
+
+[Collection(DesktopCollection.Name)]
+public sealed class SlotScreenTests(DesktopFixture game) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-screen-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>The reel window's rows, as the slot screen lays them out: three of 180 over the reels' 540.</summary>
+    private static readonly float[] RowEdges = [258f, 80f, -100f, -278f];
+
+    private static readonly float[] ReelCentres = [-360f, -180f, 0f, 180f, 360f];
+
+    /// <summary>
+    /// Every machine's settled screen, and then the lobby's pay table. With one pay line in play (the
+    /// middle row's), the lines where the rows meet cross nothing but the reels' glass: no mark reaches
+    /// past its cell. The pay table opened in the lobby shows the first machine's special marks.
+    /// </summary>
+    [SkippableFact]
+    public void Each_machine_settles_as_a_clean_grid_and_the_lobby_pay_table_shows_its_marks()
+    {
+        game.RequireDisplay();
+        string Shot(string name) => Path.Combine(_dir, name);
+        var script = new List<string> { "frames 20", "click btn_later", "waitfor btn_play 40" };
+        for (var g = 1; g <= 3; g++)
+            script.AddRange([$"play {g}", "waitfor SlotController 30", "click btn_lines_plus", "wait 1", $"screenshot {Shot($"game{g}.png")}"]);
+        script.AddRange(["click btn_lobby", "waitfor btn_play 10", "click btn_help", "wait 1", $"screenshot {Shot("help.png")}", "quit"]);
+        File.WriteAllLines(Shot("script.txt"), script);
+        var run = game.Start(["--data", Path.Combine(_dir, "data"), "--script", Shot("script.txt")]);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("Script:", run.Stderr + run.Stdout);
+
+        for (var g = 1; g <= 3; g++)
+        {
+            using var image = SKBitmap.Decode(Shot($"game{g}.png"));
+            foreach (var y in RowEdges)
+                foreach (var x in ReelCentres)
+                {
+                    // Across the cell, clear of the poles: one colour, the glass's, from side to side.
+                    var line = Enumerable.Range(-14, 29).Select(k => DesktopTests.At(image, x + k * 5, y)).ToArray();
+                    var glass = line[14];
+                    var off = line.FirstOrDefault(c => Math.Abs(c.Red - glass.Red) + Math.Abs(c.Green - glass.Green) + Math.Abs(c.Blue - glass.Blue) > 30, glass);
+                    Assert.True(off == glass, $"game {g}: a mark shows on the edge of the row at y {y} of the reel at x {x}: {off} on glass {glass}");
+                }
+        }
+
+        using var help = SKBitmap.Decode(Shot("help.png"));
+        var background = DesktopTests.At(help, -210, 172);
+        foreach (var x in new[] { -420f, 0f, 420f })
+        {
+            var area = (from dx in Enumerable.Range(-6, 13) from dy in Enumerable.Range(-6, 13) select DesktopTests.At(help, x + dx * 5, 165 + dy * 5)).ToArray();
+            var painted = area.Count(c => Math.Abs(c.Red - background.Red) + Math.Abs(c.Green - background.Green) + Math.Abs(c.Blue - background.Blue) > 60);
+            Assert.True(painted > area.Length / 4, $"the pay table shows no mark picture at x {x}: {painted} of {area.Length} pixels differ from its panel {background}");
+        }
+    }
+}
