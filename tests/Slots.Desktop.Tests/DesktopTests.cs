@@ -188,7 +188,8 @@ public sealed class SlotScreenTests(DesktopFixture game) : IDisposable
     /// <summary>
     /// Every machine's settled screen, and then the lobby's pay table. With one pay line in play (the
     /// middle row's), the lines where the rows meet cross nothing but the reels' glass: no mark reaches
-    /// past its cell. The pay table opened in the lobby shows the first machine's special marks.
+    /// past its cell. The spin button's words stay on its face. The pay table opened in the lobby
+    /// shows the first machine's special marks.
     /// </summary>
     [SkippableFact]
     public void Each_machine_settles_as_a_clean_grid_and_the_lobby_pay_table_shows_its_marks()
@@ -216,6 +217,23 @@ public sealed class SlotScreenTests(DesktopFixture game) : IDisposable
                     var off = line.FirstOrDefault(c => Math.Abs(c.Red - glass.Red) + Math.Abs(c.Green - glass.Green) + Math.Abs(c.Blue - glass.Blue) > 30, glass);
                     Assert.True(off == glass, $"game {g}: a mark shows on the edge of the row at y {y} of the reel at x {x}: {off} on glass {glass}");
                 }
+        }
+
+        // The spin button's words stay on its green face: below its middle, every row's white
+        // lettering lies within that row's green.
+        using (var slot = SKBitmap.Decode(Shot("game1.png")))
+        {
+            var (left, top) = DesktopTests.Pixel(560, -440);
+            var (right, bottom) = DesktopTests.Pixel(959, -539);
+            for (var py = top; py <= bottom; py++)
+            {
+                var row = Enumerable.Range(left, right - left + 1).Select(px => (px, c: slot.GetPixel(px, py))).ToArray();
+                var green = row.Where(p => p.c.Green > p.c.Red + 40 && p.c.Green > p.c.Blue + 40).Select(p => p.px).ToArray();
+                var white = row.Where(p => p.c.Red > 215 && p.c.Green > 215 && p.c.Blue > 215).Select(p => p.px).ToArray();
+                if (white.Length == 0) continue;
+                Assert.True(green.Length > 0 && white.Min() > green.Min() && white.Max() < green.Max(),
+                    $"the spin button's lettering spills off its face on row {py}: white {white.Min()}–{white.Max()}, green {(green.Length > 0 ? $"{green.Min()}–{green.Max()}" : "none")}");
+            }
         }
 
         using var help = SKBitmap.Decode(Shot("help.png"));
