@@ -24,3 +24,27 @@ public sealed class SlotScreenLayoutTests : SlotGameTest
         Assert.True(bottom >= drawer.bottom && top <= drawer.top, $"the plate ({bottom} to {top}) is cut by its drawer ({drawer.bottom} to {drawer.top})");
     }
 }
+
+/// <summary>A player whose game 1 pictures were downloaded for an older build of the art, with other cells.</summary>
+public sealed class StaleDownloadTests : SlotGameTest
+{
+    private string Picture => Path.Combine(Slots.App.AssetsDownloader.GamePath(1), "MarksAtlas.webp");
+
+    protected override void BeforeScreen()
+    {
+        Directory.CreateDirectory(Slots.App.AssetsDownloader.GamePath(1));
+        File.WriteAllBytes(Picture, Media.Png(1024, 768));
+        Slots.App.World.SetBool(Slots.App.AssetsDownloader.FinishKey + "1", true);
+    }
+
+    [Fact]
+    public void Pictures_that_do_not_match_the_atlas_tables_are_downloaded_again_and_dress_the_screen()
+    {
+        var atlas = Controller.marksAtlas!;
+        var width = atlas.spriteList.Max(r => r.x + r.width);
+        Assert.True(Host.RunUntil(() => atlas.texture?.width == width, 30), $"the marks picture is {atlas.texture?.width} wide, its table {width}");
+        Assert.Equal(atlas.spriteList.Max(r => r.y + r.height), atlas.texture!.height);
+        Assert.True(ImageInfo.TryGetSize(File.ReadAllBytes(Picture), out var w, out _, out _) && w == width);
+        Assert.True(Slots.App.World.GetBool(Slots.App.AssetsDownloader.FinishKey + "1"));
+    }
+}

@@ -210,8 +210,9 @@ public static class AssetBuilder
     /// <summary>Pictures of one reel cell each, four to a row; each is painted centred in its cell and cut at its edges.</summary>
     private static (byte[], string) CellAtlas(int count, Func<int, string> name, Action<SKCanvas, int> paint)
     {
+        // Packed to the edges of the picture, so its size tells which tables it belongs to.
         var rows = (count + 3) / 4;
-        using var s = Surface(4 * CellWidth, rows * CellHeight);
+        using var s = Surface(Math.Min(count, 4) * CellWidth, rows * CellHeight);
         var sprites = new List<object>();
         for (var i = 0; i < count; i++)
         {

@@ -203,6 +203,15 @@ public sealed class ScreenSlots : ScreenBase
                 atlas.ReadTable(table);
         var dir = AssetsDownloader.GamePath(num);
         if (!Directory.Exists(dir)) return;
+        DressFrom(dir, picturesOnly: false);
+        if (_stale) StartRoutine(FetchPicturesAgain(dir));
+    }
+
+    /// <summary>A downloaded atlas picture that does not match its packaged table comes from an older build of the art.</summary>
+    private bool _stale;
+
+    private void DressFrom(string dir, bool picturesOnly)
+    {
         foreach (var path in Directory.GetFiles(dir).Order(StringComparer.Ordinal))
         {
             var file = Path.GetFileName(path);
@@ -212,15 +221,34 @@ public sealed class ScreenSlots : ScreenBase
                 texture = Engine.Graphics.LoadTexture(file, File.ReadAllBytes(path));
                 if (texture is null) continue;
             }
+            else if (picturesOnly) continue;
             Dress(file, path, texture);
         }
     }
 
+    /// <summary>
+    /// The pictures were downloaded for another build of the art than the tables this game
+    /// carries, so the marks would be cut from the wrong places: the pictures are fetched again
+    /// (the download takes only the files that are missing) and the screen is dressed with them.
+    /// </summary>
+    private System.Collections.IEnumerator FetchPicturesAgain(string dir)
+    {
+        Log.Info($"Game {num}'s downloaded pictures do not match this build's atlases; downloading them again");
+        foreach (var picture in Directory.GetFiles(dir, "*.webp")) File.Delete(picture);
+        World.SetBool(AssetsDownloader.FinishKey + num.ToString(CultureInfo.InvariantCulture), false);
+        if (!AssetsDownloader.DownloadTasks.ContainsKey(num)) AssetsDownloader.Download(num, null);
+        yield return new WaitUntil(() => !AssetsDownloader.DownloadTasks.ContainsKey(num));
+        if (!World.GetBool(AssetsDownloader.FinishKey + num.ToString(CultureInfo.InvariantCulture))) yield break;
+        _stale = false;
+        DressFrom(dir, picturesOnly: true);
+    }
+
     private void Dress(string file, string path, Texture? texture)
     {
-        static void SetTexture(Atlas? atlas, Texture t)
+        void SetTexture(Atlas? atlas, Texture t)
         {
             if (atlas is null) return;
+            if (!Fits(atlas, t)) _stale = true;
             atlas.spriteMaterial ??= new Material();
             atlas.spriteMaterial.mainTexture = t;
         }
@@ -312,6 +340,10 @@ public sealed class ScreenSlots : ScreenBase
 
     private static bool UISlotControllerPlaying() => UISlotController.isPlaying;
 
+    /// <summary>The atlases are packed to their pictures' edges: a picture of another size belongs to other tables.</summary>
+    private static bool Fits(Atlas atlas, Texture picture) =>
+        atlas.spriteList.Count == 0 || (atlas.spriteList.Max(r => r.x + r.width) == picture.width && atlas.spriteList.Max(r => r.y + r.height) == picture.height);
+
     private static readonly Dictionary<int, Atlas> MarksAtlases = new();
 
     /// <summary>
@@ -325,6 +357,12 @@ public sealed class ScreenSlots : ScreenBase
         if (!File.Exists(path) || GameResources.Current.LoadText($"Atlases/game{num}/MarksAtlas") is not { } table) return null;
         var atlas = new Atlas("MarksAtlas");
         if (!atlas.ReadTable(table) || Engine.Graphics.LoadTexture("MarksAtlas.webp", File.ReadAllBytes(path)) is not { } texture) return null;
+        // Pictures of an older build would show the wrong marks; the slot screen fetches them again.
+        if (!Fits(atlas, texture))
+        {
+            Engine.Graphics.ReleaseTexture(texture);
+            return null;
+        }
         atlas.spriteMaterial = new Material { mainTexture = texture };
         MarksAtlases[num] = atlas;
         return atlas;
