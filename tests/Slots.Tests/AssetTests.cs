@@ -23,8 +23,7 @@ public sealed class AssetTests : GameTest
         return (a, b);
     });
 
-    /// <summary>A build of the packs made for these tests, shared by the tests that read the art.</summary>
-    internal static string Root => Builds.Value.a;
+    private static string Root => Builds.Value.a;
 
     [Fact]
     public void Two_builds_write_the_same_bytes()

@@ -32,8 +32,6 @@ public sealed class StaleDownloadTests : SlotGameTest
 
     protected override void BeforeScreen()
     {
-        // The screen reads the packaged atlas tables, which the packs carry.
-        Slots.Tools.Art.AssetBuilder.EnsureBuilt(PackPaths.Root);
         Directory.CreateDirectory(Slots.App.AssetsDownloader.GamePath(1));
         File.WriteAllBytes(Picture, Media.Png(1024, 768));
         Slots.App.World.SetBool(Slots.App.AssetsDownloader.FinishKey + "1", true);

@@ -100,8 +100,9 @@ public sealed class SpinControlsTests : GameTest
     {
         Build();
         var glow = GameObject.FindInScene("btn_spin")!.children[0].GetComponent<Sprite>()!;
-        using var atlas = SkiaSharp.SKBitmap.Decode(Path.Combine(AssetTests.Root, "builtin", "Atlases", "UI.png"));
-        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetTests.Root, "builtin", "Atlases", "UI.json")));
+        var ui = Path.Combine(BuiltPacks.Ensure(), "builtin", "Atlases");
+        using var atlas = SkiaSharp.SKBitmap.Decode(Path.Combine(ui, "UI.png"));
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ui, "UI.json")));
         var rect = table.RootElement.GetProperty("sprites").EnumerateArray().Single(e => e.GetProperty("name").GetString() == glow.spriteName);
         int x0 = rect.GetProperty("x").GetInt32(), y0 = rect.GetProperty("y").GetInt32(), w = rect.GetProperty("w").GetInt32(), h = rect.GetProperty("h").GetInt32();
 
