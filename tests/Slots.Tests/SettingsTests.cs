@@ -85,4 +85,35 @@ public sealed class SettingsTests : CloudGameTest
         Assert.True(Host.Click("btn_yes"));
         Assert.Equal(1, quits);
     }
+
+    [Theory]
+    [InlineData(EScreen.login)]
+    [InlineData(EScreen.lobby)]
+    public void The_back_key_opens_the_exit_dialog_and_closes_it_again_without_quitting(EScreen screen)
+    {
+        var quits = 0;
+        ExitDialog.OnQuit = () => quits++;
+        new GameObject("Screens").AddComponent<ScreenManager>();
+        ScreenManager.load_screen(screen);
+        Host.Step();
+        Host.PressBack();
+        Assert.NotNull(GameObject.FindInScene(ExitDialog.Name));
+        Host.PressBack();
+        Assert.Null(GameObject.FindInScene(ExitDialog.Name));
+        Assert.Equal(0, quits);
+        Assert.Equal(screen, ScreenManager.current_screen!.GetScreenType());
+
+        // A window that opens under the dialog keeps its place: the key takes the dialog down first.
+        Host.PressBack();
+        WindowManager.show_window(EGameWindow.wnd_help);
+        Host.StepSeconds(0.5f);
+        Host.PressBack();
+        Assert.Null(GameObject.FindInScene(ExitDialog.Name));
+        Assert.Equal(EGameWindow.wnd_help, WindowManager.current_window?.windowBase?.GetWindowType());
+        Host.PressBack();
+        Host.StepSeconds(0.5f);
+        Assert.Null(WindowManager.current_window);
+        Assert.Null(GameObject.FindInScene(ExitDialog.Name));
+        Assert.Equal(0, quits);
+    }
 }

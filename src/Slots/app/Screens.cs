@@ -112,9 +112,13 @@ public sealed class ScreenManager : Component
         _onScreenIsLoaded?.Invoke(screen);
     }
 
-    /// <summary>The back key goes to the windows while any is listed, otherwise to the screen.</summary>
+    /// <summary>
+    /// The back key closes the exit dialog when it is up (it lies above every window);
+    /// otherwise it goes to the windows while any is listed, else to the screen.
+    /// </summary>
     private static void OnBackKey()
     {
+        if (ExitDialog.Close()) return;
         if (current_screen is not { } screen) return;
         if (WindowManager.count_window_in_list() > 0) WindowManager.press_back();
         else screen.OnBack();

@@ -99,7 +99,7 @@ public sealed class Window_Settings : WindowBase
     }
 }
 
-/// <summary>The exit question, drawn in the game above everything: yes quits, no goes back.</summary>
+/// <summary>The exit question, drawn in the game above everything: yes quits, no and the back key go back.</summary>
 public static class ExitDialog
 {
     public const string Name = "ExitDialog";
@@ -121,6 +121,14 @@ public static class ExitDialog
         AddLabel(root, "lbl_question", $"EXIT {app.ToUpperInvariant()}?", 50, Color.white, new Vector3(0, 80, 0)).gameObject.depth = 2;
         AddButton(root, "btn_yes", "btn_red", "YES", new Vector3(-170, -90, 0), () => { GameObject.Destroy(root); OnQuit?.Invoke(); }).gameObject.depth = 2;
         AddButton(root, "btn_no", "btn_green", "NO", new Vector3(170, -90, 0), () => GameObject.Destroy(root)).gameObject.depth = 2;
+    }
+
+    /// <summary>Takes the dialog down, as "NO" does; false when none is up.</summary>
+    public static bool Close()
+    {
+        if (GameObject.FindInScene(Name) is not { } root) return false;
+        GameObject.Destroy(root);
+        return true;
     }
 }
 
