@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Slots.Tools.Art;
 using Slots.Platform.Cloud;
@@ -40,6 +41,7 @@ public sealed class CloudServer : IAsyncDisposable
         builder.Logging.AddCloudLog(settings.LogLevel);
         builder.WebHost.UseUrls(settings.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        if (!settings.HandlesSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         _app = builder.Build();
         _app.UseFailureLog();
         Map(_app);
@@ -241,4 +243,11 @@ public sealed class CloudServer : IAsyncDisposable
         JsonArray a => 1 + (a.Count == 0 ? 0 : a.Max(Depth)),
         _ => 0,
     };
+}
+
+/// <summary>Leaves the process's signals to the program the service is embedded in.</summary>
+internal sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -25,6 +25,12 @@ public sealed record CloudSettings
     /// <summary>The least level logged: warnings on its own, errors only when embedded in the game.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Warning;
 
+    /// <summary>
+    /// Whether Ctrl-C and SIGTERM stop the service. A program that embeds it says no and
+    /// stops it itself, after its own work is saved.
+    /// </summary>
+    public bool HandlesSignals { get; init; } = true;
+
     /// <summary>Loopback only unless told otherwise.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 

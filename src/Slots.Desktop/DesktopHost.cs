@@ -15,7 +15,8 @@ public sealed class DesktopHost : IDisposable
 
     private readonly Options _options;
     private Renderer? _renderer;
-    private bool _quit;
+    // Set from the signal handlers' thread too; the loop reads it at each frame's start.
+    private volatile bool _quit;
     private string? _pendingScreenshot;
     private bool _audio;
     private Vector2 _lastMouse = new(float.NaN);
@@ -43,6 +44,7 @@ public sealed class DesktopHost : IDisposable
 
     public void RequestScreenshot(string path) => _pendingScreenshot = path;
     public void Quit() => _quit = true;
+    public bool QuitRequested => _quit;
 
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public int Run()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Slots.App;
 using Slots.Desktop;
 using Slots.Platform;
@@ -46,12 +47,24 @@ else
     {
         DataDirectory = Path.Combine(DataPaths.DataDirectory, "cloud"),
         LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
+        HandlesSignals = false,
     });
     Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(embedded.BaseUrl));
 }
 
 var title = GameConfData.Instance.m_AppName;
 using var host = new DesktopHost(options);
+// SIGTERM and Ctrl-C quit as the exit dialog does: at the end of the frame, with the
+// preferences saved and the cloud stopped. A second one while that runs ends the process.
+void QuitOnSignal(PosixSignalContext signal)
+{
+    if (host.QuitRequested) return;
+    signal.Cancel = true;
+    Log.Info($"{signal.Signal} received: quitting");
+    host.Quit();
+}
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
 host.Open(string.IsNullOrEmpty(title) ? "Slots" : title);
 
 if (options.Scene is "lobby" or "demo")

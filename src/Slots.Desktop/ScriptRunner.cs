@@ -11,6 +11,7 @@ namespace Slots.Desktop;
 /// "waitfor NAME SECONDS" waits until an object of that name is active (an error line if it never is);
 /// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins;
 /// "play N" opens game N's slot screen, downloading its art first where it is missing, whatever the level.
+/// "echo TEXT" prints TEXT, so whoever watches the output knows how far the script got.
 /// </summary>
 public sealed class ScriptRunner : Component
 {
@@ -75,6 +76,9 @@ public sealed class ScriptRunner : Component
                     if (_fpsFrom is { } from) Log.Info($"fps {(Time.frameCount - from.frame) / (now - from.time):0.0} over {Time.frameCount - from.frame} frames");
                     _fpsFrom = (Time.frameCount, now);
                     yield return null;
+                    break;
+                case "echo":
+                    Log.Info(arg);
                     break;
                 case "quit":
                     quit?.Invoke();

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 using Xunit;
 
 namespace Slots.Desktop.Tests;
@@ -72,22 +74,84 @@ public sealed class DesktopFixture : IDisposable
     /// <summary>Starts the game with the arguments and waits for it to end.</summary>
     public Run Start(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
     {
-        Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
+        using var game = Launch(args, withDisplay);
+        return game.WaitForExit(timeoutSeconds);
+    }
+
+    /// <summary>Starts the game and leaves it running; its output is collected as it comes.</summary>
+    public Game Launch(IEnumerable<string> args, bool withDisplay = true, string? gameDll = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var dll = gameDll ?? GameDll;
+        Assert.True(File.Exists(dll), $"the game is not built at {dll}");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(GameDll);
+        info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove("DISPLAY");
         if (withDisplay && Display is not null) info.Environment["DISPLAY"] = Display;
         info.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
+        return new Game(Process.Start(info)!);
+    }
+
+    /// <summary>A running game: its output so far, signals, and its end.</summary>
+    public sealed class Game : IDisposable
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _stdout = new(), _stderr = new();
+        private readonly TaskCompletionSource _outDone = new(), _errDone = new();
+
+        public Game(Process process)
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not end within {timeoutSeconds} s");
+            _process = process;
+            process.OutputDataReceived += (_, e) => Collect(_stdout, _outDone, e.Data);
+            process.ErrorDataReceived += (_, e) => Collect(_stderr, _errDone, e.Data);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
-        return new Run(p.ExitCode, stdout.Result, stderr.Result);
+
+        private static void Collect(StringBuilder into, TaskCompletionSource done, string? line)
+        {
+            if (line is null) { done.TrySetResult(); return; }
+            lock (into) into.AppendLine(line);
+        }
+
+        public int Id => _process.Id;
+        public string Stdout { get { lock (_stdout) return _stdout.ToString(); } }
+        public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
+
+        /// <summary>Waits until the game has printed a line holding the text; fails if it ends or the time runs out first.</summary>
+        public void WaitForOutput(string text, int timeoutSeconds)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!Stdout.Contains(text, StringComparison.Ordinal))
+            {
+                if (_process.HasExited) Assert.Fail($"the game ended before printing \"{text}\":\n{Stdout}\n{Stderr}");
+                if (clock.Elapsed.TotalSeconds > timeoutSeconds) Assert.Fail($"the game did not print \"{text}\" within {timeoutSeconds} s:\n{Stdout}\n{Stderr}");
+                Thread.Sleep(50);
+            }
+        }
+
+        public void Signal(int signal) => Assert.Equal(0, kill(_process.Id, signal));
+
+        public Run WaitForExit(int timeoutSeconds)
+        {
+            if (!_process.WaitForExit(timeoutSeconds * 1000))
+            {
+                _process.Kill(entireProcessTree: true);
+                Assert.Fail($"the game did not end within {timeoutSeconds} s:\n{Stdout}\n{Stderr}");
+            }
+            Task.WaitAll([_outDone.Task, _errDone.Task], TimeSpan.FromSeconds(10));
+            return new Run(_process.ExitCode, Stdout, Stderr);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
     }
 
     public void Dispose()

@@ -246,3 +246,45 @@ public sealed class SlotScreenTests(DesktopFixture game) : IDisposable
         }
     }
 }
+
+[Collection(DesktopCollection.Name)]
+public sealed class SignalTests(DesktopFixture game) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [SkippableTheory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void A_signal_during_a_spin_quits_with_exit_0_the_state_saved_and_the_cloud_closed(int signal, string name)
+    {
+        game.RequireDisplay();
+        var data = Path.Combine(_dir, "data");
+        var script = Path.Combine(_dir, "spin.txt");
+        File.WriteAllLines(script, [
+            "click btn_later", "waitfor btn_play 60", "click btn_play", "waitfor SlotController 20", "wait 2",
+            "click btn_spin", "echo spin started", "wait 600",
+        ]);
+        using var running = game.Launch(["--data", data, "--script", script]);
+        running.WaitForOutput("spin started", 120);
+        running.Signal(signal);
+        var run = running.WaitForExit(30);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        Assert.Contains($"{name} received: quitting", run.Stdout);
+        Assert.DoesNotContain("Script:", run.Stderr);
+
+        // The preference file is whole (nothing moved aside or left half-written) and holds the spin.
+        Assert.DoesNotContain(Directory.GetFiles(data), f => f.Contains(".corrupt") || f.EndsWith(".tmp"));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        float Float(string key) => prefs.RootElement.GetProperty(key).GetProperty("f").GetSingle();
+        Assert.Equal(1, prefs.RootElement.GetProperty("PLAY_TIMES").GetProperty("i").GetInt32());
+        Assert.Equal(1, prefs.RootElement.GetProperty("finish_download_1").GetProperty("i").GetInt32());
+        var stake = Float("EXPERIENCE");
+        Assert.True(stake > 0, "the spin's stake is counted as experience");
+        Assert.True(Float("MONETS") >= 5000 - stake, $"coins {Float("MONETS")} after a stake of {stake}");
+        // The embedded cloud closed its database: SQLite leaves no write-ahead log after a clean close.
+        Assert.True(File.Exists(Path.Combine(data, "cloud", "cloud.db")));
+        Assert.False(File.Exists(Path.Combine(data, "cloud", "cloud.db-wal")), "the cloud's database was not closed");
+    }
+}
