@@ -35,7 +35,23 @@ if (options.Data is not null) DataPaths.Override = Path.GetFullPath(options.Data
 Prefs.Store = new FilePreferenceStore(DataPaths.DataDirectory);
 
 if (!AssetBuilder.IsComplete(PackPaths.Root)) Log.Info($"Building the game's art and sound in {PackPaths.Root} …");
-AssetBuilder.EnsureBuilt(PackPaths.Root);
+try
+{
+    AssetBuilder.EnsureBuilt(PackPaths.Root);
+}
+catch (Exception e) when (FileFault(e) is { } why)
+{
+    Console.Error.WriteLine($"The game's art could not be built in {PackPaths.Root}: {why}");
+    return 3;
+}
+// Every screen is drawn from the interface atlas: without it the game would open onto a black
+// window, so say where it was looked for instead.
+var uiAtlas = "Atlases/" + Slots.Windows.WindowTemplates.UiAtlasName;
+if (GameResources.Current.LoadBytes(uiAtlas, ResourceEndings.Image) is null || GameResources.Current.LoadText(uiAtlas) is null)
+{
+    Console.Error.WriteLine($"The game's art was not found: {uiAtlas} is in neither {GameResources.ShippedAssets} nor {PackPaths.Builtin}; delete {PackPaths.Root} to have it built again.");
+    return 3;
+}
 
 // The cloud: the embedded server on a free loopback port, or the one named on the command line.
 Slots.Cloud.CloudServer? embedded = null;
@@ -106,3 +122,11 @@ if (options.Script is { } script)
 var exit = host.Run();
 if (embedded is not null) await embedded.DisposeAsync();
 return exit;
+
+// A pack build that failed on the file system, with the first reason; null for anything else.
+static string? FileFault(Exception e) => e switch
+{
+    IOException or UnauthorizedAccessException => e.Message,
+    AggregateException a when a.Flatten().InnerExceptions is var all && all.All(x => x is IOException or UnauthorizedAccessException) => all[0].Message,
+    _ => null,
+};

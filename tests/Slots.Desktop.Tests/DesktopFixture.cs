@@ -71,6 +71,27 @@ public sealed class DesktopFixture : IDisposable
 
     public sealed record Run(int ExitCode, string Stdout, string Stderr);
 
+    /// <summary>
+    /// A copy of the built game in <paramref name="dir"/>, away from the source tree, as an
+    /// installed game would be: it keeps its packs in its data directory. Only this machine's
+    /// native libraries go along. Returns the copy's entry assembly.
+    /// </summary>
+    public string CopyGame(string dir)
+    {
+        var from = Path.GetDirectoryName(GameDll)!;
+        var native = Path.Combine("runtimes", RuntimeInformation.RuntimeIdentifier);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            if (relative.StartsWith("runtimes" + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                && !relative.StartsWith(native + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            var to = Path.Combine(dir, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return Path.Combine(dir, Path.GetFileName(GameDll));
+    }
+
     /// <summary>Starts the game with the arguments and waits for it to end.</summary>
     public Run Start(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
     {

@@ -288,3 +288,80 @@ public sealed class SignalTests(DesktopFixture game) : IDisposable
         Assert.False(File.Exists(Path.Combine(data, "cloud", "cloud.db-wal")), "the cloud's database was not closed");
     }
 }
+
+[Collection(DesktopCollection.Name)]
+public sealed class FirstStartTests(DesktopFixture game) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-first-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>A user's own empty data folder, and none of the game's settings in the environment.</summary>
+    private Dictionary<string, string> Environment(string? packs = null) => new()
+    {
+        ["XDG_DATA_HOME"] = Path.Combine(_dir, "home"),
+        ["SLOTS_DATA_DIR"] = "",
+        ["SLOTS_PACKS_DIR"] = packs ?? "",
+    };
+
+    [SkippableFact]
+    public void An_installed_game_given_a_data_directory_builds_its_art_there_and_draws_the_login_from_it()
+    {
+        game.RequireDisplay();
+        var dll = game.CopyGame(Path.Combine(_dir, "game"));
+        var data = Path.Combine(_dir, "data");
+        var shot = Path.Combine(_dir, "login.png");
+        var script = Path.Combine(_dir, "login.txt");
+        File.WriteAllLines(script, ["frames 20", "screenshot " + shot, "quit"]);
+        using var running = game.Launch(["--data", data, "--script", script], gameDll: dll, environment: Environment());
+        var run = running.WaitForExit(240);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("Error load bundle", run.Stderr);
+        Assert.True(File.Exists(Path.Combine(data, "packs", "manifest.json")), "the art was not built in the data directory");
+        Assert.False(Directory.Exists(Path.Combine(_dir, "home", "starlight-slots")), "the game used the default data folder");
+        // The login is drawn from the built art: the blue sign-in button and the first game's card.
+        using var login = SKBitmap.Decode(shot);
+        var signIn = login.GetPixel(560, 480);
+        var card = login.GetPixel(200, 170);
+        Assert.True(signIn.Blue > 150 && signIn.Blue > signIn.Red + 60, $"sign-in pixel {signIn}");
+        Assert.True(card.Red > 120, $"card pixel {card}");
+    }
+
+    public static TheoryData<string> MissingArt => ["packs that cannot be written", "packs without the interface atlas"];
+
+    [SkippableTheory]
+    [MemberData(nameof(MissingArt))]
+    public void Art_that_cannot_be_had_ends_the_start_with_one_line_that_says_where(string situation)
+    {
+        game.RequireDisplay();
+        string packs, where;
+        if (situation == "packs that cannot be written")
+        {
+            var file = Path.Combine(_dir, "a-file");
+            File.WriteAllText(file, "");
+            packs = Path.Combine(file, "packs");
+            where = packs;
+        }
+        else
+        {
+            packs = Path.Combine(_dir, "packs");
+            using var build = game.Launch(["--data", Path.Combine(_dir, "built"), "--frames", "1"], environment: Environment(packs));
+            var first = build.WaitForExit(240);
+            Assert.True(first.ExitCode == 0, first.Stderr);
+            // A pack that says it is complete but lost its interface atlas.
+            var manifestPath = Path.Combine(packs, "manifest.json");
+            var manifest = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(manifestPath))!;
+            Assert.True(manifest["files"]!.AsObject().Remove("builtin/Atlases/UI.png"));
+            File.WriteAllText(manifestPath, manifest.ToJsonString());
+            File.Delete(Path.Combine(packs, "builtin", "Atlases", "UI.png"));
+            where = Path.Combine(packs, "builtin");
+        }
+        using var running = game.Launch(["--data", Path.Combine(_dir, "data"), "--frames", "30"], environment: Environment(packs));
+        var run = running.WaitForExit(240);
+        Assert.Equal(3, run.ExitCode);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, run.Stderr);
+        Assert.Contains(where, lines[0]);
+        Assert.StartsWith("The game's art ", lines[0]);
+    }
+}

@@ -89,10 +89,37 @@ public static class GameResources
 {
     public static IGameResources Current { get; set; } = Default();
 
+    /// <summary>The assets folder shipped beside the program.</summary>
+    public static string ShippedAssets => Path.Combine(AppContext.BaseDirectory, "assets");
+
     /// <summary>The assets folder shipped beside the program, then the built-in part of the generated packs.</summary>
-    public static IGameResources Default() => new LayeredResources(
-        new FolderResources(Path.Combine(AppContext.BaseDirectory, "assets")),
-        new FolderResources(PackPaths.Builtin));
+    public static IGameResources Default() => new LayeredResources(new FolderResources(ShippedAssets), new BuiltinPackResources());
 
     internal static void Reset() => Current = Default();
+}
+
+/// <summary>
+/// The built-in part of the generated packs, found where <see cref="PackPaths"/> says at the
+/// time of each look-up: the packs may follow the data directory, which the command line
+/// sets after this store was made.
+/// </summary>
+public sealed class BuiltinPackResources : IGameResources
+{
+    private FolderResources? _folder;
+
+    private FolderResources Folder
+    {
+        get
+        {
+            var root = Path.GetFullPath(PackPaths.Builtin);
+            var folder = _folder;
+            if (folder?.Root != root) _folder = folder = new FolderResources(root);
+            return folder;
+        }
+    }
+
+    public string? LoadText(string path) => Folder.LoadText(path);
+    public byte[]? LoadBytes(string path) => Folder.LoadBytes(path);
+    public byte[]? LoadBytes(string path, IReadOnlyList<string> extensions) => Folder.LoadBytes(path, extensions);
+    public IReadOnlyList<string> List(string folder) => Folder.List(folder);
 }
