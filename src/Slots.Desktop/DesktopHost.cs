@@ -100,7 +100,9 @@ public sealed class DesktopHost : IDisposable
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.PointerDown(design);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.PointerUp(design);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Input.Back();
+        // The queue of presses rather than the key's state: a tap released within the same frame still counts.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if ((KeyboardKey)key == KeyboardKey.Escape) Input.Back();
         if (Raylib.IsWindowFocused() == AppLifecycle.isPaused) AppLifecycle.SetPaused(!Raylib.IsWindowFocused());
     }
 

@@ -8,7 +8,8 @@ namespace Slots.Desktop;
 /// <summary>
 /// Plays a script of clicks by object name and waits, one command a line:
 /// "click NAME", "wait SECONDS", "frames N", "back", "window NAME", "screenshot FILE", "fps", "quit".
-/// "waitfor NAME SECONDS" waits until an object of that name is active (an error line if it never is);
+/// "waitfor NAME SECONDS" waits until an object of that name is active (an error line if it never is), "waitgone NAME SECONDS"
+/// until none is;
 /// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins;
 /// "play N" opens game N's slot screen, downloading its art first where it is missing, whatever the level.
 /// "echo TEXT" prints TEXT, so whoever watches the output knows how far the script got.
@@ -58,11 +59,14 @@ public sealed class ScriptRunner : Component
                     yield return null;
                     break;
                 case "waitfor":
+                case "waitgone":
                 {
                     var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                     var until = Time.realtimeSinceStartup + (parts.Length > 1 ? float.Parse(parts[1], CultureInfo.InvariantCulture) : 30f);
-                    while (GameObject.FindInScene(parts[0]) is not { activeInHierarchy: true } && Time.realtimeSinceStartup < until) yield return null;
-                    if (GameObject.FindInScene(parts[0]) is not { activeInHierarchy: true }) Log.Error($"Script: \"{parts[0]}\" did not appear");
+                    var wanted = verb == "waitfor";
+                    bool Shown() => GameObject.FindInScene(parts[0]) is { activeInHierarchy: true };
+                    while (Shown() != wanted && Time.realtimeSinceStartup < until) yield return null;
+                    if (Shown() != wanted) Log.Error($"Script: \"{parts[0]}\" did not {(wanted ? "appear" : "go away")}");
                     break;
                 }
                 case "play":

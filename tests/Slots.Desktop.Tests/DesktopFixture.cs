@@ -72,6 +72,38 @@ public sealed class DesktopFixture : IDisposable
     public sealed record Run(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>
+    /// Presses and releases a key at once, as a quick tap does, through the X test extension.
+    /// The pointer goes to the middle of the screen first, where the game's window sits, so
+    /// the window has the keyboard.
+    /// </summary>
+    public void TapKey(string keyName)
+    {
+        var display = X.XOpenDisplay(Display);
+        Assert.True(display != IntPtr.Zero, $"cannot open the display {Display}");
+        try
+        {
+            var code = X.XKeysymToKeycode(display, X.XStringToKeysym(keyName));
+            Assert.True(code != 0, $"no key {keyName}");
+            X.XTestFakeMotionEvent(display, -1, 960, 540, 0);
+            X.XTestFakeKeyEvent(display, code, true, 0);
+            X.XTestFakeKeyEvent(display, code, false, 0);
+            X.XFlush(display);
+        }
+        finally { X.XCloseDisplay(display); }
+    }
+
+    private static class X
+    {
+        [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(string? name);
+        [DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr display);
+        [DllImport("libX11.so.6")] public static extern int XFlush(IntPtr display);
+        [DllImport("libX11.so.6")] public static extern UIntPtr XStringToKeysym(string name);
+        [DllImport("libX11.so.6")] public static extern byte XKeysymToKeycode(IntPtr display, UIntPtr keysym);
+        [DllImport("libXtst.so.6")] public static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);
+        [DllImport("libXtst.so.6")] public static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    }
+
+    /// <summary>
     /// A copy of the built game in <paramref name="dir"/>, away from the source tree, as an
     /// installed game would be: it keeps its packs in its data directory. Only this machine's
     /// native libraries go along. Returns the copy's entry assembly.

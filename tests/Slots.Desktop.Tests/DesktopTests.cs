@@ -248,6 +248,46 @@ public sealed class SlotScreenTests(DesktopFixture game) : IDisposable
 }
 
 [Collection(DesktopCollection.Name)]
+public sealed class ExitDialogTests(DesktopFixture game) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-exit-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [SkippableFact]
+    public void Escape_taps_open_the_exit_dialog_over_the_lobby_and_close_it_and_the_game_plays_on()
+    {
+        game.RequireDisplay();
+        var before = Path.Combine(_dir, "before.png");
+        var after = Path.Combine(_dir, "after.png");
+        var script = Path.Combine(_dir, "exit.txt");
+        File.WriteAllLines(script, [
+            "click btn_later", "waitfor btn_play 60", "frames 2", "echo lobby up",
+            "waitfor ExitDialog 60", "frames 2", "screenshot " + before, "echo dialog up",
+            "waitgone ExitDialog 60", "frames 2", "screenshot " + after,
+            "click btn_play", "waitfor SlotController 30", "echo slots up", "quit",
+        ]);
+        using var running = game.Launch(["--data", Path.Combine(_dir, "data"), "--script", script]);
+        running.WaitForOutput("lobby up", 120);
+        game.TapKey("Escape");
+        running.WaitForOutput("dialog up", 60);
+        game.TapKey("Escape");
+        var run = running.WaitForExit(120);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("Script:", run.Stderr);
+        Assert.Contains("slots up", run.Stdout);
+        // The dialog's red YES button, then the lobby's backdrop in its place and the play button no longer shaded.
+        using var open = SKBitmap.Decode(before);
+        using var closed = SKBitmap.Decode(after);
+        var yes = (open.GetPixel(460, 428), closed.GetPixel(460, 428));
+        Assert.True(yes.Item1.Red > 150 && yes.Item1.Green < 90, $"YES pixel {yes.Item1}");
+        Assert.True(yes.Item2.Red < 100, $"the dialog is still there: {yes.Item2}");
+        var play = (open.GetPixel(220, 505), closed.GetPixel(220, 505));
+        Assert.True(play.Item2.Green > play.Item1.Green + 40, $"play button {play.Item1} under the dialog, {play.Item2} after");
+    }
+}
+
+[Collection(DesktopCollection.Name)]
 public sealed class SignalTests(DesktopFixture game) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("slots-signal-").FullName;
