@@ -71,6 +71,20 @@ public sealed class ResourceTests : GameTest
     }
 
     [Fact]
+    public void The_game_s_own_store_finds_the_built_in_art_where_the_packs_are_when_they_move_after_it_was_made()
+    {
+        GameResources.Current = GameResources.Default();
+        // Start-up made the store; then the command line moved the packs (with the data directory).
+        PackPaths.Override = Path.Combine(_root, "packs");
+        var atlases = Path.Combine(PackPaths.Builtin, "Atlases");
+        Directory.CreateDirectory(atlases);
+        File.WriteAllBytes(Path.Combine(atlases, "moved.png"), Media.Png(256, 64));
+        File.WriteAllText(Path.Combine(atlases, "moved.json"), Media.AtlasTable);
+        var got = Request("moved", EResourceType.atlas);
+        Assert.Equal(256, Assert.IsType<Atlas>(Assert.Single(got)).texture!.width);
+    }
+
+    [Fact]
     public void A_packaged_resource_is_delivered_once_and_shared()
     {
         var first = Request("ui", EResourceType.atlas);
