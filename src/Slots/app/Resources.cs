@@ -195,7 +195,10 @@ public sealed class ResourcesDownloader : Component
         var entry = _entry!;
         var path = GetPath(entry.name);
         var read = Task.Run(() => File.ReadAllBytes(path));
-        yield return new WaitUntil(() => read.IsCompleted);
+        // Never within the request itself, however fast the disk: the asker has its first
+        // delivery (none) and returns before the bundle's arrives.
+        do yield return null;
+        while (!read.IsCompleted);
         try
         {
             if (read.IsFaulted || read.Result.Length == 0)
