@@ -7,7 +7,7 @@ namespace Slots.Desktop;
 
 /// <summary>
 /// The game in a Raylib window: the loop, drawing through <see cref="Renderer"/>, the mouse
-/// as touch, Escape as the back key, and sound when there is a device.
+/// as touch, Escape as the back key, the close box, and sound when there is a device.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -42,6 +42,9 @@ public sealed class DesktopHost : IDisposable
         _renderer = new Renderer(File.Exists(FontPath) ? FontPath : null);
     }
 
+    /// <summary>What the window's close box does; without it the box quits.</summary>
+    public Action? CloseRequested { get; set; }
+
     public void RequestScreenshot(string path) => _pendingScreenshot = path;
     public void Quit() => _quit = true;
     public bool QuitRequested => _quit;
@@ -53,8 +56,14 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         var measuredFrom = TimeSpan.Zero;
         const int warmUp = 30;
-        while (!_quit && !Raylib.WindowShouldClose())
+        while (!_quit)
         {
+            // Raylib reports a press of the close box for one frame.
+            if (Raylib.WindowShouldClose())
+            {
+                if (CloseRequested is not { } ask) break;
+                ask();
+            }
             var dt = frames == 0 ? 0f : Raylib.GetFrameTime();
             ReadInput();
             Engine.Tick(dt);

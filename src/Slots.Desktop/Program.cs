@@ -106,6 +106,7 @@ else
         Log.Info($"Lobby reached {sinceLaunch.TotalSeconds:0.00} s after launch");
     };
     ExitDialog.OnQuit = host.Quit;
+    host.CloseRequested = ExitDialog.Show;
     new GameObject("Screens").AddComponent<ScreenManager>();
     new GameObject("World").AddComponent<StartUp>();
 }

@@ -92,8 +92,50 @@ public sealed class DesktopFixture : IDisposable
         finally { X.XCloseDisplay(display); }
     }
 
+    /// <summary>Asks the window of that title to close, as a window manager's close box does.</summary>
+    public void PressCloseBox(string title)
+    {
+        var display = X.XOpenDisplay(Display);
+        Assert.True(display != IntPtr.Zero, $"cannot open the display {Display}");
+        try
+        {
+            var root = X.XDefaultRootWindow(display);
+            Assert.NotEqual(0, X.XQueryTree(display, root, out _, out _, out var children, out var count));
+            var window = UIntPtr.Zero;
+            for (var i = 0; i < count && window == UIntPtr.Zero; i++)
+            {
+                var child = (UIntPtr)(ulong)Marshal.ReadInt64(children, i * 8);
+                if (X.XFetchName(display, child, out var name) != 0 && name != IntPtr.Zero)
+                {
+                    if (Marshal.PtrToStringUTF8(name) == title) window = child;
+                    X.XFree(name);
+                }
+            }
+            if (children != IntPtr.Zero) X.XFree(children);
+            Assert.True(window != UIntPtr.Zero, $"no window \"{title}\" on {Display}");
+            // A ClientMessage of WM_PROTOCOLS carrying WM_DELETE_WINDOW, laid out as an XEvent (24 longs).
+            var e = new long[24];
+            e[0] = 33;
+            e[2] = 1;
+            e[3] = display.ToInt64();
+            e[4] = (long)(ulong)window;
+            e[5] = (long)(ulong)X.XInternAtom(display, "WM_PROTOCOLS", false);
+            e[6] = 32;
+            e[7] = (long)(ulong)X.XInternAtom(display, "WM_DELETE_WINDOW", false);
+            Assert.NotEqual(0, X.XSendEvent(display, window, false, 0, e));
+            X.XFlush(display);
+        }
+        finally { X.XCloseDisplay(display); }
+    }
+
     private static class X
     {
+        [DllImport("libX11.so.6")] public static extern UIntPtr XDefaultRootWindow(IntPtr display);
+        [DllImport("libX11.so.6")] public static extern int XQueryTree(IntPtr display, UIntPtr window, out UIntPtr root, out UIntPtr parent, out IntPtr children, out int count);
+        [DllImport("libX11.so.6")] public static extern int XFetchName(IntPtr display, UIntPtr window, out IntPtr name);
+        [DllImport("libX11.so.6")] public static extern int XFree(IntPtr data);
+        [DllImport("libX11.so.6")] public static extern UIntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+        [DllImport("libX11.so.6")] public static extern int XSendEvent(IntPtr display, UIntPtr window, bool propagate, long mask, long[] e);
         [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(string? name);
         [DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr display);
         [DllImport("libX11.so.6")] public static extern int XFlush(IntPtr display);

@@ -285,6 +285,28 @@ public sealed class ExitDialogTests(DesktopFixture game) : IDisposable
         var play = (open.GetPixel(220, 505), closed.GetPixel(220, 505));
         Assert.True(play.Item2.Green > play.Item1.Green + 40, $"play button {play.Item1} under the dialog, {play.Item2} after");
     }
+
+    [SkippableFact]
+    public void The_close_box_asks_with_the_exit_dialog_and_no_keeps_the_game()
+    {
+        game.RequireDisplay();
+        var script = Path.Combine(_dir, "close.txt");
+        File.WriteAllLines(script, [
+            "click btn_later", "waitfor btn_play 60", "echo lobby up",
+            "waitfor ExitDialog 60", "echo dialog up", "click btn_no", "waitgone ExitDialog 10",
+            // Once answered, the box's press is not asked again.
+            "frames 30", "waitgone ExitDialog 1",
+            "click btn_play", "waitfor SlotController 30", "echo slots up", "quit",
+        ]);
+        using var running = game.Launch(["--data", Path.Combine(_dir, "data"), "--script", script]);
+        running.WaitForOutput("lobby up", 120);
+        game.PressCloseBox("Starlight Slots");
+        var run = running.WaitForExit(120);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("Script:", run.Stderr);
+        Assert.Contains("dialog up", run.Stdout);
+        Assert.Contains("slots up", run.Stdout);
+    }
 }
 
 [Collection(DesktopCollection.Name)]
