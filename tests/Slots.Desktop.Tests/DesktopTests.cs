@@ -254,28 +254,39 @@ public sealed class ExitDialogTests(DesktopFixture game) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
+    /// <summary>Starts a guest game whose script does <paramref name="steps"/> in the lobby, then goes on to the slot screen and quits.</summary>
+    private DesktopFixture.Game Launch(params string[] steps)
+    {
+        var script = Path.Combine(_dir, "script.txt");
+        File.WriteAllLines(script, ["click btn_later", "waitfor btn_play 60", "frames 2", "echo lobby up", .. steps,
+            "click btn_play", "waitfor SlotController 30", "echo slots up", "quit"]);
+        var running = game.Launch(["--data", Path.Combine(_dir, "data"), "--script", script]);
+        running.WaitForOutput("lobby up", 120);
+        return running;
+    }
+
+    /// <summary>The game played on after the dialog: it reached the slot screen and quit by its script.</summary>
+    private static DesktopFixture.Run PlayedOn(DesktopFixture.Game running)
+    {
+        var run = running.WaitForExit(120);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("Script:", run.Stderr);
+        Assert.Contains("slots up", run.Stdout);
+        return run;
+    }
+
     [SkippableFact]
     public void Escape_taps_open_the_exit_dialog_over_the_lobby_and_close_it_and_the_game_plays_on()
     {
         game.RequireDisplay();
         var before = Path.Combine(_dir, "before.png");
         var after = Path.Combine(_dir, "after.png");
-        var script = Path.Combine(_dir, "exit.txt");
-        File.WriteAllLines(script, [
-            "click btn_later", "waitfor btn_play 60", "frames 2", "echo lobby up",
-            "waitfor ExitDialog 60", "frames 2", "screenshot " + before, "echo dialog up",
-            "waitgone ExitDialog 60", "frames 2", "screenshot " + after,
-            "click btn_play", "waitfor SlotController 30", "echo slots up", "quit",
-        ]);
-        using var running = game.Launch(["--data", Path.Combine(_dir, "data"), "--script", script]);
-        running.WaitForOutput("lobby up", 120);
+        using var running = Launch("waitfor ExitDialog 60", "frames 2", "screenshot " + before, "echo dialog up",
+            "waitgone ExitDialog 60", "frames 2", "screenshot " + after);
         game.TapKey("Escape");
         running.WaitForOutput("dialog up", 60);
         game.TapKey("Escape");
-        var run = running.WaitForExit(120);
-        Assert.True(run.ExitCode == 0, run.Stderr);
-        Assert.DoesNotContain("Script:", run.Stderr);
-        Assert.Contains("slots up", run.Stdout);
+        PlayedOn(running);
         // The dialog's red YES button, then the lobby's backdrop in its place and the play button no longer shaded.
         using var open = SKBitmap.Decode(before);
         using var closed = SKBitmap.Decode(after);
@@ -290,22 +301,11 @@ public sealed class ExitDialogTests(DesktopFixture game) : IDisposable
     public void The_close_box_asks_with_the_exit_dialog_and_no_keeps_the_game()
     {
         game.RequireDisplay();
-        var script = Path.Combine(_dir, "close.txt");
-        File.WriteAllLines(script, [
-            "click btn_later", "waitfor btn_play 60", "echo lobby up",
-            "waitfor ExitDialog 60", "echo dialog up", "click btn_no", "waitgone ExitDialog 10",
+        using var running = Launch("waitfor ExitDialog 60", "echo dialog up", "click btn_no", "waitgone ExitDialog 10",
             // Once answered, the box's press is not asked again.
-            "frames 30", "waitgone ExitDialog 1",
-            "click btn_play", "waitfor SlotController 30", "echo slots up", "quit",
-        ]);
-        using var running = game.Launch(["--data", Path.Combine(_dir, "data"), "--script", script]);
-        running.WaitForOutput("lobby up", 120);
+            "frames 30", "waitgone ExitDialog 1");
         game.PressCloseBox("Starlight Slots");
-        var run = running.WaitForExit(120);
-        Assert.True(run.ExitCode == 0, run.Stderr);
-        Assert.DoesNotContain("Script:", run.Stderr);
-        Assert.Contains("dialog up", run.Stdout);
-        Assert.Contains("slots up", run.Stdout);
+        Assert.Contains("dialog up", PlayedOn(running).Stdout);
     }
 }
 
