@@ -3,10 +3,13 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -32,9 +35,17 @@ public sealed class CloudServer : IAsyncDisposable
     private CloudServer(CloudSettings settings)
     {
         _settings = settings;
-        Directory.CreateDirectory(settings.DataDirectory);
-        _store = new TreeStore(Path.Combine(settings.DataDirectory, "cloud.db"));
-        _tokens = new TokenService(settings.LoadOrCreateTokenKey(), settings.TokenLifetime);
+        try
+        {
+            Directory.CreateDirectory(settings.DataDirectory);
+            _store = new TreeStore(Path.Combine(settings.DataDirectory, "cloud.db"), settings.MaxLeavesPerRecord);
+            _tokens = new TokenService(settings.LoadOrCreateTokenKey(), settings.TokenLifetime);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            _store?.Dispose();
+            throw new CloudStartException($"the data directory {settings.DataDirectory} cannot be used: {e.Message}", e);
+        }
         _packs = settings.PacksRoot ?? Slots.Platform.PackPaths.Root;
 
         var builder = WebApplication.CreateSlimBuilder();
@@ -42,8 +53,10 @@ public sealed class CloudServer : IAsyncDisposable
         builder.WebHost.UseUrls(settings.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
         if (!settings.HandlesSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.AddRateLimiter(RateLimits);
         _app = builder.Build();
         _app.UseFailureLog();
+        _app.UseRateLimiter();
         Map(_app);
     }
 
@@ -66,6 +79,26 @@ public sealed class CloudServer : IAsyncDisposable
         _store.Dispose();
     }
 
+    private const string WritesPolicy = "writes", SignInsPolicy = "sign-ins";
+
+    /// <summary>Writes are limited per account, sign-ins (which make accounts) per client address.</summary>
+    private void RateLimits(RateLimiterOptions o)
+    {
+        o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        o.OnRejected = (c, cancel) => new ValueTask(c.HttpContext.Response.WriteAsJsonAsync(new { error = "too many requests" }, cancel));
+        o.AddPolicy(WritesPolicy, http =>
+            http.Request.Method != "GET" && _tokens.Verify(http.Request.Query["auth"], "id") is { } caller
+                ? RateLimitPartition.GetTokenBucketLimiter(caller.Uid, _ => Bucket(_settings.WritesPerAccount))
+                : RateLimitPartition.GetNoLimiter(""));
+        o.AddPolicy(SignInsPolicy, http =>
+            RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "", _ => Bucket(_settings.SignInsPerAddress)));
+    }
+
+    private static TokenBucketRateLimiterOptions Bucket(RateLimit limit) => new()
+    {
+        TokenLimit = limit.Burst, TokensPerPeriod = limit.PerWindow, ReplenishmentPeriod = limit.Window, QueueLimit = 0, AutoReplenishment = true,
+    };
+
     private void Map(WebApplication app)
     {
         app.MapPost("/social/login", SocialLogin);
@@ -82,17 +115,12 @@ public sealed class CloudServer : IAsyncDisposable
             {
                 if (given is not JsonValue v || !v.TryGetValue<string>(out var d) || !TreeStore.ValidKey(d))
                     return Results.Json(new { error = "invalid device: a text of 1 to 128 characters without / . $ # [ ] \\ or control characters" }, statusCode: 400);
-                device = "device:" + d;
+                device = d;
             }
-            var uid = device is null ? null : _store.AccountOfSocial(device);
-            if (uid is null)
-            {
-                uid = NewUid();
-                _store.AddAccount(uid, device);
-            }
+            var uid = await _store.SignInGuestAsync(device, NewUid());
             return Results.Json(new { idToken = _tokens.Issue(uid, "id"), localId = uid, isAnonymous = true, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
-        });
-        app.MapPost("/auth/social", SignInWithSocial);
+        }).RequireRateLimiting(SignInsPolicy);
+        app.MapPost("/auth/social", SignInWithSocial).RequireRateLimiting(SignInsPolicy);
         app.MapPost("/auth/reload", Reload);
         app.MapGet("/config", () => Results.Json(new Dictionary<string, object> { ["facebook_login_bonus"] = _settings.FacebookLoginBonus }));
         app.MapGet("/actualtime.cgi", () =>
@@ -102,7 +130,7 @@ public sealed class CloudServer : IAsyncDisposable
         });
         app.MapGet("/o/{name}", Storage);
         app.MapGet("/ads2.json", Adverts);
-        app.MapMethods("/{**path}", ["GET", "PUT", "PATCH", "DELETE"], Database);
+        app.MapMethods("/{**path}", ["GET", "PUT", "PATCH", "DELETE"], Database).RequireRateLimiting(WritesPolicy);
     }
 
     private static string NewUid() => Convert.ToHexString(RandomNumberGenerator.GetBytes(14)).ToLowerInvariant();
@@ -125,14 +153,17 @@ public sealed class CloudServer : IAsyncDisposable
         var body = read.Object;
         var access = body?["accessToken"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
         if (_tokens.Verify(access, "social") is not { } social) return Results.Json(new { error = "invalid credential" }, statusCode: 401);
-        var uid = _store.AccountOfSocial(social.Uid);
-        if (uid is null)
+        // Signed in on a device: the device's own record (guest progress, the link) is shared with
+        // the account, once the device is proven by the token of its guest.
+        (string, string)? proof = null;
+        if (body?["device"] is JsonValue dv && dv.TryGetValue<string>(out var device) && TreeStore.ValidKey(device))
         {
-            uid = NewUid();
-            _store.AddAccount(uid, social.Uid, social.Name);
+            var guestToken = body["guestToken"] is JsonValue gv && gv.TryGetValue<string>(out var g) ? g : null;
+            if (_tokens.Verify(guestToken, "id") is not { } guest) return Results.Json(new { error = "the device's guest token is required" }, statusCode: 403);
+            proof = (device, guest.Uid);
         }
-        // Signed in on a device: the device's own record (guest progress, the link) is shared with it.
-        if (body?["device"] is JsonValue dv && dv.TryGetValue<string>(out var device) && TreeStore.ValidKey(device)) _store.AddMember(device, uid);
+        if (await _store.SignInSocialAsync(social.Uid, social.Name, NewUid(), proof) is not { } uid)
+            return Results.Json(new { error = "the guest token does not belong to this device" }, statusCode: 403);
         return Results.Json(new { idToken = _tokens.Issue(uid, "id", social.Name), localId = uid, displayName = social.Name, isAnonymous = false, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
     }
 
@@ -195,15 +226,12 @@ public sealed class CloudServer : IAsyncDisposable
         if (_tokens.Verify(request.Query["auth"], "id") is not { } caller) return Results.Json(new { error = "permission denied: sign in first" }, statusCode: 401);
 
         // Only player records, each by the account that owns its key.
-        if (segments.Length < 2 || segments[0] != "users") return Results.Json(new { error = "permission denied" }, statusCode: 403);
+        if (segments.Length < 2 || segments[0] != "users") return Forbidden();
         var key = segments[1];
-        var owner = _store.OwnerOf(key);
-        var write = request.Method != "GET";
-        if (owner is not null && owner != caller.Uid && !_store.IsMember(key, caller.Uid)) return Results.Json(new { error = "permission denied" }, statusCode: 403);
-
-        if (!write)
+        if (request.Method == "GET")
         {
-            var value = _store.Get(segments);
+            if (!await _store.MayReadAsync(key, caller.Uid)) return Forbidden();
+            var value = await _store.GetAsync(segments);
             if (request.Headers["X-Firebase-ETag"] == "true") context.Response.Headers.ETag = TreeStore.ETag(value);
             return Results.Text(value?.ToJsonString() ?? "null", "application/json");
         }
@@ -217,18 +245,35 @@ public sealed class CloudServer : IAsyncDisposable
             if (!KeysValid(body)) return Results.Json(new { error = "invalid key in body" }, statusCode: 400);
             if (request.Method == "PATCH" && body is not JsonObject) return Results.Json(new { error = "a patch must be an object" }, statusCode: 400);
             if (segments.Length + Depth(body) > TreeStore.MaxDepth) return Results.Json(new { error = "too deep" }, statusCode: 400);
+            if (Leaves(body) > _settings.MaxLeavesPerWrite) return TooLarge();
         }
         var ifMatch = request.Headers.IfMatch.ToString();
+        // Whether the caller may write, and its claim of a fresh key, are decided with the write itself.
         var result = await _store.WriteAsync(segments, body, merge: request.Method == "PATCH", ifMatch: ifMatch.Length > 0 ? ifMatch.Trim('"') : null,
-            claim: owner is null ? (key, caller.Uid) : null);
-        if (!result.Ok)
+            access: (key, caller.Uid));
+        switch (result.Status)
         {
-            context.Response.Headers.ETag = TreeStore.ETag(result.Current);
-            return Results.Text(result.Current?.ToJsonString() ?? "null", "application/json", statusCode: 412);
+            case TreeStore.WriteStatus.Forbidden: return Forbidden();
+            case TreeStore.WriteStatus.TooLarge: return TooLarge();
+            case TreeStore.WriteStatus.Stale:
+                context.Response.Headers.ETag = TreeStore.ETag(result.Current);
+                return Results.Text(result.Current?.ToJsonString() ?? "null", "application/json", statusCode: 412);
         }
         if (request.Query["print"] == "silent") return Results.NoContent();
         return Results.Text(request.Method == "DELETE" ? "null" : body?.ToJsonString() ?? "null", "application/json");
     }
+
+    private static IResult Forbidden() => Results.Json(new { error = "permission denied" }, statusCode: 403);
+
+    private IResult TooLarge() => Results.Json(new { error = $"too many values: at most {_settings.MaxLeavesPerWrite} in a write and {_settings.MaxLeavesPerRecord} in a record" }, statusCode: 413);
+
+    private static int Leaves(JsonNode? node) => node switch
+    {
+        null => 0,
+        JsonObject o => o.Sum(e => Leaves(e.Value)),
+        JsonArray a => a.Sum(Leaves),
+        _ => 1,
+    };
 
     private static bool KeysValid(JsonNode? node) => node switch
     {
@@ -251,3 +296,6 @@ internal sealed class EmbeddedLifetime : IHostLifetime
     public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
+
+/// <summary>The service cannot start with its settings; the message says why, in one line.</summary>
+public sealed class CloudStartException(string message, Exception inner) : Exception(message, inner);

@@ -30,6 +30,16 @@ public sealed record CloudSettings
     /// stops it itself, after its own work is saved.
     /// </summary>
     public bool HandlesSignals { get; init; } = true;
+    /// <summary>Values (leaves) in one write and in one player record; a player's record holds seven.</summary>
+    public int MaxLeavesPerWrite { get; init; } = 1000;
+
+    public int MaxLeavesPerRecord { get; init; } = 1000;
+
+    /// <summary>Writes of one account: a player makes a few a second at most.</summary>
+    public RateLimit WritesPerAccount { get; init; } = new(Burst: 200, PerWindow: 100, Window: TimeSpan.FromSeconds(1));
+
+    /// <summary>Sign-ins (each may make an account) from one client address.</summary>
+    public RateLimit SignInsPerAddress { get; init; } = new(Burst: 2000, PerWindow: 1000, Window: TimeSpan.FromMinutes(1));
 
     /// <summary>Loopback only unless told otherwise.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
@@ -52,3 +62,6 @@ public sealed record CloudSettings
         return key;
     }
 }
+
+/// <summary>A token bucket: up to <paramref name="Burst"/> at once, refilled by <paramref name="PerWindow"/> every <paramref name="Window"/>.</summary>
+public sealed record RateLimit(int Burst, int PerWindow, TimeSpan Window);

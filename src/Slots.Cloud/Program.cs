@@ -20,7 +20,16 @@ var settings = new CloudSettings
     PacksRoot = packs,
     Urls = urls ?? "http://127.0.0.1:5080",
 };
-await using var server = await CloudServer.StartAsync(settings);
-Console.WriteLine($"Slots.Cloud listening on {server.BaseUrl} (data in {settings.DataDirectory})");
-await server.WaitForShutdownAsync();
+CloudServer server;
+try { server = await CloudServer.StartAsync(settings); }
+catch (Exception e) when (e is CloudStartException or IOException)
+{
+    Console.Error.WriteLine($"Slots.Cloud cannot start: {e.Message}");
+    return 2;
+}
+await using (server)
+{
+    Console.WriteLine($"Slots.Cloud listening on {server.BaseUrl} (data in {settings.DataDirectory})");
+    await server.WaitForShutdownAsync();
+}
 return 0;

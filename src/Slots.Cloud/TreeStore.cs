@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Slots.Cloud;
@@ -9,7 +11,7 @@ namespace Slots.Cloud;
 /// <summary>
 /// The realtime database: a JSON tree kept in SQLite as one row per leaf, keyed by its
 /// path. Every write is one transaction in WAL mode, so an answered write survives a kill
-/// of the server.
+/// of the server. Who may use a record key is decided in the same transaction as the write.
 /// </summary>
 public sealed class TreeStore : IDisposable
 {
@@ -17,13 +19,21 @@ public sealed class TreeStore : IDisposable
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly object _writeLock = new();
+    private readonly int _maxRecordLeaves;
 
     // Statements of the write path, prepared once: preparing is most of a small write's cost.
-    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _owners = new();
+    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves;
 
-    public TreeStore(string file)
+    // Ownership and membership are never taken back, so what is known needs no query.
+    private readonly ConcurrentDictionary<string, string> _owners = new();
+    private readonly ConcurrentDictionary<(string key, string uid), bool> _members = new();
+
+    /// <param name="maxRecordLeaves">The most leaves one record (a key under "users") may hold.</param>
+    public TreeStore(string file, int maxRecordLeaves = 1000)
     {
+        _maxRecordLeaves = maxRecordLeaves;
+        // The accounts hold device keys, which are guest credentials: the files are the owner's only.
+        KeepPrivate(file);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true }.ToString();
         _writer = new SqliteConnection(_connectionString);
         _writer.Open();
@@ -35,33 +45,60 @@ public sealed class TreeStore : IDisposable
             CREATE TABLE IF NOT EXISTS accounts (social TEXT PRIMARY KEY, uid TEXT NOT NULL, name TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS members (key TEXT NOT NULL, uid TEXT NOT NULL, PRIMARY KEY (key, uid)) WITHOUT ROWID;
             """);
+        KeepPrivate(file);
         _deleteExact = Prepare("DELETE FROM leaves WHERE path = $p", "$p");
         _deleteSubtree = Prepare("DELETE FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi)", "$p", "$lo", "$hi");
         _insert = Prepare("INSERT INTO leaves (path, value) VALUES ($p, $v)", "$p", "$v");
         _claim = Prepare("INSERT OR IGNORE INTO owners (key, uid) VALUES ($k, $u)", "$k", "$u");
+        _ownerOf = Prepare("SELECT uid FROM owners WHERE key = $k", "$k");
+        _isMember = Prepare("SELECT 1 FROM members WHERE key = $k AND uid = $u", "$k", "$u");
+        _addMember = Prepare("INSERT OR IGNORE INTO members (key, uid) VALUES ($k, $u)", "$k", "$u");
+        _addAccount = Prepare("INSERT OR IGNORE INTO accounts (social, uid, name) VALUES ($s, $u, $n)", "$s", "$u", "$n");
+        _accountOf = Prepare("SELECT uid FROM accounts WHERE social = $s", "$s");
+        _countLeaves = Prepare("SELECT COUNT(*) FROM (SELECT 1 FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) LIMIT $n)", "$p", "$lo", "$hi", "$n");
+    }
+
+    private static void KeepPrivate(string file)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode mine = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        // Made here first, so SQLite never creates it readable by others; its -wal and -shm take its mode.
+        using (new FileStream(file, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, UnixCreateMode = mine })) { }
+        foreach (var f in new[] { file, file + "-wal", file + "-shm" })
+            if (File.Exists(f) && File.GetUnixFileMode(f) != mine) File.SetUnixFileMode(f, mine);
     }
 
     private SqliteCommand Prepare(string sql, params string[] names)
     {
         var cmd = _writer.CreateCommand();
         cmd.CommandText = sql;
-        foreach (var n in names) cmd.Parameters.Add(n, SqliteType.Text);
+        foreach (var n in names) cmd.Parameters.Add(n, n == "$n" ? SqliteType.Integer : SqliteType.Text);
         cmd.Prepare();
         return cmd;
     }
 
-    private static void Run(SqliteCommand cmd, SqliteTransaction tx, params string[] values)
+    private static int Run(SqliteCommand cmd, SqliteTransaction tx, params object[] values)
+    {
+        Bind(cmd, tx, values);
+        return cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteCommand cmd, SqliteTransaction tx, params object[] values)
+    {
+        Bind(cmd, tx, values);
+        return cmd.ExecuteScalar();
+    }
+
+    private static void Bind(SqliteCommand cmd, SqliteTransaction tx, object[] values)
     {
         cmd.Transaction = tx;
         for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i];
-        cmd.ExecuteNonQuery();
     }
 
-    private static void Execute(SqliteConnection c, string sql, params (string, object)[] args)
+    private static void Execute(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
-        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v);
         cmd.ExecuteNonQuery();
     }
 
@@ -87,31 +124,60 @@ public sealed class TreeStore : IDisposable
 
     private static string Join(string[] segments) => string.Join('/', segments);
 
-    public JsonNode? Get(string[] segments)
+    private static (string exact, string lo, string hi) Range(string path) => (path, path + "/", path + "0"); // '0' follows '/'
+
+    // Reads run on pooled connections of their own, beside the writer (WAL lets them).
+    private async Task<SqliteConnection> OpenAsync()
     {
-        using var c = new SqliteConnection(_connectionString);
-        c.Open();
-        return Read(c, null, Join(segments));
+        var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync().ConfigureAwait(false);
+        return c;
     }
 
-    private static JsonNode? Read(SqliteConnection c, SqliteTransaction? tx, string path)
+    private async Task<object?> QueryAsync(string sql, params (string name, string value)[] args)
     {
-        using var cmd = c.CreateCommand();
+        await using var c = await OpenAsync().ConfigureAwait(false);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v);
+        return await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+    }
+
+    public async Task<JsonNode?> GetAsync(string[] segments)
+    {
+        var path = Join(segments);
+        await using var c = await OpenAsync().ConfigureAwait(false);
+        await using var cmd = ReadCommand(c, null, path);
+        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+        var rows = new List<(string, string)>();
+        while (await r.ReadAsync().ConfigureAwait(false)) rows.Add((r.GetString(0), r.GetString(1)));
+        return Build(path, rows);
+    }
+
+    private static SqliteCommand ReadCommand(SqliteConnection c, SqliteTransaction? tx, string path, int limit = -1)
+    {
+        var cmd = c.CreateCommand();
         cmd.Transaction = tx;
-        if (path.Length == 0) cmd.CommandText = "SELECT path, value FROM leaves ORDER BY path";
+        if (path.Length == 0) cmd.CommandText = "SELECT path, value FROM leaves ORDER BY path LIMIT $n";
         else
         {
-            cmd.CommandText = "SELECT path, value FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) ORDER BY path";
-            cmd.Parameters.AddWithValue("$p", path);
-            cmd.Parameters.AddWithValue("$lo", path + "/");
-            cmd.Parameters.AddWithValue("$hi", path + "0"); // '0' follows '/'
+            var (exact, lo, hi) = Range(path);
+            cmd.CommandText = "SELECT path, value FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) ORDER BY path LIMIT $n";
+            cmd.Parameters.AddWithValue("$p", exact);
+            cmd.Parameters.AddWithValue("$lo", lo);
+            cmd.Parameters.AddWithValue("$hi", hi);
         }
-        using var r = cmd.ExecuteReader();
+        cmd.Parameters.AddWithValue("$n", limit);
+        return cmd;
+    }
+
+    /// <summary>The value at a path from its leaves in path order.</summary>
+    private static JsonNode? Build(string path, IEnumerable<(string path, string value)> leaves)
+    {
         JsonObject? root = null;
-        while (r.Read())
+        foreach (var (leafPath, text) in leaves)
         {
-            var leafPath = r.GetString(0);
-            var value = JsonNode.Parse(r.GetString(1));
+            var value = JsonNode.Parse(text);
             if (leafPath == path) return value;
             var rel = path.Length == 0 ? leafPath : leafPath[(path.Length + 1)..];
             root ??= new JsonObject();
@@ -131,55 +197,181 @@ public sealed class TreeStore : IDisposable
     public static string ETag(JsonNode? value) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(value?.ToJsonString() ?? "null")), 0, 16).ToLowerInvariant();
 
-    public sealed record WriteResult(bool Ok, JsonNode? Current);
+    public enum WriteStatus { Ok, Stale, Forbidden, TooLarge }
+
+    public sealed record WriteResult(WriteStatus Status, JsonNode? Current = null)
+    {
+        public bool Ok => Status == WriteStatus.Ok;
+    }
 
     /// <summary>
     /// Replaces the value at the path (null deletes it), or merges the children of a patch,
     /// as one unit: all of it or nothing. With <paramref name="ifMatch"/> the write happens
     /// only while the current value still has that tag; otherwise the current value comes
-    /// back. The task ends once the write is committed.
+    /// back. With <paramref name="access"/> the account must own the key or share it; an
+    /// unclaimed key becomes its own by this write, unless the write only deletes. A record
+    /// that would grow past its leaf limit is refused. The task ends once the write is committed.
     /// </summary>
-    public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? claim = null)
+    public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
     {
         var path = Join(segments);
-        return Enqueue(tx =>
+        var record = Join(segments[..Math.Min(2, segments.Length)]);
+        return Enqueue(unit =>
         {
+            var tx = unit.Tx;
+            if (access is { } a && !MayWrite(unit, a.key, a.uid, claim: merge || value is not null)) return new WriteResult(WriteStatus.Forbidden);
             if (ifMatch is not null)
             {
-                var current = Read(_writer, tx, path);
-                if (ETag(current) != ifMatch) return new WriteResult(false, current);
+                // Never more of a record than its limit is built here: the writer serves everyone.
+                using var cmd = ReadCommand(_writer, tx, path, _maxRecordLeaves + 1);
+                var rows = new List<(string, string)>();
+                using (var r = cmd.ExecuteReader())
+                    while (r.Read()) rows.Add((r.GetString(0), r.GetString(1)));
+                if (rows.Count > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                var current = Build(path, rows);
+                if (ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
             }
-            if (claim is { } c) Run(_claim, tx, c.key, c.uid);
+            var grown = 0;
             if (merge && value is JsonObject children)
             {
-                foreach (var (key, child) in children) Replace(tx, path.Length == 0 ? key : path + "/" + key, child);
+                foreach (var (key, child) in children) grown += Replace(tx, path.Length == 0 ? key : path + "/" + key, child);
             }
-            else Replace(tx, path, value);
-            return new WriteResult(true, null);
-        }, after: r => { if (r.Ok && claim is { } claimed) _owners.TryAdd(claimed.key, claimed.uid); });
+            else grown += Replace(tx, path, value);
+            if (grown > 0 && LeavesOf(tx, record) > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+            return new WriteResult(WriteStatus.Ok);
+        });
     }
 
-    public WriteResult Write(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? claim = null) =>
-        WriteAsync(segments, value, merge, ifMatch, claim).GetAwaiter().GetResult();
+    private int LeavesOf(SqliteTransaction tx, string record)
+    {
+        var (exact, lo, hi) = Range(record);
+        return Convert.ToInt32(Scalar(_countLeaves, tx, exact, lo, hi, _maxRecordLeaves + 1));
+    }
+
+    private string? OwnerIn(SqliteTransaction tx, string key) =>
+        _owners.TryGetValue(key, out var known) ? known : Scalar(_ownerOf, tx, key) as string;
+
+    private bool MayWrite(Unit unit, string key, string uid, bool claim)
+    {
+        var owner = OwnerIn(unit.Tx, key);
+        if (owner is null)
+        {
+            if (claim) Claim(unit, key, uid);
+            return true;
+        }
+        return owner == uid || _members.ContainsKey((key, uid)) || Scalar(_isMember, unit.Tx, key, uid) is not null;
+    }
+
+    private void Claim(Unit unit, string key, string uid)
+    {
+        Run(_claim, unit.Tx, key, uid);
+        unit.Committed.Add(() => _owners.TryAdd(key, uid));
+    }
+
+    private void Share(Unit unit, string key, string uid)
+    {
+        Run(_addMember, unit.Tx, key, uid);
+        unit.Committed.Add(() => _members.TryAdd((key, uid), true));
+    }
+
+    /// <summary>Whether an account may read a record key: it owns it, shares it, or nobody has claimed it.</summary>
+    public async Task<bool> MayReadAsync(string key, string uid)
+    {
+        var owner = _owners.TryGetValue(key, out var known) ? known
+            : await QueryAsync("SELECT uid FROM owners WHERE key = $k", ("$k", key)).ConfigureAwait(false) as string;
+        if (owner is null || owner == uid) return true;
+        if (owner != key) _owners.TryAdd(key, owner);
+        if (_members.ContainsKey((key, uid))) return true;
+        return await QueryAsync("SELECT 1 FROM members WHERE key = $k AND uid = $u", ("$k", key), ("$u", uid)).ConfigureAwait(false) is not null;
+    }
+
+    /// <summary>
+    /// The account of a sign-in (a social id, or "device:" and a device key), made on the first
+    /// one: however many sign in at once, one account comes out. A new account owns the record
+    /// key of its own id.
+    /// </summary>
+    private string AccountOf(Unit unit, string signIn, string newUid, string name)
+    {
+        Run(_addAccount, unit.Tx, signIn, newUid, name);
+        var uid = (string)Scalar(_accountOf, unit.Tx, signIn)!;
+        if (uid == newUid) Claim(unit, uid, uid);
+        return uid;
+    }
+
+    /// <summary>
+    /// The device's guest may always use the device's record: it claims it when unclaimed and
+    /// shares it otherwise. A key that is an account's own id is never shared.
+    /// </summary>
+    private void GrantDevice(Unit unit, string device, string guest)
+    {
+        var owner = OwnerIn(unit.Tx, device);
+        if (owner is null) Claim(unit, device, guest);
+        else if (owner != guest && owner != device) Share(unit, device, guest);
+    }
+
+    /// <summary>A guest sign-in: with a device key, the same account every time on that device.</summary>
+    public Task<string> SignInGuestAsync(string? device, string newUid) =>
+        Enqueue(unit =>
+        {
+            if (device is null)
+            {
+                Claim(unit, newUid, newUid);
+                return newUid;
+            }
+            var uid = AccountOf(unit, "device:" + device, newUid, "");
+            GrantDevice(unit, device, uid);
+            return uid;
+        });
+
+    /// <summary>
+    /// A social sign-in, one account per social id. Signed in on a device that it proves (the
+    /// uid of that device's guest, from the guest's token), the account shares the device's
+    /// record. Null, and nothing changed, when the proof does not hold.
+    /// </summary>
+    public Task<string?> SignInSocialAsync(string social, string name, string newUid, (string device, string guest)? proof = null) =>
+        Enqueue<string?>(unit =>
+        {
+            if (proof is { } p && (Scalar(_accountOf, unit.Tx, "device:" + p.device) as string != p.guest || OwnerIn(unit.Tx, p.device) == p.device))
+                return null;
+            var uid = AccountOf(unit, social, newUid, name);
+            if (proof is { } q)
+            {
+                GrantDevice(unit, q.device, q.guest);
+                if (OwnerIn(unit.Tx, q.device) != uid) Share(unit, q.device, uid);
+            }
+            return uid;
+        });
+
+    /// <summary>A write refused after it began: its savepoint is undone and this is its answer.</summary>
+    private sealed class Refused(object result) : Exception
+    {
+        public object Result => result;
+    }
+
+    /// <summary>One job's part of a transaction, and what to remember once it is committed.</summary>
+    private sealed class Unit(SqliteTransaction tx)
+    {
+        public SqliteTransaction Tx => tx;
+        public readonly List<Action> Committed = new();
+    }
 
     // Group commit: the writer thread takes every write waiting, gives each its own savepoint
     // (so one failing write undoes only itself) and commits them together before answering.
-    private sealed class Job(Func<SqliteTransaction, object> work, Action<object>? after)
+    private sealed class Job(Func<Unit, object?> work)
     {
-        public readonly TaskCompletionSource<object> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public Func<SqliteTransaction, object> Work => work;
-        public Action<object>? After => after;
+        public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Func<Unit, object?> Work => work;
     }
 
-    private readonly System.Threading.Channels.Channel<Job> _jobs = System.Threading.Channels.Channel.CreateUnbounded<Job>(new() { SingleReader = true });
+    private readonly Channel<Job> _jobs = Channel.CreateUnbounded<Job>(new() { SingleReader = true });
     private Thread? _writerThread;
 
-    private Task<T> Enqueue<T>(Func<SqliteTransaction, T> work, Action<T>? after = null) where T : class
+    private async Task<T> Enqueue<T>(Func<Unit, T> work)
     {
         EnsureWriter();
-        var job = new Job(tx => work(tx), after is null ? null : o => after((T)o));
+        var job = new Job(unit => work(unit));
         if (!_jobs.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(TreeStore));
-        return job.Done.Task.ContinueWith(t => (T)t.Result, TaskContinuationOptions.ExecuteSynchronously);
+        return (T)(await job.Done.Task.ConfigureAwait(false))!;
     }
 
     private void EnsureWriter()
@@ -195,145 +387,95 @@ public sealed class TreeStore : IDisposable
 
     private void WriterLoop()
     {
-        var batch = new List<(Job job, object? result, Exception? error)>();
+        var batch = new List<(Job job, Unit? unit, object? result, Exception? error)>();
         var reader = _jobs.Reader;
+        // The writer has a thread of its own, so waiting here takes nothing from the requests.
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
-            while (batch.Count < 512 && reader.TryRead(out var job)) batch.Add((job, null, null));
+            while (batch.Count < 512 && reader.TryRead(out var job)) batch.Add((job, null, null, null));
             try
             {
                 using var tx = _writer.BeginTransaction();
                 for (var i = 0; i < batch.Count; i++)
                 {
-                    using (var save = _writer.CreateCommand()) { save.Transaction = tx; save.CommandText = "SAVEPOINT w"; save.ExecuteNonQuery(); }
+                    var unit = new Unit(tx);
+                    Statement(tx, "SAVEPOINT w");
                     try
                     {
-                        batch[i] = (batch[i].job, batch[i].job.Work(tx), null);
-                        using var release = _writer.CreateCommand();
-                        release.Transaction = tx;
-                        release.CommandText = "RELEASE w";
-                        release.ExecuteNonQuery();
+                        batch[i] = (batch[i].job, unit, batch[i].job.Work(unit), null);
+                        Statement(tx, "RELEASE w");
+                    }
+                    catch (Refused r)
+                    {
+                        Statement(tx, "ROLLBACK TO w; RELEASE w");
+                        batch[i] = (batch[i].job, null, r.Result, null);
                     }
                     catch (Exception e) when (e is SqliteException or InvalidOperationException or JsonException)
                     {
-                        using var undo = _writer.CreateCommand();
-                        undo.Transaction = tx;
-                        undo.CommandText = "ROLLBACK TO w; RELEASE w";
-                        undo.ExecuteNonQuery();
-                        batch[i] = (batch[i].job, null, e);
+                        Statement(tx, "ROLLBACK TO w; RELEASE w");
+                        batch[i] = (batch[i].job, null, null, e);
                     }
                 }
                 tx.Commit();
             }
             catch (Exception e)
             {
-                for (var i = 0; i < batch.Count; i++) batch[i] = (batch[i].job, null, batch[i].error ?? e);
+                for (var i = 0; i < batch.Count; i++) batch[i] = (batch[i].job, null, null, batch[i].error ?? e);
             }
-            foreach (var (job, result, error) in batch)
+            foreach (var (job, unit, result, error) in batch)
             {
                 if (error is not null) { job.Done.TrySetException(error); continue; }
-                job.After?.Invoke(result!);
-                job.Done.TrySetResult(result!);
+                if (unit is not null) foreach (var remember in unit.Committed) remember();
+                job.Done.TrySetResult(result);
             }
         }
     }
 
-    private void Replace(SqliteTransaction tx, string path, JsonNode? value)
-    {
-        // A leaf above the path can no longer be a leaf; the old subtree goes.
-        for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) Run(_deleteExact, tx, path[..i]);
-        Run(_deleteSubtree, tx, path, path + "/", path + "0");
-        Insert(tx, path, value);
-    }
-
-    private void Insert(SqliteTransaction tx, string path, JsonNode? value)
-    {
-        switch (value)
-        {
-            case null:
-                return;
-            case JsonObject o:
-                foreach (var (k, v) in o) Insert(tx, path + "/" + k, v);
-                return;
-            case JsonArray a:
-                for (var i = 0; i < a.Count; i++) Insert(tx, path + "/" + i, a[i]);
-                return;
-            default:
-                Run(_insert, tx, path, value.ToJsonString());
-                return;
-        }
-    }
-
-    private void Command(SqliteTransaction tx, string sql, params (string, object)[] args)
+    private void Statement(SqliteTransaction tx, string sql)
     {
         using var cmd = _writer.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
-        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v);
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>The account that owns a record key, or null while it is unclaimed.</summary>
-    public string? OwnerOf(string key)
+    /// <summary>Replaces the subtree at a path; the answer is how many leaves it gained (less than 0 when it lost some).</summary>
+    private int Replace(SqliteTransaction tx, string path, JsonNode? value)
     {
-        // Ownership never changes once set, so a known owner needs no query.
-        if (_owners.TryGetValue(key, out var known)) return known;
-        using var c = new SqliteConnection(_connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT uid FROM owners WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
-        var owner = cmd.ExecuteScalar() as string;
-        if (owner is not null) _owners.TryAdd(key, owner);
-        return owner;
+        // A leaf above the path can no longer be a leaf; the old subtree goes.
+        var removed = 0;
+        for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) removed += Run(_deleteExact, tx, path[..i]);
+        var (exact, lo, hi) = Range(path);
+        removed += Run(_deleteSubtree, tx, exact, lo, hi);
+        return Insert(tx, path, value) - removed;
     }
 
-    /// <summary>Makes an account: it owns the record key of its own id.</summary>
-    public void AddAccount(string uid, string? social = null, string name = "")
+    private int Insert(SqliteTransaction tx, string path, JsonNode? value)
     {
-        Enqueue(tx =>
+        switch (value)
         {
-            Command(tx, "INSERT OR IGNORE INTO owners (key, uid) VALUES ($k, $k)", ("$k", uid));
-            if (social is not null) Command(tx, "INSERT OR REPLACE INTO accounts (social, uid, name) VALUES ($s, $u, $n)", ("$s", social), ("$u", uid), ("$n", name));
-            return uid;
-        }, after: _ => _owners.TryAdd(uid, uid)).GetAwaiter().GetResult();
-    }
-
-    /// <summary>Lets an account that signed in on a device use that device's record too.</summary>
-    public void AddMember(string key, string uid) =>
-        Enqueue(tx =>
-        {
-            Command(tx, "INSERT OR IGNORE INTO members (key, uid) VALUES ($k, $u)", ("$k", key), ("$u", uid));
-            return key;
-        }).GetAwaiter().GetResult();
-
-    public bool IsMember(string key, string uid)
-    {
-        using var c = new SqliteConnection(_connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT 1 FROM members WHERE key = $k AND uid = $u";
-        cmd.Parameters.AddWithValue("$k", key);
-        cmd.Parameters.AddWithValue("$u", uid);
-        return cmd.ExecuteScalar() is not null;
-    }
-
-    public string? AccountOfSocial(string social)
-    {
-        using var c = new SqliteConnection(_connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT uid FROM accounts WHERE social = $s";
-        cmd.Parameters.AddWithValue("$s", social);
-        return cmd.ExecuteScalar() as string;
+            case null:
+                return 0;
+            case JsonObject o:
+                var inObject = 0;
+                foreach (var (k, v) in o) inObject += Insert(tx, path + "/" + k, v);
+                return inObject;
+            case JsonArray a:
+                var inArray = 0;
+                for (var i = 0; i < a.Count; i++) inArray += Insert(tx, path + "/" + i, a[i]);
+                return inArray;
+            default:
+                Run(_insert, tx, path, value.ToJsonString());
+                return 1;
+        }
     }
 
     public void Dispose()
     {
         _jobs.Writer.TryComplete();
         _writerThread?.Join(TimeSpan.FromSeconds(10));
-        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim }) cmd.Dispose();
+        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves }) cmd.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }

@@ -229,7 +229,13 @@ public sealed class ScreenLogin : ScreenBase
         yield return new WaitForSeconds(1f);
         RaiseProgress(0.88f);
         var db = CloudServices.Database!;
-        var device = Device.UniqueIdentifier;
+        string device;
+        try { device = Device.UniqueIdentifier; }
+        catch (DeviceIdentifierException)
+        {
+            ShowDeviceError();
+            yield break;
+        }
         var account = World.user?.UserId ?? "";
         Begin(() => Task.WhenAll(db.GetJsonAsync($"users/{device}"), db.GetJsonAsync($"users/{account}")), t => StartRoutine(LoadingUsersComplete(t, device)));
     }
@@ -355,10 +361,20 @@ public sealed class ScreenLogin : ScreenBase
         }
         if (currentTask.IsCompleted && !currentTask.IsCompletedSuccessfully)
         {
-            openWindow = true;
             Log.Error("Login step failed: " + (currentTask.Exception?.InnerException?.Message ?? "cancelled"));
+            if (currentTask.Exception?.InnerException is DeviceIdentifierException) { ShowDeviceError(); return; }
+            openWindow = true;
             WindowManager.show_window(EGameWindow.wnd_error, (Action)CancelLoading);
         }
+    }
+
+    public const string DeviceErrorText = "THIS DEVICE'S ID COULD NOT BE SAVED,\nSO IT CANNOT SIGN IN.\nCHECK THE DISK AND TRY AGAIN.";
+
+    /// <summary>Without a device identifier of its own the player cannot sign in: say so, then back to the choice.</summary>
+    private void ShowDeviceError()
+    {
+        openWindow = true;
+        WindowManager.show_window(EGameWindow.wnd_error, new ErrorInfo(DeviceErrorText, CancelLoading));
     }
 
     private IEnumerator Sentences()

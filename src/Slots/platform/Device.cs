@@ -9,7 +9,14 @@ public static class Device
     /// <summary>Opens this application's page in the store.</summary>
     public static Action<string> OpenStorePage { get; set; } = package => Log.Info($"Store page of {package}");
 
-    /// <summary>The device's unique identifier: made once and kept in the data directory.</summary>
+    /// <summary>
+    /// The device's unique identifier: made once and kept in the data directory, readable by
+    /// this user only (it signs the device's guest in). When it cannot be kept this throws
+    /// <see cref="DeviceIdentifierException"/>: a made-up or shared value would put the player
+    /// on another guest's record.
+    /// </summary>
+    private const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public static string UniqueIdentifier
     {
         get
@@ -17,16 +24,29 @@ public static class Device
             var path = Path.Combine(DataPaths.DataDirectory, "device-id");
             try
             {
-                if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } known) return known;
+                if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } known)
+                {
+                    if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != Private) File.SetUnixFileMode(path, Private);
+                    return known;
+                }
                 Directory.CreateDirectory(DataPaths.DataDirectory);
                 var id = Guid.NewGuid().ToString("N");
-                File.WriteAllText(path, id);
+                var temp = path + ".tmp";
+                File.Delete(temp);
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = Private;
+                using (var file = new FileStream(temp, options))
+                {
+                    file.Write(System.Text.Encoding.UTF8.GetBytes(id));
+                    file.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
                 return id;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"The device identifier could not be kept: {e.Message}");
-                return "device-unknown";
+                throw new DeviceIdentifierException(e);
             }
         }
     }
@@ -71,3 +91,6 @@ public static class Device
         OpenStorePage = package => Log.Info($"Store page of {package}");
     }
 }
+
+/// <summary>The device identifier could not be kept in the data directory.</summary>
+public sealed class DeviceIdentifierException(Exception inner) : IOException("The device identifier could not be kept: " + inner.Message, inner);

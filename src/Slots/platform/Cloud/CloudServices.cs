@@ -212,11 +212,22 @@ internal sealed class HttpAuthService(HttpClient http, CloudEndpoints endpoints)
     }
 
     // The device key names the guest, so signing in as a guest again on this device finds the same account.
-    public async Task<CloudUser> SignInAnonymouslyAsync(CancellationToken cancel = default) =>
-        Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/anonymous", JsonSerializer.Serialize(new { device = Device.UniqueIdentifier }), cancel).ConfigureAwait(false));
+    private Task<string> SignInGuest(string device, CancellationToken cancel) =>
+        Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/anonymous", JsonSerializer.Serialize(new { device }), cancel);
 
-    public async Task<CloudUser> SignInWithSocialAsync(string accessToken, CancellationToken cancel = default) =>
-        Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/social", JsonSerializer.Serialize(new { accessToken, device = Device.UniqueIdentifier }), cancel).ConfigureAwait(false));
+    public async Task<CloudUser> SignInAnonymouslyAsync(CancellationToken cancel = default) =>
+        Set(await SignInGuest(Device.UniqueIdentifier, cancel).ConfigureAwait(false));
+
+    /// <summary>
+    /// The social account shares this device's record (its guest progress and the link); the
+    /// service asks for proof of the device, which is the token of the device's guest.
+    /// </summary>
+    public async Task<CloudUser> SignInWithSocialAsync(string accessToken, CancellationToken cancel = default)
+    {
+        var device = Device.UniqueIdentifier;
+        var guest = JsonNode.Parse(await SignInGuest(device, cancel).ConfigureAwait(false))!["idToken"]!.GetValue<string>();
+        return Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/social", JsonSerializer.Serialize(new { accessToken, device, guestToken = guest }), cancel).ConfigureAwait(false));
+    }
 
     public async Task<CloudUser> ReloadAsync(CancellationToken cancel = default)
     {
