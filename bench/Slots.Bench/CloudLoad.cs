@@ -16,7 +16,10 @@ public static class CloudLoad
     public static async Task<int> Run(int players = 200, int seconds = 20)
     {
         var data = Directory.CreateTempSubdirectory("slots-load-").FullName;
-        await using var server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = data });
+        // The simulated players spin as fast as the machine lets them, far faster than a person
+        // can, so the per-account write limit is lifted; its cost per request stays in the figures.
+        var unlimited = new RateLimit(1_000_000, 1_000_000, TimeSpan.FromSeconds(1));
+        await using var server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = data, WritesPerAccount = unlimited });
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { Timeout = TimeSpan.FromSeconds(30) };
         var accounts = new (string token, string uid)[players];
         for (var i = 0; i < players; i++)

@@ -12,15 +12,6 @@ namespace Slots.Cloud.Tests;
 [Collection(nameof(CloudServices))]
 public sealed class CloudTests : LoopbackCloud
 {
-    private async Task<HttpResponseMessage> Send(HttpMethod method, string path, string? body = null, string? ifMatch = null, bool etag = false)
-    {
-        var request = new HttpRequestMessage(method, Url(path));
-        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        if (ifMatch is not null) request.Headers.TryAddWithoutValidation("if-match", ifMatch);
-        if (etag) request.Headers.Add("X-Firebase-ETag", "true");
-        return await _http.SendAsync(request);
-    }
-
     [Fact]
     public async Task Records_are_replaced_merged_read_and_deleted_by_path()
     {

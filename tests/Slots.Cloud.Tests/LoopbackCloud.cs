@@ -1,4 +1,6 @@
 using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Xunit;
 
@@ -9,13 +11,18 @@ public abstract class LoopbackCloud : IAsyncLifetime
 {
     protected readonly string _data = Directory.CreateTempSubdirectory("slots-cloud-").FullName;
     protected CloudServer _server = null!;
-    protected readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // Generous: a burst of a thousand sign-ins shares it.
+    protected readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
-    public async Task InitializeAsync() => _server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _data });
+    /// <summary>The settings the service starts with.</summary>
+    protected virtual CloudSettings Settings(string data) => new() { DataDirectory = data };
+
+    public async Task InitializeAsync() => _server = await CloudServer.StartAsync(Settings(_data));
 
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
+        _http.Dispose();
         Directory.Delete(_data, true);
     }
 
@@ -25,5 +32,42 @@ public abstract class LoopbackCloud : IAsyncLifetime
     {
         var o = await (await _http.PostAsync(Url("/auth/anonymous"), null)).Content.ReadFromJsonAsync<JsonObject>();
         return (o!["idToken"]!.GetValue<string>(), o["localId"]!.GetValue<string>());
+    }
+
+    /// <summary>The guest of a device, as the game signs it in.</summary>
+    protected async Task<(string token, string uid)> Guest(string device)
+    {
+        var o = await (await Post("/auth/anonymous", new { device })).EnsureSuccessStatusCode().Content.ReadFromJsonAsync<JsonObject>();
+        return (o!["idToken"]!.GetValue<string>(), o["localId"]!.GetValue<string>());
+    }
+
+    protected async Task<string> SocialToken(string name)
+    {
+        var o = await (await Post("/social/login", new { name })).Content.ReadFromJsonAsync<JsonObject>();
+        return o!["accessToken"]!.GetValue<string>();
+    }
+
+    /// <summary>A JSON body with its length, as the game sends it.</summary>
+    protected Task<HttpResponseMessage> Post(string path, object body) =>
+        _http.PostAsync(Url(path), new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"));
+
+    protected async Task<HttpResponseMessage> Send(HttpMethod method, string path, string? body = null, string? ifMatch = null, bool etag = false)
+    {
+        var request = new HttpRequestMessage(method, Url(path));
+        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (ifMatch is not null) request.Headers.TryAddWithoutValidation("if-match", ifMatch);
+        if (etag) request.Headers.Add("X-Firebase-ETag", "true");
+        return await _http.SendAsync(request);
+    }
+
+    protected async Task<string> Read(string path) => await (await Send(HttpMethod.Get, path)).Content.ReadAsStringAsync();
+
+    /// <summary>Starts all the calls together, each once every call is ready to go.</summary>
+    protected static async Task<T[]> AllAtOnce<T>(int count, Func<int, Task<T>> call)
+    {
+        var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var calls = Enumerable.Range(0, count).Select(async i => { await go.Task; return await call(i); }).ToArray();
+        go.SetResult();
+        return await Task.WhenAll(calls);
     }
 }

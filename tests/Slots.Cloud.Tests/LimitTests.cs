@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text.Json.Nodes;
+using Xunit;
+
+namespace Slots.Cloud.Tests;
+
+/// <summary>No account can make a record or a write so large that it slows everyone.</summary>
+public sealed class LeafLimitTests : LoopbackCloud
+{
+    private static string Leaves(int count) => new JsonObject(Enumerable.Range(0, count).Select(i => KeyValuePair.Create($"k{i}", (JsonNode?)i))).ToJsonString();
+
+    public static TheoryData<string, string> OversizedWrites => new()
+    {
+        { "PUT", Leaves(1001) },
+        { "PATCH", Leaves(1001) },
+        { "PUT", "[" + string.Join(',', Enumerable.Repeat("[1,2,3,4]", 251)) + "]" },
+        { "PUT", $$"""{"a":{{Leaves(600)}},"b":{{Leaves(401)}}}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedWrites))]
+    public async Task A_write_of_too_many_values_is_refused_and_changes_nothing(string method, string body)
+    {
+        var (token, uid) = await Anonymous();
+        await Send(HttpMethod.Put, $"/users/{uid}.json?auth={token}", """{"money":1}""");
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Send(new HttpMethod(method), $"/users/{uid}/x.json?auth={token}", body)).StatusCode);
+        Assert.Equal("""{"money":1}""", await Read($"/users/{uid}.json?auth={token}"));
+    }
+
+    [Fact]
+    public async Task A_record_stops_growing_at_its_limit_but_its_values_can_still_change()
+    {
+        var (token, uid) = await Anonymous();
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/a.json?auth={token}", Leaves(600))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/b.json?auth={token}", Leaves(400))).StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "5")).StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Send(HttpMethod.Patch, $"/users/{uid}/b.json?auth={token}", """{"new":1}""")).StatusCode);
+        Assert.Equal("null", await Read($"/users/{uid}/money.json?auth={token}"));
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/b/k7.json?auth={token}", "\"changed\"")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/a.json?auth={token}", Leaves(599))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "5")).StatusCode);
+        var record = JsonNode.Parse(await Read($"/users/{uid}.json?auth={token}"))!.AsObject();
+        Assert.Equal((599, 400, "changed", 5), (record["a"]!.AsObject().Count, record["b"]!.AsObject().Count, record["b"]!["k7"]!.GetValue<string>(), record["money"]!.GetValue<int>()));
+    }
+}
+
+/// <summary>Rate limits, with small buckets that refill only after the test.</summary>
+public sealed class RateLimitTests : LoopbackCloud
+{
+    protected override CloudSettings Settings(string data) => new()
+    {
+        DataDirectory = data,
+        WritesPerAccount = new RateLimit(5, 1, TimeSpan.FromHours(1)),
+        SignInsPerAddress = new RateLimit(4, 1, TimeSpan.FromHours(1)),
+    };
+
+    [Fact]
+    public async Task An_account_past_its_write_rate_gets_429_and_others_write_on()
+    {
+        var (busy, busyUid) = await Anonymous();
+        var (other, otherUid) = await Anonymous();
+        for (var i = 0; i < 5; i++) Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{busyUid}/money.json?auth={busy}", $"{i}")).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Send(HttpMethod.Put, $"/users/{busyUid}/money.json?auth={busy}", "99")).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Send(HttpMethod.Delete, $"/users/{busyUid}.json?auth={busy}")).StatusCode);
+        Assert.Equal("4", await Read($"/users/{busyUid}/money.json?auth={busy}"));   // reads are not limited
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{otherUid}/money.json?auth={other}", "1")).StatusCode);
+    }
+
+    [Fact]
+    public async Task Sign_ins_past_the_rate_of_one_address_get_429()
+    {
+        await Anonymous();
+        await Guest("device-a");
+        var social = await SocialToken("Ann");
+        Assert.Equal(HttpStatusCode.OK, (await Post("/auth/social", new { accessToken = social })).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Post("/auth/anonymous", new { })).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Post("/auth/anonymous", new { device = "device-b" })).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Post("/auth/social", new { accessToken = social })).StatusCode);
+    }
+}
+
+/// <summary>The service's files and its start in a data directory it cannot use.</summary>
+public sealed class DataDirectoryTests : LoopbackCloud
+{
+    private const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private IEnumerable<string> DatabaseFiles() => new[] { "cloud.db", "cloud.db-wal", "cloud.db-shm" }.Select(f => Path.Combine(_data, f));
+
+    [Fact]
+    public async Task The_database_and_its_journal_files_are_readable_by_their_owner_only_also_when_made_before()
+    {
+        var (token, uid) = await Guest("some-device");
+        await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "1");
+        Assert.All(DatabaseFiles(), f => Assert.Equal(Private, File.GetUnixFileMode(f)));
+
+        await _server.DisposeAsync();
+        foreach (var f in DatabaseFiles().Where(File.Exists)) File.SetUnixFileMode(f, Private | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        _server = await CloudServer.StartAsync(Settings(_data));
+        await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "2");
+        Assert.All(DatabaseFiles(), f => Assert.Equal(Private, File.GetUnixFileMode(f)));
+    }
+
+    public static TheoryData<string> UnusableDirectories => new() { "a file in the way", "cloud.db is a folder", "token.key is a folder" };
+
+    [Theory]
+    [MemberData(nameof(UnusableDirectories))]
+    public async Task The_stand_alone_service_says_in_one_line_that_it_cannot_use_its_data_directory(string fault)
+    {
+        var root = Path.Combine(_data, "bad");
+        Directory.CreateDirectory(root);
+        var data = Path.Combine(root, "data");
+        switch (fault)
+        {
+            case "a file in the way": File.WriteAllText(Path.Combine(root, "file"), ""); data = Path.Combine(root, "file", "data"); break;
+            case "cloud.db is a folder": Directory.CreateDirectory(Path.Combine(data, "cloud.db")); break;
+            default: Directory.CreateDirectory(Path.Combine(data, "token.key")); break;
+        }
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Slots.Cloud.dll"), "--urls", "http://127.0.0.1:0", "--data", data }) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        var lines = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, process.ExitCode);
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"Slots.Cloud cannot start: the data directory {data} cannot be used: ", line);
+        Assert.Equal("", await stdout);
+    }
+}
