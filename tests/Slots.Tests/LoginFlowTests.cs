@@ -48,6 +48,8 @@ public sealed class LoginFlowTests : IAsyncLifetime
             var record = CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}").Result;
             Assert.Contains("\"money\":5000", record);
             Assert.Null(WindowManager.current_window);   // no social bonus for a guest
+            // The device key signs its guest in: only the user may read it.
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(DataPaths.DataDirectory, "device-id")));
         }
         using (var host = Launch())
         {
@@ -92,6 +94,58 @@ public sealed class LoginFlowTests : IAsyncLifetime
         Assert.Equal(EGameWindow.wnd_bonus, WindowManager.current_window?.window_name);
         var link = CloudServices.Database!.GetJsonAsync($"users/{Device.UniqueIdentifier}/facebook_user").Result;
         Assert.Equal($"\"{World.user.UserId}\"", link);
+    }
+
+    [Fact]
+    public void After_a_first_social_sign_in_and_a_sign_out_the_devices_guest_reaches_the_lobby()
+    {
+        string socialUid;
+        using (var host = Launch())
+        {
+            ScreenLogin.AskDisplayName = () => "Ann";
+            host.Step(2);
+            Assert.True(host.Click("btn_facebook"));
+            Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+            socialUid = World.user!.UserId;
+            CloudServices.Auth!.SignOut();
+        }
+        using (var host = Launch())
+        {
+            host.Step(2);
+            Assert.Null(World.user);
+            Assert.True(host.Click("btn_later"));
+            Assert.True(host.RunUntil(() => Screen == EScreen.lobby || WindowManager.current_window?.window_name == EGameWindow.wnd_error, 60), $"stuck on {Screen}");
+            Assert.Equal(EScreen.lobby, Screen);
+            Assert.True(World.user!.IsAnonymous);
+            Assert.NotEqual(socialUid, World.user.UserId);
+            Assert.Equal(Device.UniqueIdentifier, World.RecordKey);
+            Assert.Contains("\"money\":", CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}").Result);
+        }
+    }
+
+    [Theory]
+    [InlineData("btn_later", "a folder where the file belongs")]
+    [InlineData("btn_facebook", "a folder where the file belongs")]
+    [InlineData("btn_later", "a data directory below a file")]
+    public void Without_a_device_identifier_of_its_own_the_login_says_so_and_signs_nobody_in(string button, string fault)
+    {
+        using var host = Launch();
+        ScreenLogin.AskDisplayName = () => "Ann";
+        if (fault.StartsWith("a folder")) Directory.CreateDirectory(Path.Combine(DataPaths.DataDirectory, "device-id"));
+        else
+        {
+            File.WriteAllText(Path.Combine(_data, "blocked"), "");
+            DataPaths.Override = Path.Combine(_data, "blocked", "player");
+        }
+        host.Step(2);
+        Assert.True(host.Click(button));
+        Assert.True(host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_error || Screen != EScreen.login, 60), $"went on to {Screen}");
+        var window = Assert.IsType<Window_Error>(WindowManager.current_window!.windowBase);
+        Assert.Equal(ScreenLogin.DeviceErrorText, window.message!.text);
+        window.hide();
+        host.Step(2);
+        Assert.Equal(EScreen.login, Screen);
+        Assert.Null(World.user);
     }
 
     [Fact]
