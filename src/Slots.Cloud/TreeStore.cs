@@ -10,8 +10,10 @@ namespace Slots.Cloud;
 
 /// <summary>
 /// The realtime database: a JSON tree kept in SQLite as one row per leaf, keyed by its
-/// path. Every write is one transaction in WAL mode, so an answered write survives a kill
-/// of the server. Who may use a record key is decided in the same transaction as the write.
+/// path. Every write is one transaction in WAL mode, synced to the disk before it is
+/// answered (synchronous = FULL): an answered write survives a kill of the server and a
+/// power loss. Group commit shares one sync among all waiting writes, so this costs little.
+/// Who may use a record key is decided in the same transaction as the write.
 /// </summary>
 public sealed class TreeStore : IDisposable
 {
@@ -39,7 +41,7 @@ public sealed class TreeStore : IDisposable
         _writer.Open();
         Execute(_writer, """
             PRAGMA journal_mode = WAL;
-            PRAGMA synchronous = NORMAL;
+            PRAGMA synchronous = FULL;
             CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS owners (key TEXT PRIMARY KEY, uid TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS accounts (social TEXT PRIMARY KEY, uid TEXT NOT NULL, name TEXT NOT NULL) WITHOUT ROWID;
@@ -279,10 +281,13 @@ public sealed class TreeStore : IDisposable
     {
         var owner = _owners.TryGetValue(key, out var known) ? known
             : await QueryAsync("SELECT uid FROM owners WHERE key = $k", ("$k", key)).ConfigureAwait(false) as string;
-        if (owner is null || owner == uid) return true;
-        if (owner != key) _owners.TryAdd(key, owner);
+        if (owner is null) return true;
+        _owners.TryAdd(key, owner);
+        if (owner == uid) return true;
         if (_members.ContainsKey((key, uid))) return true;
-        return await QueryAsync("SELECT 1 FROM members WHERE key = $k AND uid = $u", ("$k", key), ("$u", uid)).ConfigureAwait(false) is not null;
+        if (await QueryAsync("SELECT 1 FROM members WHERE key = $k AND uid = $u", ("$k", key), ("$u", uid)).ConfigureAwait(false) is null) return false;
+        _members.TryAdd((key, uid), true);
+        return true;
     }
 
     /// <summary>
