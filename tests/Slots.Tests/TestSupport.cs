@@ -113,11 +113,20 @@ public abstract class CloudGameTest : GameTest, Xunit.IAsyncLifetime
     protected readonly string Dir = Directory.CreateTempSubdirectory("slots-test-").FullName;
     protected Slots.Cloud.CloudServer Cloud = null!;
 
-    /// <summary>The settings the service starts with; a restart uses the same data.</summary>
-    protected Slots.Cloud.CloudSettings CloudSettings(string? urls = null) =>
-        urls is null
-            ? new Slots.Cloud.CloudSettings { DataDirectory = Path.Combine(Dir, "cloud") }
-            : new Slots.Cloud.CloudSettings { DataDirectory = Path.Combine(Dir, "cloud"), Urls = urls };
+    /// <summary>
+    /// The settings the service starts with; a restart uses the same data. The headless host
+    /// plays thousands of spins a minute, far faster than a person, so the per-account write
+    /// limit is lifted.
+    /// </summary>
+    protected Slots.Cloud.CloudSettings CloudSettings(string? urls = null)
+    {
+        var settings = new Slots.Cloud.CloudSettings
+        {
+            DataDirectory = Path.Combine(Dir, "cloud"),
+            WritesPerAccount = new Slots.Cloud.RateLimit(1_000_000, 1_000_000, TimeSpan.FromSeconds(1)),
+        };
+        return urls is null ? settings : settings with { Urls = urls };
+    }
 
     public async Task InitializeAsync()
     {
