@@ -245,7 +245,7 @@ public sealed class CloudServer : IAsyncDisposable
             if (!KeysValid(body)) return Results.Json(new { error = "invalid key in body" }, statusCode: 400);
             if (request.Method == "PATCH" && body is not JsonObject) return Results.Json(new { error = "a patch must be an object" }, statusCode: 400);
             if (segments.Length + Depth(body) > TreeStore.MaxDepth) return Results.Json(new { error = "too deep" }, statusCode: 400);
-            if (Leaves(body) > _settings.MaxLeavesPerWrite) return TooLarge();
+            if (TreeStore.Leaves(body) > _settings.MaxLeavesPerWrite) return TooLarge();
         }
         var ifMatch = request.Headers.IfMatch.ToString();
         // Whether the caller may write, and its claim of a fresh key, are decided with the write itself.
@@ -266,14 +266,6 @@ public sealed class CloudServer : IAsyncDisposable
     private static IResult Forbidden() => Results.Json(new { error = "permission denied" }, statusCode: 403);
 
     private IResult TooLarge() => Results.Json(new { error = $"too many values: at most {_settings.MaxLeavesPerWrite} in a write and {_settings.MaxLeavesPerRecord} in a record" }, statusCode: 413);
-
-    private static int Leaves(JsonNode? node) => node switch
-    {
-        null => 0,
-        JsonObject o => o.Sum(e => Leaves(e.Value)),
-        JsonArray a => a.Sum(Leaves),
-        _ => 1,
-    };
 
     private static bool KeysValid(JsonNode? node) => node switch
     {

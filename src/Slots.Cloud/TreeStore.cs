@@ -211,7 +211,7 @@ public sealed class TreeStore : IDisposable
     /// as one unit: all of it or nothing. With <paramref name="ifMatch"/> the write happens
     /// only while the current value still has that tag; otherwise the current value comes
     /// back. With <paramref name="access"/> the account must own the key or share it; an
-    /// unclaimed key becomes its own by this write, unless the write only deletes. A record
+    /// unclaimed key becomes its own by this write, unless the write stores nothing. A record
     /// that would grow past its leaf limit is refused. The task ends once the write is committed.
     /// </summary>
     public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
@@ -221,7 +221,7 @@ public sealed class TreeStore : IDisposable
         return Enqueue(unit =>
         {
             var tx = unit.Tx;
-            if (access is { } a && !MayWrite(unit, a.key, a.uid, claim: merge || value is not null)) return new WriteResult(WriteStatus.Forbidden);
+            if (access is { } a && !MayWrite(unit, a.key, a.uid, claim: Leaves(value) > 0)) return new WriteResult(WriteStatus.Forbidden);
             if (ifMatch is not null)
             {
                 // Never more of a record than its limit is built here: the writer serves everyone.
@@ -243,6 +243,15 @@ public sealed class TreeStore : IDisposable
             return new WriteResult(WriteStatus.Ok);
         });
     }
+
+    /// <summary>The values a JSON value stores: its leaves.</summary>
+    public static int Leaves(JsonNode? node) => node switch
+    {
+        null => 0,
+        JsonObject o => o.Sum(e => Leaves(e.Value)),
+        JsonArray a => a.Sum(Leaves),
+        _ => 1,
+    };
 
     private int LeavesOf(SqliteTransaction tx, string record)
     {

@@ -80,12 +80,16 @@ public sealed class AccessTests : LoopbackCloud
         }
     }
 
-    [Fact]
-    public async Task A_delete_claims_no_key()
+    [Theory]
+    [InlineData("DELETE", null)]
+    [InlineData("PUT", "null")]
+    [InlineData("PUT", "{}")]
+    [InlineData("PATCH", """{"money":null}""")]
+    public async Task A_write_that_stores_nothing_claims_no_key(string method, string? body)
     {
         var (a, _) = await Anonymous();
         var (b, _) = await Anonymous();
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Delete, $"/users/unclaimed.json?auth={a}")).StatusCode);
+        Assert.True((await Send(new HttpMethod(method), $"/users/unclaimed.json?auth={a}", body)).IsSuccessStatusCode);
         Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/unclaimed/money.json?auth={b}", "3")).StatusCode);
         Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Get, $"/users/unclaimed.json?auth={a}")).StatusCode);
     }
