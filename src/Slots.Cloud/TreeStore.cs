@@ -314,7 +314,7 @@ public sealed class TreeStore : IDisposable
 
     /// <summary>
     /// The device's guest may always use the device's record: it claims it when unclaimed and
-    /// shares it otherwise. A key that is an account's own id is never shared.
+    /// shares it otherwise. A device key that is an account's own id is never shared.
     /// </summary>
     private void GrantDevice(Unit unit, string device, string guest)
     {
@@ -340,7 +340,8 @@ public sealed class TreeStore : IDisposable
     /// <summary>
     /// A social sign-in, one account per social id. Signed in on a device that it proves (the
     /// uid of that device's guest, from the guest's token), the account shares the device's
-    /// record. Null, and nothing changed, when the proof does not hold.
+    /// record, and its own record with that guest. Null, and nothing changed, when the proof
+    /// does not hold.
     /// </summary>
     public Task<string?> SignInSocialAsync(string social, string name, string newUid, (string device, string guest)? proof = null) =>
         Enqueue<string?>(unit =>
@@ -352,6 +353,9 @@ public sealed class TreeStore : IDisposable
             {
                 GrantDevice(unit, q.device, q.guest);
                 if (OwnerIn(unit.Tx, q.device) != uid) Share(unit, q.device, uid);
+                // The device's record links to this account, and its guest then plays the
+                // account's record: the account, having proven the device, shares it.
+                if (OwnerIn(unit.Tx, uid) == uid && q.guest != uid) Share(unit, uid, q.guest);
             }
             return uid;
         });

@@ -57,8 +57,12 @@ public sealed class AccessTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Patch, $"/users/shared-device.json?auth={second}", """{"money":5000}""")).StatusCode);
         foreach (var token in new[] { guest, social })
             Assert.Equal($$"""{"facebook_user":"{{socialUid}}","money":5000}""", await Read($"/users/shared-device.json?auth={token}"));
-        // The social account's own record is still its own.
-        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Put, $"/users/{socialUid}/money.json?auth={guest}", "1")).StatusCode);
+        // The device's guest follows the link, so the account shares its own record with that
+        // guest, and with no other.
+        var (stranger, _) = await Guest("other-device");
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{socialUid}/money.json?auth={guest}", "1")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Put, $"/users/{socialUid}/money.json?auth={stranger}", "2")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Get, $"/users/{socialUid}.json?auth={stranger}")).StatusCode);
     }
 
     [Fact]

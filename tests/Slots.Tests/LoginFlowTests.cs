@@ -97,9 +97,10 @@ public sealed class LoginFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public void After_a_first_social_sign_in_and_a_sign_out_the_devices_guest_reaches_the_lobby()
+    public void After_a_first_social_sign_in_and_a_sign_out_the_devices_guest_reaches_the_lobby_on_the_linked_record()
     {
         string socialUid;
+        float socialMoney;
         using (var host = Launch())
         {
             ScreenLogin.AskDisplayName = () => "Ann";
@@ -107,6 +108,7 @@ public sealed class LoginFlowTests : IAsyncLifetime
             Assert.True(host.Click("btn_facebook"));
             Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
             socialUid = World.user!.UserId;
+            socialMoney = World.player!.get_monets();
             CloudServices.Auth!.SignOut();
         }
         using (var host = Launch())
@@ -118,8 +120,11 @@ public sealed class LoginFlowTests : IAsyncLifetime
             Assert.Equal(EScreen.lobby, Screen);
             Assert.True(World.user!.IsAnonymous);
             Assert.NotEqual(socialUid, World.user.UserId);
-            Assert.Equal(Device.UniqueIdentifier, World.RecordKey);
+            // The device's record links to the social account, so its guest plays that record.
+            Assert.Equal(socialUid, World.RecordKey);
+            Assert.Equal(socialMoney, World.player!.get_monets());
             Assert.Contains("\"money\":", CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}").Result);
+            Assert.Equal($"\"{socialUid}\"", CloudServices.Database!.GetJsonAsync($"users/{Device.UniqueIdentifier}/facebook_user").Result);
         }
     }
 
