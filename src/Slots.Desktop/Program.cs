@@ -59,12 +59,20 @@ if (options.Cloud is { } remote) Slots.Platform.Cloud.CloudServices.Connect(Slot
 else
 {
     // Only the service's faults reach the game's console, not the web host's warnings.
-    embedded = await Slots.Cloud.CloudServer.StartAsync(new Slots.Cloud.CloudSettings
+    try
     {
-        DataDirectory = Path.Combine(DataPaths.DataDirectory, "cloud"),
-        LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
-        HandlesSignals = false,
-    });
+        embedded = await Slots.Cloud.CloudServer.StartAsync(new Slots.Cloud.CloudSettings
+        {
+            DataDirectory = Path.Combine(DataPaths.DataDirectory, "cloud"),
+            LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
+            HandlesSignals = false,
+        });
+    }
+    catch (Slots.Cloud.CloudStartException e)
+    {
+        Console.Error.WriteLine($"The game's cloud could not start: {e.Message}");
+        return 4;
+    }
     Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(embedded.BaseUrl));
 }
 

@@ -426,4 +426,20 @@ public sealed class FirstStartTests(DesktopFixture game) : IDisposable
         Assert.Contains(where, lines[0]);
         Assert.StartsWith("The game's art ", lines[0]);
     }
+
+    [SkippableFact]
+    public void A_cloud_folder_that_cannot_be_used_ends_the_start_with_one_line_that_names_it()
+    {
+        game.RequireDisplay();
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "cloud"), "");
+        using var running = game.Launch(["--data", data, "--frames", "30"], environment: Environment());
+        var run = running.WaitForExit(240);
+        Assert.Equal(4, run.ExitCode);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, run.Stderr);
+        Assert.StartsWith("The game's cloud could not start: ", lines[0]);
+        Assert.Contains(Path.Combine(data, "cloud"), lines[0]);
+    }
 }
