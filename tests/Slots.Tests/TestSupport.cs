@@ -29,27 +29,10 @@ public sealed class BuiltPacks
 
     private static string Build()
     {
+        // The builder itself waits for other test processes building the same packs.
         var root = PackPaths.Root;
-        Directory.CreateDirectory(root);
-        // Other test processes (the desktop and cloud tests) may build the same packs at the same time.
-        using (LockAcross(Path.Combine(root, ".build.lock"))) Slots.Tools.Art.AssetBuilder.EnsureBuilt(root);
+        Slots.Tools.Art.AssetBuilder.EnsureBuilt(root);
         return root;
-    }
-
-    private static FileStream LockAcross(string path)
-    {
-        var until = DateTime.UtcNow.AddMinutes(5);
-        while (true)
-        {
-            try
-            {
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException) when (DateTime.UtcNow < until)
-            {
-                Thread.Sleep(50);
-            }
-        }
     }
 }
 

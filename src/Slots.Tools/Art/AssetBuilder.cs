@@ -87,7 +87,30 @@ public static class AssetBuilder
         lock (BuildLock)
         {
             if (IsComplete(root)) return new Result(root, ReadManifest(root), false);
-            return Build(root, progress);
+            Directory.CreateDirectory(root);
+            // Several starts, or test processes, may find the packs missing at once: one builds
+            // and the others wait for it, then find them complete.
+            using (LockAcross(Path.Combine(root, ".build.lock")))
+            {
+                if (IsComplete(root)) return new Result(root, ReadManifest(root), false);
+                return Build(root, progress);
+            }
+        }
+    }
+
+    private static FileStream LockAcross(string path)
+    {
+        var until = DateTime.UtcNow.AddMinutes(5);
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < until && !Directory.Exists(path))
+            {
+                Thread.Sleep(50);
+            }
         }
     }
 
@@ -171,7 +194,11 @@ public static class AssetBuilder
         });
         var files = hashes.OrderBy(e => e.Key, StringComparer.Ordinal).ToDictionary(e => e.Key, e => e.Value);
         var manifest = JsonSerializer.Serialize(new { version = Version, files }, new JsonSerializerOptions { WriteIndented = true });
-        File.WriteAllText(Path.Combine(root, ManifestName), manifest);
+        // Written whole and renamed into place: a reader sees the old manifest or the new one.
+        var path = Path.Combine(root, ManifestName);
+        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        File.WriteAllText(temp, manifest);
+        File.Move(temp, path, overwrite: true);
         return new Result(root, files, true);
     }
 
