@@ -108,7 +108,17 @@ public static class AppTemplates
         var view = (TimerView)timer.gameObject.AddComponent(new TimerView { timerType = ETimer.bonus, labelTimer = timer });
         var lights = Enumerable.Range(0, 3).Select(i => AddSprite(panel, "light" + i, UiAtlas(), "Ellipse light off", new Vector3((i - 1) * 70, -75, 0), new Vector2(44, 44))).ToArray();
         var button = face.gameObject.AddComponent(new Button { disabledColor = new Color(0.8f, 0.8f, 0.8f) }) as Button;
-        var handler = new BonusByTimerButton { bonusButton = button!, timerView = view, bonusLabel = caption, lights = lights, lightWheelReady = face };
+        var coins = new GameObject("bonus_coins", panel) { localPosition = new Vector3(0, 60, 0), depth = 6 };
+        coins.AddComponent(new ParticleEmitter { atlas = UiAtlas(), spriteName = "coin", rate = 30f, spawnArea = new Vector2(400, 20), sizeMin = 36f, sizeMax = 64f });
+        coins.SetActive(false);
+        // While a bonus is presented this lies over the whole lobby and takes every tap.
+        var blocker = new GameObject("bonus_panel", root) { depth = 500 };
+        var blocking = blocker.AddComponent(new Collider { size = new Vector2(3840, 2160), enabled = false }) as Collider;
+        var handler = new BonusByTimerButton
+        {
+            bonusButton = button!, timerView = view, bonusLabel = caption, lights = lights, lightWheelReady = face,
+            coinsParticles = coins.GetComponent<ParticleEmitter>(), BonusPanel = blocking,
+        };
         button!.onClick.Add(handler.OnClick);
         panel.AddComponent(handler);
     }

@@ -78,6 +78,29 @@ public sealed class AssetsDownloader : Component
         Destroy(task);
     }
 
+    /// <summary>
+    /// After a game's transfer: through the lobby to the slot screen of that game. Not from the
+    /// login screen, whose game-1 download is one step of the sign-in that goes on to the lobby by
+    /// itself; leaving the screen then would cut the loading of the player's record short.
+    /// </summary>
+    public static void OpenDownloadedGame(int num)
+    {
+        if (ScreenManager.current_screen is ScreenLogin) return;
+        Instance.StartRoutine(OpenGame(num));
+    }
+
+    private static IEnumerator OpenGame(int num)
+    {
+        // Off before the windows close: the end of the window list would start the next automatic spin
+        // on the screen that is about to go.
+        Slots.Slot.UISlotController.SetAutoSpinMode(false);
+        yield return new WaitUntil(() => WindowManager.current_window is null);
+        ScreenManager.load_screen(EScreen.lobby, false, true);
+        yield return new WaitUntil(() => ScreenManager.IsLoaded);
+        ScreenManager.load_screen(EScreen.slots, num, true);
+        yield return new WaitUntil(() => ScreenManager.IsLoaded);
+    }
+
     private IEnumerator LoadMusic(int i)
     {
         var file = $"{i + 2}.mp3";

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Slots.Platform;
 using Slots.Player;
+using Slots.Windows;
+using static Slots.Windows.WindowTemplates;
 
 namespace Slots.App;
 
@@ -25,10 +28,20 @@ public sealed class StartUp : Component
     {
         _ = GameConfData.Instance;
         instance = this;
-        spinner?.SetActive(true);
+        spinner ??= BusyIndicator.Build();
+        spinner.SetActive(true);
+        Connect();
         World.player = new PlayerMobile();
         World.player.init(OnPlayerInited);
         World.SetUpAuth();
+    }
+
+    /// <summary>The hooks through which the game's parts reach the ones that live for the whole run.</summary>
+    private void Connect()
+    {
+        TimerManager.ShowBusy = show => { if (spinner is { isDestroyed: false } s) s.SetActive(show); };
+        Window_BonusError.ResetBonusButton = () => BonusByTimerButton.instance?.SetBtnEnable(false, false);
+        AssetsDownloader.OnGameDownloaded = AssetsDownloader.OpenDownloadedGame;
     }
 
     private void OnPlayerInited()
@@ -55,5 +68,36 @@ public sealed class StartUp : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+}
+
+/// <summary>The start-up object's busy indicator: a turning ring over a dim shade that takes every tap while the game waits.</summary>
+public static class BusyIndicator
+{
+    public const string Name = "spinner";
+
+    public static GameObject Build()
+    {
+        // Below the windows (they open on top when the wait fails), above every screen.
+        var root = new GameObject(Name) { depth = 900 };
+        root.AddComponent<Panel>();
+        var shade = AddSprite(root, "shade", UiAtlas(), "white", Vector3.Zero, new Vector2(3840, 2160));
+        shade.color = new Color(0, 0, 0, 0.35f);
+        shade.gameObject.AddComponent<Collider>();
+        var ring = new GameObject("ring", root) { depth = 1 };
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.PI / 4f;
+            var dot = AddSprite(ring, "dot" + i, UiAtlas(), "line_dot", new Vector3(MathF.Cos(angle) * 60f, MathF.Sin(angle) * 60f, 0), new Vector2(34, 34));
+            dot.alpha = 0.25f + 0.75f * i / 7f;
+        }
+        ring.AddComponent<Turn>();
+        root.SetActive(false);
+        return root;
+    }
+
+    private sealed class Turn : Component
+    {
+        protected override void Update() => gameObject.localEulerAngles += new Vector3(0, 0, 270f * Time.unscaledDeltaTime);
     }
 }

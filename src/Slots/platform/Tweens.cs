@@ -146,7 +146,9 @@ public abstract class Tweener : Component
 
     /// <summary>
     /// Finds the tween of type <typeparamref name="T"/> on the object or adds one, and
-    /// restarts it forward with the duration; its finish notifications are cleared.
+    /// restarts it forward with the duration, once, linear and without delay; its finish
+    /// notifications are cleared. Nothing of an earlier run carries over: a delay left by the
+    /// last caller would hold this run back.
     /// </summary>
     public static T Begin<T>(GameObject go, float duration) where T : Tweener, new()
     {
@@ -156,6 +158,9 @@ public abstract class Tweener : Component
         tween._factor = 0f;
         tween._direction = 1f;
         tween.duration = duration;
+        tween.delay = 0f;
+        tween.style = Style.Once;
+        tween.method = Method.Linear;
         tween.eventReceiver = null;
         tween.callWhenFinished = "";
         tween.onFinished.Clear();

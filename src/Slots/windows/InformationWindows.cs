@@ -219,8 +219,13 @@ public sealed class Window_ConnectionLost : WindowBase
         unseccssesCall = p.ElementAtOrDefault(4) as Action;
     }
 
+    private bool _retrying;
+
+    /// <summary>Retry, once until its answer: a second press while the window closes would run the actions twice.</summary>
     public void on_retry()
     {
+        if (_retrying) return;
+        _retrying = true;
         retryCall?.Invoke();
         if (tokenSources is { Count: > 0 })
         {
@@ -243,6 +248,7 @@ public sealed class Window_ConnectionLost : WindowBase
         else
         {
             unseccssesCall?.Invoke();
+            _retrying = false;
             EnableVisibility();
             show();
         }
@@ -261,8 +267,10 @@ public sealed class Window_ConnectionLost : WindowBase
         backgound_shadow?.gameObject.SetActive(true);
     }
 
+    /// <summary>Give up; not while a retry is out, whose answer decides.</summary>
     public void on_cancel()
     {
+        if (_retrying) return;
         if (tokenSources is not null)
             foreach (var source in tokenSources)
                 try { if (!source.IsCancellationRequested) source.Cancel(); }

@@ -109,7 +109,17 @@ public static class WindowManager
         }
     }
 
-    internal static void Tag(GameObject o) => Tagged.Add(o);
+    internal static void Tag(GameObject o)
+    {
+        // A window lives until the end of its closing; whatever went without its closing goes now.
+        Tagged.RemoveWhere(t => t.isDestroyed);
+        Tagged.Add(o);
+    }
+
+    internal static void Untag(GameObject o) => Tagged.Remove(o);
+
+    /// <summary>How many window objects the manager holds for its depth look-ups.</summary>
+    public static int TaggedCount => Tagged.Count;
 
     public static bool IsWindow(GameObject o) => Tagged.Contains(o) && !o.isDestroyed;
 
@@ -361,7 +371,9 @@ public class WindowBase : Component
         WindowManager.OnWindowClose(this);
         if (windowData is not null) OnWindowCloseAction?.Invoke(windowData);
         if (BannerWindow) AdvertBanner?.Invoke(false);
-        if (!isDestroyed) GameObject.Destroy(windowData?.transform ?? gameObject);
+        var root = windowData?.transform ?? gameObject;
+        if (!isDestroyed) GameObject.Destroy(root);
+        WindowManager.Untag(root);
     }
 
     protected override void OnDestroy()

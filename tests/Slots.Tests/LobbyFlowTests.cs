@@ -1,0 +1,146 @@
+using Slots.App;
+using Slots.Cloud;
+using Slots.Platform;
+using Slots.Platform.Cloud;
+using Slots.Player;
+using Slots.Slot;
+using Slots.Windows;
+using Xunit;
+
+namespace Slots.Tests;
+
+/// <summary>
+/// A guest in the lobby of a game started as the desktop starts it, headless, against the real
+/// cloud on loopback: the timed bonus and the download of a newly unlocked game.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class LobbyFlowTests : IAsyncLifetime
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("slots-lobby-").FullName;
+    private CloudServer _cloud = null!;
+    private HeadlessHost _host = null!;
+    private readonly List<EScreen> _loaded = new();
+
+    public async Task InitializeAsync()
+    {
+        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_data, "cloud") });
+        _host = new HeadlessHost(Path.Combine(_data, "player"));
+        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
+        AppTemplates.RegisterAll();
+        new GameObject("Screens").AddComponent<ScreenManager>();
+        new GameObject("World").AddComponent<StartUp>();
+        ScreenManager.OnScreenIsLoaded += _loaded.Add;
+        _host.Step(2);
+        Assert.True(_host.Click("btn_later"));
+        Assert.True(_host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+    }
+
+    public async Task DisposeAsync()
+    {
+        _host.Dispose();
+        await _cloud.DisposeAsync();
+        Directory.Delete(_data, true);
+    }
+
+    private static EScreen Screen => ScreenManager.current_screen?.GetScreenType() ?? EScreen.invalid;
+    private static PlayerMobile Player => World.player!;
+    private static BonusByTimerButton Bonus => BonusByTimerButton.instance!;
+
+    /// <summary>The bonus timer runs out by the internet clock: the button turns ready.</summary>
+    private void MakeBonusReady(DateTime due)
+    {
+        Player.set_bonus_time((int)(due - DateTime.UnixEpoch).TotalSeconds);
+        Assert.True(_host.RunUntil(() => Bonus.bonusButton!.isEnabled, 5));
+        Assert.Equal("READY", Bonus.timerView!.labelTimer!.text);
+    }
+
+    [Fact]
+    public void A_due_bonus_pays_once_however_often_it_is_tapped()
+    {
+        var coins = Player.get_monets();
+        MakeBonusReady(TimerManager.timeNow.AddMinutes(-1));
+        var hits = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            hits.Add(Input.HitTest(Centre("face"))?.name ?? "");
+            _host.ClickAt(Centre("face"));
+            _host.StepSeconds(0.25f);
+        }
+        Assert.True(_host.RunUntil(() => Player.get_bonus_counter() == 1 && !Bonus.BonusPanel!.enabled, 20));
+        _host.StepSeconds(2f);
+
+        Assert.Equal(coins + Player.get_bonus_coins(), Player.get_monets());
+        Assert.Equal(1, Player.get_bonus_counter());
+        Assert.Equal("face", hits[0]);
+        Assert.Contains("bonus_panel", hits);   // the presentation takes the taps
+        Assert.False(GameObject.FindInScene(BusyIndicator.Name)!.activeSelf);
+        Assert.False(Bonus.bonusButton!.isEnabled);
+    }
+
+    [Fact]
+    public void A_bonus_not_due_by_the_service_s_time_shows_the_error_and_closing_it_returns_the_button_to_waiting()
+    {
+        var coins = Player.get_monets();
+        var serviceTime = TimerManager.timeNow;
+        // The clock ran ahead of the service's: the button turned ready half an hour early.
+        TimerManager.timeNow = serviceTime.AddHours(1);
+        MakeBonusReady(serviceTime.AddMinutes(30));
+
+        Assert.True(_host.Click("face"));
+        Assert.True(_host.RunUntil(() => WindowManager.current_window?.windowBase is { isOpen: true, } w && w.GetWindowType() == EGameWindow.wnd_bonus_error, 10));
+        Assert.True(_host.Click("btn_close"));
+        _host.StepSeconds(0.5f);
+
+        Assert.Null(WindowManager.current_window);
+        Assert.False(Bonus.bonusButton!.isEnabled);
+        Assert.Equal(Bonus.bonusLabelOffColor, Bonus.bonusLabel!.color);
+        Assert.True(TimerManager.GetTimerInfo(ETimer.bonus)!.enabled);   // counting down again
+        _host.StepSeconds(1f);
+        Assert.EndsWith("s ", Bonus.timerView!.labelTimer!.text);
+        Assert.Equal(coins, Player.get_monets());
+    }
+
+    [Fact]
+    public void A_game_downloaded_from_the_new_game_window_opens_through_the_lobby_with_automatic_play_off()
+    {
+        // One stake short of level 3: the next spin unlocks game 2.
+        Player.set_level(2);
+        Player.set_experience(GameData.experience_for_levelup(2) - 1f);
+        Assert.True(_host.Click("btn_play"));
+        Assert.True(_host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 10));
+        var spins = 0;
+        UISlotController.OnSpinEvent += () => spins++;
+        Assert.True(_host.Click("btn_spin"));
+        Assert.True(_host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Open_New_Game { isOpen: true } || WindowManager.current_window?.windowBase is Window_LevelUp { isOpen: true }, 60));
+        if (WindowManager.current_window!.windowBase is Window_LevelUp)
+        {
+            Assert.True(_host.Click("btn_close"));
+            Assert.True(_host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Open_New_Game { isOpen: true }, 10));
+        }
+        Assert.Equal(3, Player.get_level());
+        // The player switched automatic play on before the windows came.
+        UISpinButton.AutoMode = true;
+        _loaded.Clear();
+
+        Assert.True(_host.Click("btn_download"));
+        Assert.True(_host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded && _loaded.Count >= 2, 60), $"on {Screen}, loaded {string.Join(",", _loaded)}");
+        _host.StepSeconds(1f);
+
+        Assert.Equal([EScreen.lobby, EScreen.slots], _loaded);
+        Assert.Equal(2, ((ScreenSlots)ScreenManager.current_screen!).num);
+        Assert.Equal("2", UISlotController.instance!.config);
+        Assert.False(UISpinButton.AutoMode);
+        Assert.Equal(1, spins);   // closing the window started no automatic spin
+        Assert.Null(WindowManager.current_window);
+        Assert.Empty(AssetsDownloader.DownloadTasks);
+        // The flag is on disk, not only in memory.
+        Assert.Equal(1, new FilePreferenceStore(Path.Combine(_data, "player")).GetInt(AssetsDownloader.FinishKey + "2", 0));
+        Assert.NotNull(((ScreenSlots)ScreenManager.current_screen!).marksAtlas!.spriteMaterial?.mainTexture);
+    }
+
+    private static System.Numerics.Vector2 Centre(string name)
+    {
+        var o = GameObject.FindInScene(name)!;
+        return new(o.worldPosition.X, o.worldPosition.Y);
+    }
+}
