@@ -65,6 +65,42 @@ public sealed class InformationWindowTests : GameTest
         Assert.False(source.IsCancellationRequested);
     }
 
+    [Theory]
+    [InlineData(true, "retry")]
+    [InlineData(true, "cancel")]
+    [InlineData(false, "retry")]
+    [InlineData(false, "cancel")]
+    public void A_second_press_while_a_retry_is_out_changes_nothing(bool interrupted, string second)
+    {
+        var calls = new List<string>();
+        var sources = interrupted ? new List<CancellationTokenSource> { new() } : null;
+        var w = Open<Window_ConnectionLost>(EGameWindow.wnd_connection_lost, new object?[]
+        {
+            sources, (Action)(() => calls.Add("cancel")), (Action)(() => calls.Add("success")), (Action)(() => calls.Add("retry")), (Action)(() => calls.Add("failed")),
+        });
+        w.on_retry();
+        Settle(0.1f);   // the window is closing
+        if (second == "retry") w.on_retry();
+        else w.on_cancel();
+        Settle(1.5f);
+        Assert.Equal(["retry", "success"], calls);
+        Assert.Null(WindowManager.current_window);
+        Assert.False(sources?.Single().IsCancellationRequested ?? false);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(5, 2)]
+    [InlineData(6, 3)]
+    [InlineData(8, 3)]
+    public void The_new_game_window_announces_the_game_of_the_level(int level, int game)
+    {
+        _player.set_level(level);
+        Assert.Equal(game, Open<Window_Open_New_Game>(EGameWindow.wnd_open_new_game).num);
+    }
+
     [Fact]
     public void Cancel_and_the_back_key_cancel_the_interrupted_work_and_run_the_cancel_action()
     {
@@ -144,17 +180,16 @@ public sealed class InformationWindowTests : GameTest
         Assert.Equal(EGameWindow.wnd_add_found, WindowManager.current_window!.window_name);
     }
 
+    // The button's return to waiting is wired by the start-up; the lobby flow shows it.
     [Fact]
     public void Closing_the_bonus_error_window_restarts_the_bonus_timer()
     {
         var restarts = new List<ETimer>();
-        var resets = 0;
         TimerManager.OnTimerStart += restarts.Add;
-        Window_BonusError.ResetBonusButton = () => resets++;
         Open<Window_BonusError>(EGameWindow.wnd_bonus_error).hide();
         Settle();
         Assert.Equal([ETimer.bonus], restarts);
-        Assert.Equal(1, resets);
+        Assert.Null(WindowManager.current_window);
     }
 
     [Fact]
@@ -184,6 +219,25 @@ public sealed class InformationWindowTests : GameTest
         Assert.Equal(0.5f, bar.value, 3);
         _player.set_level(2);
         Assert.Equal("2", level.text);
+    }
+
+    [Theory]
+    [InlineData(0f, 750f, true)]
+    [InlineData(750f, 0f, false)]   // the reset at a level-up
+    public void The_experience_bar_sparkles_only_while_it_rises(float from, float to, bool sparkles)
+    {
+        GameData.max_lines_value = 30;
+        _player.set_experience(from);
+        var hud = new GameObject("hud");
+        var bar = new GameObject("bar", hud).AddComponent<Slider>();
+        var sparks = new GameObject("sparks", bar.gameObject).AddComponent(new ParticleEmitter { emitting = false }) as ParticleEmitter;
+        hud.AddComponent(new LobbyHudHandler { expProgress = bar, sliderSpatkes = sparks });
+        _player.update_experience(to - from);
+        Settle(0.4f);
+        Assert.Equal(sparkles, sparks!.emitting);
+        Settle(0.6f);
+        Assert.False(sparks.emitting);
+        Assert.Equal(to / GameData.experience_for_levelup(1), bar.value, 3);
     }
 
     [Theory]

@@ -18,28 +18,54 @@ public sealed class LobbyFlowTests : IAsyncLifetime
 {
     private readonly string _data = Directory.CreateTempSubdirectory("slots-lobby-").FullName;
     private CloudServer _cloud = null!;
-    private HeadlessHost _host = null!;
+    private HeadlessHost? _host;
+    private HeadlessHost Host => _host ?? throw new InvalidOperationException("the game is not started");
     private readonly List<EScreen> _loaded = new();
 
-    public async Task InitializeAsync()
+    public async Task InitializeAsync() => _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_data, "cloud") });
+
+    public async Task DisposeAsync()
     {
-        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_data, "cloud") });
+        _host?.Dispose();
+        await _cloud.DisposeAsync();
+        Directory.Delete(_data, true);
+    }
+
+    /// <summary>Starts the game as the desktop does and taps LATER on the login screen.</summary>
+    private void LaunchAsGuest(Func<CloudEndpoints, CloudEndpoints>? endpoints = null)
+    {
         _host = new HeadlessHost(Path.Combine(_data, "player"));
-        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
+        var at = CloudEndpoints.At(_cloud.BaseUrl);
+        CloudServices.Connect(endpoints?.Invoke(at) ?? at);
         AppTemplates.RegisterAll();
         new GameObject("Screens").AddComponent<ScreenManager>();
         new GameObject("World").AddComponent<StartUp>();
         ScreenManager.OnScreenIsLoaded += _loaded.Add;
-        _host.Step(2);
-        Assert.True(_host.Click("btn_later"));
-        Assert.True(_host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+        Host.Step(2);
+        Assert.True(Host.Click("btn_later"));
     }
 
-    public async Task DisposeAsync()
+    private void GuestInLobby()
     {
-        _host.Dispose();
-        await _cloud.DisposeAsync();
-        Directory.Delete(_data, true);
+        LaunchAsGuest();
+        Assert.True(Host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+    }
+
+    [Fact]
+    public void A_time_service_that_fails_on_the_login_screen_shows_the_error_whose_closing_cancels_the_loading()
+    {
+        // Nothing listens there: the request fails while the device still reports a connection.
+        LaunchAsGuest(e => e with { Time = "http://127.0.0.1:9/actualtime.cgi" });
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Error { isOpen: true }, 30));
+        Assert.Equal(EScreen.login, Screen);
+        Assert.True(Host.Click("btn_ok"));
+        Host.StepSeconds(0.5f);
+
+        Assert.Null(WindowManager.current_window);
+        Assert.Null(CloudServices.Auth!.CurrentUser);
+        Assert.False(GameObject.FindInScene("loadingBar")!.activeSelf);
+        Assert.True(GameObject.FindInScene("btn_later")!.GetComponent<Button>()!.isEnabled);
+        Assert.Equal(EScreen.login, Screen);
     }
 
     private static EScreen Screen => ScreenManager.current_screen?.GetScreenType() ?? EScreen.invalid;
@@ -50,24 +76,25 @@ public sealed class LobbyFlowTests : IAsyncLifetime
     private void MakeBonusReady(DateTime due)
     {
         Player.set_bonus_time((int)(due - DateTime.UnixEpoch).TotalSeconds);
-        Assert.True(_host.RunUntil(() => Bonus.bonusButton!.isEnabled, 5));
+        Assert.True(Host.RunUntil(() => Bonus.bonusButton!.isEnabled, 5));
         Assert.Equal("READY", Bonus.timerView!.labelTimer!.text);
     }
 
     [Fact]
     public void A_due_bonus_pays_once_however_often_it_is_tapped()
     {
+        GuestInLobby();
         var coins = Player.get_monets();
         MakeBonusReady(TimerManager.timeNow.AddMinutes(-1));
         var hits = new List<string>();
         for (var i = 0; i < 30; i++)
         {
             hits.Add(Input.HitTest(Centre("face"))?.name ?? "");
-            _host.ClickAt(Centre("face"));
-            _host.StepSeconds(0.25f);
+            Host.ClickAt(Centre("face"));
+            Host.StepSeconds(0.25f);
         }
-        Assert.True(_host.RunUntil(() => Player.get_bonus_counter() == 1 && !Bonus.BonusPanel!.enabled, 20));
-        _host.StepSeconds(2f);
+        Assert.True(Host.RunUntil(() => Player.get_bonus_counter() == 1 && !Bonus.BonusPanel!.enabled, 20));
+        Host.StepSeconds(2f);
 
         Assert.Equal(coins + Player.get_bonus_coins(), Player.get_monets());
         Assert.Equal(1, Player.get_bonus_counter());
@@ -80,22 +107,23 @@ public sealed class LobbyFlowTests : IAsyncLifetime
     [Fact]
     public void A_bonus_not_due_by_the_service_s_time_shows_the_error_and_closing_it_returns_the_button_to_waiting()
     {
+        GuestInLobby();
         var coins = Player.get_monets();
         var serviceTime = TimerManager.timeNow;
         // The clock ran ahead of the service's: the button turned ready half an hour early.
         TimerManager.timeNow = serviceTime.AddHours(1);
         MakeBonusReady(serviceTime.AddMinutes(30));
 
-        Assert.True(_host.Click("face"));
-        Assert.True(_host.RunUntil(() => WindowManager.current_window?.windowBase is { isOpen: true, } w && w.GetWindowType() == EGameWindow.wnd_bonus_error, 10));
-        Assert.True(_host.Click("btn_close"));
-        _host.StepSeconds(0.5f);
+        Assert.True(Host.Click("face"));
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is { isOpen: true, } w && w.GetWindowType() == EGameWindow.wnd_bonus_error, 10));
+        Assert.True(Host.Click("btn_close"));
+        Host.StepSeconds(0.5f);
 
         Assert.Null(WindowManager.current_window);
         Assert.False(Bonus.bonusButton!.isEnabled);
         Assert.Equal(Bonus.bonusLabelOffColor, Bonus.bonusLabel!.color);
         Assert.True(TimerManager.GetTimerInfo(ETimer.bonus)!.enabled);   // counting down again
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.EndsWith("s ", Bonus.timerView!.labelTimer!.text);
         Assert.Equal(coins, Player.get_monets());
     }
@@ -103,28 +131,29 @@ public sealed class LobbyFlowTests : IAsyncLifetime
     [Fact]
     public void A_game_downloaded_from_the_new_game_window_opens_through_the_lobby_with_automatic_play_off()
     {
+        GuestInLobby();
         // One stake short of level 3: the next spin unlocks game 2.
         Player.set_level(2);
         Player.set_experience(GameData.experience_for_levelup(2) - 1f);
-        Assert.True(_host.Click("btn_play"));
-        Assert.True(_host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 10));
+        Assert.True(Host.Click("btn_play"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 10));
         var spins = 0;
         UISlotController.OnSpinEvent += () => spins++;
-        Assert.True(_host.Click("btn_spin"));
-        Assert.True(_host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Open_New_Game { isOpen: true } || WindowManager.current_window?.windowBase is Window_LevelUp { isOpen: true }, 60));
+        Assert.True(Host.Click("btn_spin"));
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Open_New_Game { isOpen: true } || WindowManager.current_window?.windowBase is Window_LevelUp { isOpen: true }, 60));
         if (WindowManager.current_window!.windowBase is Window_LevelUp)
         {
-            Assert.True(_host.Click("btn_close"));
-            Assert.True(_host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Open_New_Game { isOpen: true }, 10));
+            Assert.True(Host.Click("btn_close"));
+            Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Open_New_Game { isOpen: true }, 10));
         }
         Assert.Equal(3, Player.get_level());
         // The player switched automatic play on before the windows came.
         UISpinButton.AutoMode = true;
         _loaded.Clear();
 
-        Assert.True(_host.Click("btn_download"));
-        Assert.True(_host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded && _loaded.Count >= 2, 60), $"on {Screen}, loaded {string.Join(",", _loaded)}");
-        _host.StepSeconds(1f);
+        Assert.True(Host.Click("btn_download"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded && _loaded.Count >= 2, 60), $"on {Screen}, loaded {string.Join(",", _loaded)}");
+        Host.StepSeconds(1f);
 
         Assert.Equal([EScreen.lobby, EScreen.slots], _loaded);
         Assert.Equal(2, ((ScreenSlots)ScreenManager.current_screen!).num);

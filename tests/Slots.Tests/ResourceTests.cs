@@ -230,6 +230,31 @@ public sealed class SoundTests : GameTest
         Assert.Null(GameObject.FindInScene("Reels Stop 3"));
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void An_effect_s_lifetime_is_its_length_over_its_pitch(float pitch)
+    {
+        var lifetime = 0.47f / pitch;
+        SoundManager.PlayFX("Reels Stop 3", true, pitch);
+        Host.StepSeconds(lifetime * 0.9f);
+        Assert.NotNull(GameObject.FindInScene("Reels Stop 3"));
+        Host.StepSeconds(lifetime * 0.2f);
+        Assert.Null(GameObject.FindInScene("Reels Stop 3"));
+    }
+
+    [Fact]
+    public void Music_volume_zero_stops_music_that_is_playing()
+    {
+        SoundManager.CurrentScreen = () => new Screen("GameMusic", 1f);
+        SoundManager.PlayBackgroundMusic();
+        Assert.True(SoundManager.instance.audioSourceMusic.isPlaying);
+        SoundManager.set_volume_music(0f);
+        Assert.False(SoundManager.instance.audioSourceMusic.isPlaying);
+        Assert.Null(SoundManager.instance.audioSourceMusic.clip);
+        Assert.Equal("", SoundManager.current_bg_music);
+    }
+
     [Fact]
     public void With_effects_silenced_no_effect_object_is_made()
     {
@@ -281,6 +306,7 @@ public sealed class SoundTests : GameTest
     [Theory]
     [InlineData(0.1f, 0.22f, 0f)]
     [InlineData(0.22f, 0.22f, 0f)]
+    [InlineData(0.23f, 0.23f, 0.0128205f)]   // just above the low end: a little sound, where the slider was put
     [InlineData(1.0f, 1.0f, 1.0f)]
     [InlineData(0.61f, 0.61f, 0.5f)]
     public void Settings_sliders_map_to_volumes(float moved, float shown, float volume)

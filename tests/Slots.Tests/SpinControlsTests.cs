@@ -383,6 +383,21 @@ public sealed class SpinControlsOnScreenTests : SlotGameTest
     }
 
     [Fact]
+    public void Stop_during_automatic_play_switches_it_off()
+    {
+        UISpinButton.AutoSpinMode();
+        Assert.True(Host.RunUntil(() => Events.Contains("can stop"), 10));
+        SpinButton.Spin();   // the tap itself, without the press that would switch it off first
+        Assert.False(UISpinButton.AutoMode);
+        Assert.Equal(1, Plays("stop_button"));
+        Assert.True(Host.RunUntil(() => Events.Contains("stop"), 10));
+        CloseWindows();
+        Host.StepSeconds(2);
+        Assert.Equal(1, Count("spin"));
+        Assert.Equal(UISpinButton.IdleText, SpinLabel);
+    }
+
+    [Fact]
     public void The_panel_does_not_open_during_a_spin_and_a_choice_starts_automatic_play()
     {
         var manager = O("auto_spin").GetComponent<AutoSpinPanelManager>()!;

@@ -104,12 +104,16 @@ public sealed class TimerTests : CloudGameTest
     }
 
     [Theory]
-    [InlineData(600, true, 0)]     // ten minutes away: the account is refreshed at once
-    [InlineData(60, false, 301)]   // a minute: 300 ticks are added, plus this one
+    [InlineData(600, true, 0)]      // ten minutes away: the account is refreshed at once
+    [InlineData(300, true, 0)]      // exactly five minutes is enough
+    [InlineData(299, false, 1496)]  // just under: 1495 ticks are added, plus this one
+    [InlineData(60, false, 301)]    // a minute: 300 ticks are added, plus this one
     public void A_pause_moves_the_clock_on_and_counts_towards_the_refresh(int pausedSeconds, bool refreshed, int count)
     {
         var manager = Manager();
-        TimerManager.timeNow = DateTime.UtcNow.AddSeconds(-pausedSeconds);
+        var device = new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        Device.UtcNow = () => device;
+        TimerManager.timeNow = device.AddSeconds(-pausedSeconds);
         TimerManager.timeDiff = TimeSpan.Zero;
         Host.Pause();
         Host.Resume();
@@ -118,7 +122,7 @@ public sealed class TimerTests : CloudGameTest
         manager.Tick();
         Assert.Equal(refreshed ? 1 : 0, TimerManager.reloads);
         Assert.Equal(count, TimerManager.reloadUserCount);
-        Assert.True(Math.Abs((TimerManager.timeNow - DateTime.UtcNow).TotalSeconds) < 2);
+        Assert.Equal(device, TimerManager.timeNow);
     }
 
     [Fact]
@@ -190,6 +194,57 @@ public sealed class TimerTests : CloudGameTest
         Assert.Equal("SPECIAL BONUS", caption.text);
         Assert.False(World.GetBool(BonusByTimerButton.WHEEL));
         Assert.True(_player.get_next_bonus_time() > TimerManager.timeNow.AddHours(2.9));
+    }
+
+    /// <summary>The real time service, its answer moved to a chosen instant.</summary>
+    private sealed class AnswerAt(ITimeService real, DateTime at) : ITimeService
+    {
+        public async Task<DateTime> GetTimeAsync(CancellationToken cancel = default)
+        {
+            await real.GetTimeAsync(cancel);
+            return at;
+        }
+    }
+
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(0, true)]     // due at the very instant the service answers: paid
+    [InlineData(1, false)]    // a second early: refused
+    public void The_lobby_pays_a_bonus_due_at_or_before_the_service_s_time(int dueAfterSeconds, bool paid)
+    {
+        var answer = new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        CloudServices.Time = new AnswerAt(CloudServices.Time!, answer);
+        TimerManager.CurrentScreen = () => "lobby";
+        var button = Button(out _, out _, out _);
+        _player.set_bonus_time((int)(answer - DateTime.UnixEpoch).TotalSeconds + dueAfterSeconds);
+        TimerManager.StartTime();
+        Assert.True(Host.RunUntil(() => TimerManager.timeNow == answer, 10));
+        Assert.Equal(paid ? 500f : 0f, button.winAmount);
+        Assert.Equal(paid ? null : EGameWindow.wnd_bonus_error, WindowManager.current_window?.window_name);
+    }
+
+    [Fact]
+    public void Each_bonus_pays_after_1_7_s_then_fades_the_timer_out_and_back_in()
+    {
+        TimerManager.timeNow = new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        Manager();
+        var button = Button(out _, out var timerLabel, out _);
+        _player.set_monets(0);
+        for (var bonus = 1; bonus <= 2; bonus++)
+        {
+            var before = _player.get_monets();
+            button.showBonus(false, 500);
+            Host.StepSeconds(1.65f);
+            Assert.Equal(before, _player.get_monets());
+            Host.StepSeconds(0.1f);
+            Assert.Equal(before + 500f, _player.get_monets());
+            // 4.7 s in, the timer fades out over half a second.
+            Host.StepSeconds(3.4f);
+            Assert.True(timerLabel.alpha < 0.25f, $"bonus {bonus}: the timer shows at alpha {timerLabel.alpha} at the end of the fade-out");
+            Host.StepSeconds(1.2f);
+            Assert.Equal(1f, timerLabel.alpha, 3);
+        }
+        Assert.Equal(2, _player.get_bonus_counter());
     }
 
     [Fact]

@@ -47,6 +47,30 @@ public sealed class TweenTests : GameTest
         Assert.Equal(100f, o.localPosition.X);
     }
 
+    [Theory]
+    [InlineData("delay")]
+    [InlineData("style")]
+    [InlineData("method")]
+    public void Begin_starts_from_the_tween_s_own_settings_whatever_the_last_run_left(string leftover)
+    {
+        var o = new GameObject("o");
+        var first = Move(o, 1f);
+        switch (leftover)
+        {
+            case "delay": first.delay = 0.5f; break;
+            case "style": first.style = Tweener.Style.Loop; break;
+            case "method": first.method = Tweener.Method.EaseIn; break;
+        }
+        Host.Step(3);
+        o.localPosition = Vector3.Zero;
+        var again = TweenPosition.Begin(o, 1f, new Vector3(100, 0, 0));
+        Host.Step(5);
+        Assert.Equal(50f, o.localPosition.X, 2);   // at once and straight
+        Host.Step(8);
+        Assert.False(again.enabled);               // and once
+        Assert.Equal(100f, o.localPosition.X);
+    }
+
     [Fact]
     public void Time_scale_stops_a_tween_unless_it_ignores_the_time_scale()
     {

@@ -100,6 +100,57 @@ public sealed class WindowManagerTests : GameTest
     }
 
     [Fact]
+    public void The_close_callback_runs_once_the_manager_has_moved_on_to_the_next_window()
+    {
+        EGameWindow? currentInCallback = null;
+        var listedInCallback = true;
+        WindowManager.show_window(EGameWindow.wnd_help, null, data =>
+        {
+            currentInCallback = WindowManager.current_window?.window_name;
+            listedInCallback = WindowManager.windowsList.Contains(data);
+        });
+        WindowManager.show_window(EGameWindow.wnd_shop);
+        Settle();
+        CloseCurrent();
+        Assert.Equal(EGameWindow.wnd_shop, currentInCallback);
+        Assert.False(listedInCallback);
+    }
+
+    [Fact]
+    public void Closing_a_modal_window_leaves_the_list_where_it_was()
+    {
+        WindowManager.show_window(EGameWindow.wnd_wheel_fortune);
+        WindowManager.show_window(EGameWindow.wnd_shop);
+        WindowManager.show_modal_window(EGameWindow.wnd_win_wheel_fortune);
+        Settle();
+        var listed = WindowManager.current_window;
+        WindowManager.modal_window!.hide();
+        Settle();
+        Assert.Same(listed, WindowManager.current_window);
+        Assert.Equal([EGameWindow.wnd_wheel_fortune, EGameWindow.wnd_shop], WindowManager.windowsList.Select(w => w.window_name));
+        Assert.DoesNotContain("init wnd_shop", _log);
+    }
+
+    [Fact]
+    public void Closed_windows_and_windows_destroyed_with_their_screen_are_let_go()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            WindowManager.show_window(EGameWindow.wnd_help);
+            Settle();
+            CloseCurrent();
+        }
+        Assert.Equal(0, WindowManager.TaggedCount);
+
+        WindowManager.show_window(EGameWindow.wnd_shop);
+        Settle();
+        GameObject.Destroy(WindowManager.current_window!.transform);   // as a screen change does
+        WindowManager.show_window(EGameWindow.wnd_help);
+        Settle();
+        Assert.Equal(1, WindowManager.TaggedCount);   // only the one on screen
+    }
+
+    [Fact]
     public void A_window_destroyed_while_opening_still_reaches_its_callback_once_and_the_queue_goes_on()
     {
         var closes = 0;

@@ -6,6 +6,9 @@ public static class Device
     /// <summary>Whether the device has a network connection (on the desktop: whether the cloud answers).</summary>
     public static Func<bool> IsConnected { get; set; } = () => true;
 
+    /// <summary>The device's own clock, in UTC.</summary>
+    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
     /// <summary>Opens this application's page in the store.</summary>
     public static Action<string> OpenStorePage { get; set; } = package => Log.Info($"Store page of {package}");
 
@@ -88,6 +91,7 @@ public static class Device
         _watch?.Cancel();
         _watch = null;
         IsConnected = () => true;
+        UtcNow = () => DateTime.UtcNow;
         OpenStorePage = package => Log.Info($"Store page of {package}");
     }
 }

@@ -172,7 +172,7 @@ public sealed class TimerManager : Component
             yield break;
         }
         timeNow = DateTime.SpecifyKind(request.Result, DateTimeKind.Utc);
-        timeDiff = timeNow - DateTime.UtcNow;
+        timeDiff = timeNow - Device.UtcNow();
         if (screen == "login") OnLoginTime?.Invoke();
         if (screen == "lobby")
         {
@@ -199,7 +199,7 @@ public sealed class TimerManager : Component
         if (needUpdate)
         {
             needUpdate = false;
-            var estimated = DateTime.UtcNow + timeDiff;
+            var estimated = Device.UtcNow() + timeDiff;
             if (estimated > timeNow)
             {
                 var gap = (estimated - timeNow).TotalSeconds;
