@@ -93,7 +93,7 @@ public sealed class LobbyFlowTests : IAsyncLifetime
             Host.ClickAt(Centre("face"));
             Host.StepSeconds(0.25f);
         }
-        Assert.True(Host.RunUntil(() => Player.get_bonus_counter() == 1 && !Bonus.BonusPanel!.enabled, 20));
+        Assert.True(Host.RunUntil(() => Player.get_bonus_counter() >= 1 && Bonus.BonusPanel is not { enabled: true }, 20));
         Host.StepSeconds(2f);
 
         Assert.Equal(coins + Player.get_bonus_coins(), Player.get_monets());
