@@ -37,11 +37,14 @@ public sealed class DownloadTests : CloudGameTest
     protected override Task OnCloudStarted()
     {
         DataPaths.Override = Path.Combine(Dir, "data");
+        Prefs.Store = new FilePreferenceStore(PrefsDir);
         CloudServices.Storage = _storage = new Counting(CloudServices.Storage!);
         WindowTemplates.RegisterAll();
         return Task.CompletedTask;
     }
 
+
+    private string PrefsDir => Path.Combine(Dir, "prefs");
 
     private static string GameFile(int game, string name) => AssetsDownloader.GamePath(game) + AssetsDownloader.LocalName(name);
 
@@ -58,6 +61,7 @@ public sealed class DownloadTests : CloudGameTest
         Assert.Equal(expected, _storage.metadata);
         Assert.Equal(expected, _storage.transfers);
         Assert.True(World.GetBool("finish_download_1"));
+        Assert.Equal(1, new FilePreferenceStore(PrefsDir).GetInt("finish_download_1"));   // on disk at once
         foreach (var name in AssetsDownloader.names)
             Assert.Equal(new FileInfo(Path.Combine(PackPaths.Storage, "1_" + name)).Length, new FileInfo(GameFile(1, name)).Length);
         Assert.True(File.Exists(GameFile(1, "MarksAtlas.png")) && GameFile(1, "MarksAtlas.png").EndsWith("MarksAtlas.webp"));

@@ -129,6 +129,7 @@ public sealed class WindowManagerTests : GameTest
         Assert.Same(listed, WindowManager.current_window);
         Assert.Equal([EGameWindow.wnd_wheel_fortune, EGameWindow.wnd_shop], WindowManager.windowsList.Select(w => w.window_name));
         Assert.DoesNotContain("init wnd_shop", _log);
+        Assert.Single(_log, l => l == "init wnd_wheel_fortune");   // nor is the listed one made again
     }
 
     [Fact]
