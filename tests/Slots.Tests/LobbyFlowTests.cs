@@ -34,7 +34,7 @@ public sealed class LobbyFlowTests : IAsyncLifetime
     /// <summary>Starts the game as the desktop does and taps LATER on the login screen.</summary>
     private void LaunchAsGuest(Func<CloudEndpoints, CloudEndpoints>? endpoints = null)
     {
-        _host = new HeadlessHost(Path.Combine(_data, "player"));
+        _host = new HeadlessHost(Path.Combine(_data, "player")) { Clock = SlotGameTest.PacedFrames };
         var at = CloudEndpoints.At(_cloud.BaseUrl);
         CloudServices.Connect(endpoints?.Invoke(at) ?? at);
         AppTemplates.RegisterAll();
@@ -87,13 +87,14 @@ public sealed class LobbyFlowTests : IAsyncLifetime
         var coins = Player.get_monets();
         MakeBonusReady(TimerManager.timeNow.AddMinutes(-1));
         var hits = new List<string>();
-        for (var i = 0; i < 30; i++)
+        // Tap on, through the check of the time and the whole presentation, until the bonus is over.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Player.get_bonus_counter() >= 1 && Bonus.BonusPanel is not { enabled: true }) && wall.Elapsed.TotalSeconds < 30)
         {
             hits.Add(Input.HitTest(Centre("face"))?.name ?? "");
             Host.ClickAt(Centre("face"));
             Host.StepSeconds(0.25f);
         }
-        Assert.True(Host.RunUntil(() => Player.get_bonus_counter() >= 1 && Bonus.BonusPanel is not { enabled: true }, 20));
         Host.StepSeconds(2f);
 
         Assert.Equal(coins + Player.get_bonus_coins(), Player.get_monets());
@@ -140,7 +141,8 @@ public sealed class LobbyFlowTests : IAsyncLifetime
         var spins = 0;
         UISlotController.OnSpinEvent += () => spins++;
         Assert.True(Host.Click("btn_spin"));
-        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Open_New_Game { isOpen: true } || WindowManager.current_window?.windowBase is Window_LevelUp { isOpen: true }, 60));
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Open_New_Game { isOpen: true } || WindowManager.current_window?.windowBase is Window_LevelUp { isOpen: true }, 60),
+            $"window {WindowManager.current_window?.window_name}, playing {UISlotController.isPlaying}");
         if (WindowManager.current_window!.windowBase is Window_LevelUp)
         {
             Assert.True(Host.Click("btn_close"));

@@ -51,7 +51,7 @@ public abstract class SlotGameTest : CloudGameTest
     /// Frames of 1/60 s that give the cloud a millisecond of real time each while a spin's
     /// writes are out, so game time does not race past them.
     /// </summary>
-    protected static float PacedFrames()
+    internal static float PacedFrames()
     {
         if (!UIBaraban.countTime) Thread.Sleep(1);
         return 1f / 60f;
