@@ -71,7 +71,7 @@ public sealed class StartUp : Component
     }
 }
 
-/// <summary>The start-up object's busy indicator: a turning ring over a dim shade that takes every tap while the game waits.</summary>
+/// <summary>The start-up object's busy indicator: a turning ring of coins over a dim shade that takes every tap while the game waits.</summary>
 public static class BusyIndicator
 {
     public const string Name = "spinner";
@@ -88,8 +88,8 @@ public static class BusyIndicator
         for (var i = 0; i < 8; i++)
         {
             var angle = i * MathF.PI / 4f;
-            var dot = AddSprite(ring, "dot" + i, UiAtlas(), "line_dot", new Vector3(MathF.Cos(angle) * 60f, MathF.Sin(angle) * 60f, 0), new Vector2(34, 34));
-            dot.alpha = 0.25f + 0.75f * i / 7f;
+            var coin = AddSprite(ring, "coin" + i, UiAtlas(), "coin", new Vector3(MathF.Cos(angle) * 90f, MathF.Sin(angle) * 90f, 0), new Vector2(52, 52));
+            coin.alpha = 0.2f + 0.8f * i / 7f;
         }
         ring.AddComponent<Turn>();
         root.SetActive(false);
