@@ -98,7 +98,8 @@ public sealed class ScriptRunner : Component
     private static IEnumerator Play(int game)
     {
         var number = game.ToString(CultureInfo.InvariantCulture);
-        if (!Slots.App.World.GetBool(Slots.App.AssetsDownloader.FinishKey + number) && !Slots.App.AssetsDownloader.DownloadTasks.ContainsKey(game))
+        var downloading = !Slots.App.World.GetBool(Slots.App.AssetsDownloader.FinishKey + number);
+        if (downloading && !Slots.App.AssetsDownloader.DownloadTasks.ContainsKey(game))
             Slots.App.AssetsDownloader.Download(game, null);
         var until = Time.realtimeSinceStartup + 60f;
         while (Slots.App.AssetsDownloader.DownloadTasks.ContainsKey(game) && Time.realtimeSinceStartup < until) yield return null;
@@ -107,6 +108,11 @@ public sealed class ScriptRunner : Component
             Log.Error($"Script: game {game} was not downloaded");
             yield break;
         }
+        // A download the game transferred takes the player to that game by itself, through the lobby.
+        bool Open() => Slots.App.ScreenManager.current_screen is Slots.App.ScreenSlots { num: var n } && n == game && Slots.App.ScreenManager.IsLoaded;
+        var opened = Time.realtimeSinceStartup + 10f;
+        while (downloading && !Open() && Time.realtimeSinceStartup < opened) yield return null;
+        if (Open()) yield break;
         // One slot screen replaces another through the lobby, as a player goes.
         if (Slots.App.ScreenManager.current_screen?.GetScreenType() == Slots.App.EScreen.slots)
         {
