@@ -39,24 +39,34 @@ public sealed class NewGameTests(DesktopFixture game) : IDisposable
         var button = DesktopTests.At(unlocked, -130, -262);   // beside its caption
         Assert.True(button.Green > 150 && button.Green > button.Red + 50, $"download button pixel {button}");
 
-        // Game 2 is dressed in its own art: its reel window and frame differ from game 1's throughout.
+        // Game 2 is dressed in its own art: game 1's banner and pillars are red, game 2's purple and blue.
         using var first = SKBitmap.Decode(Shot("game1.png"));
         using var second = SKBitmap.Decode(Shot("game2.png"));
-        var differing = 0;
-        var samples = 0;
-        for (var x = -900; x <= 900; x += 60)
-            for (var y = -300; y <= 400; y += 50)
-            {
-                samples++;
-                var (a, b) = (DesktopTests.At(first, x, y), DesktopTests.At(second, x, y));
-                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 60) differing++;
-            }
-        Assert.True(differing > samples / 3, $"only {differing} of {samples} points differ between the two machines");
+        foreach (var (image, name, red) in new[] { (first, "game 1", true), (second, "game 2", false) })
+        {
+            var banner = Average(image, -550, 550, 370, 450);
+            var pillars = Average(image, -575, -545, -200, 200);
+            Assert.True(red ? banner.r > banner.b + 40 : banner.b > banner.r + 20, $"{name}: banner {banner}");
+            Assert.True(red ? pillars.r > pillars.b + 40 : pillars.b > pillars.r + 20, $"{name}: pillars {pillars}");
+        }
         // The slot screen, not the lobby: the green spin button at the right of the bottom bar.
         var green = 0;
         for (var x = 700; x <= 910; x += 30)
             for (var y = -480; y <= -390; y += 15)
                 if (DesktopTests.At(second, x, y) is var c && c.Green > c.Red + 40 && c.Green > 120) green++;
         Assert.True(green >= 8, $"{green} green points on the spin button");
+    }
+
+    /// <summary>The mean colour of a design-canvas rectangle, sampled every 10 units.</summary>
+    private static (int r, int g, int b) Average(SKBitmap image, int left, int right, int bottom, int top)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        for (var x = left; x <= right; x += 10)
+            for (var y = bottom; y <= top; y += 10)
+            {
+                var c = DesktopTests.At(image, x, y);
+                r += c.Red; g += c.Green; b += c.Blue; n++;
+            }
+        return ((int)(r / n), (int)(g / n), (int)(b / n));
     }
 }
