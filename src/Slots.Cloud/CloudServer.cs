@@ -174,7 +174,8 @@ public sealed class CloudServer : IAsyncDisposable
         var body = read.Object;
         var token = body?["idToken"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
         if (_tokens.Verify(token, "id") is not { } c) return Results.Json(new { error = "invalid or expired token" }, statusCode: 401);
-        return Results.Json(new { localId = c.Uid, displayName = c.Name, isAnonymous = c.Name.Length == 0 });
+        // A fresh token each time, so a session the game keeps refreshing never runs out.
+        return Results.Json(new { idToken = _tokens.Issue(c.Uid, "id", c.Name), localId = c.Uid, displayName = c.Name, isAnonymous = c.Name.Length == 0, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
     }
 
     private IResult Storage(string name, HttpRequest r)

@@ -1,40 +1,18 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
 using Slots.App;
 using Slots.Cloud;
 using Slots.Platform;
 using Slots.Platform.Cloud;
+using Slots.Player;
 using Slots.Windows;
 using Xunit;
 
 namespace Slots.Tests;
 
 /// <summary>From launch to the lobby, headless, against the real cloud on loopback.</summary>
-[Collection(GameStatics.Name)]
-public sealed class LoginFlowTests : IAsyncLifetime
+public sealed class LoginFlowTests : LaunchedGameTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("slots-flow-").FullName;
-    private CloudServer _cloud = null!;
-
-    public async Task InitializeAsync() => _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_data, "cloud") });
-
-    public async Task DisposeAsync()
-    {
-        await _cloud.DisposeAsync();
-        Directory.Delete(_data, true);
-    }
-
-    /// <summary>Starts the game as the desktop does, in a host of its own.</summary>
-    private HeadlessHost Launch()
-    {
-        var host = new HeadlessHost(Path.Combine(_data, "player"));
-        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
-        AppTemplates.RegisterAll();
-        new GameObject("Screens").AddComponent<ScreenManager>();
-        new GameObject("World").AddComponent<StartUp>();
-        return host;
-    }
-
-    private static EScreen Screen => ScreenManager.current_screen?.GetScreenType() ?? EScreen.invalid;
-
     [Fact]
     public void A_fresh_guest_reaches_the_lobby_and_a_second_start_restores_the_sign_in()
     {
@@ -158,17 +136,185 @@ public sealed class LoginFlowTests : IAsyncLifetime
     {
         using var host = Launch();
         host.Step(2);
-        var url = _cloud.BaseUrl;
-        await _cloud.DisposeAsync();
+        var url = Cloud.BaseUrl;
+        await Cloud.DisposeAsync();
         Device.IsConnected = () => false;
         Assert.True(host.Click("btn_later"));
         Assert.True(host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_connection_lost, 30));
-        _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_data, "cloud"), Urls = url });
+        Cloud = await CloudServer.StartAsync(CloudSettings(url));
         Device.IsConnected = () => true;
         var window = (Window_ConnectionLost)WindowManager.current_window!.windowBase!;
         Assert.True(host.RunUntil(() => window.isOpen, 5));
         window.on_retry();
         Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
     }
-}
 
+    private static ScreenLogin Login => (ScreenLogin)ScreenManager.current_screen!;
+
+    private static JsonObject ReadRecord(string key) =>
+        JsonNode.Parse(CloudServices.Database!.GetJsonAsync($"users/{key}").GetAwaiter().GetResult()) as JsonObject ?? new JsonObject();
+
+    /// <summary>Writes records as this device's guest account would, then signs out again; the game starts at the choice.</summary>
+    private static async Task<string> AsTheDevicesGuest(params (string key, string json)[] records)
+    {
+        var guest = await CloudServices.Auth!.SignInAnonymouslyAsync();
+        foreach (var (key, json) in records) await CloudServices.Database!.SetRawJsonAsync($"users/{key}", json);
+        CloudServices.Auth.SignOut();
+        return guest.UserId;
+    }
+
+    /// <summary>The player's six record values, as the record holds them.</summary>
+    private static Dictionary<string, double> PlayerValues()
+    {
+        var p = World.player!;
+        return new()
+        {
+            ["experience"] = p.get_experience(), ["level"] = p.get_level(), ["money"] = p.get_monets(), ["bet"] = p.get_last_bet(),
+            ["next_bonus_time"] = (p.get_next_bonus_time().ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds, ["bonus_counter"] = p.get_bonus_counter(),
+        };
+    }
+
+    private static readonly Dictionary<string, double> Stored = new()
+    {
+        ["experience"] = 33, ["level"] = 4, ["money"] = 7777, ["bet"] = 1.5, ["next_bonus_time"] = 1_900_000_000, ["bonus_counter"] = 1,
+    };
+
+    [Theory]
+    [InlineData("experience")]
+    [InlineData("level")]
+    [InlineData("money")]
+    [InlineData("bet")]
+    [InlineData("next_bonus_time")]
+    [InlineData("bonus_counter")]
+    public async Task A_record_missing_a_field_keeps_the_local_value_and_is_made_whole(string missing)
+    {
+        using var host = Launch();
+        var device = Device.UniqueIdentifier;
+        var partial = new JsonObject();
+        foreach (var (k, v) in Stored.Where(e => e.Key != missing)) partial[k] = v;
+        await AsTheDevicesGuest((device, partial.ToJsonString()));
+        // Local values the record does not hold.
+        Prefs.SetFloat(Player.Player.KEY_EXPERIENCE, 12);
+        Prefs.SetInt(Player.Player.KEY_BONUS_COUNTER, 2);
+        Prefs.SetString(Player.Player.KEY_NEXT_BONUS_TIME, PlayerMobile.DateToText(DateTime.UnixEpoch.AddSeconds(1_800_000_000)));
+        host.Step(2);
+        var local = PlayerValues();
+        Assert.True(host.Click("btn_later"));
+
+        // The record goes into the player a second after the bar is full, not before.
+        Assert.True(host.RunUntil(() => Screen != EScreen.login || Login.loadSlider!.value >= 1, 60), $"stuck on {Screen}");
+        var full = Time.time;
+        host.StepSeconds(0.95f);
+        Assert.Equal(EScreen.login, Screen);
+        Assert.Equal(local, PlayerValues());
+        Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 10));
+        Assert.InRange(Time.time - full, 1f, 1.1f);
+
+        var expected = new Dictionary<string, double>(Stored) { [missing] = local[missing] };
+        Assert.Equal(expected, PlayerValues());
+        Assert.True(host.RunUntil(() => ReadRecord(device).ContainsKey(missing), 10), "the record was not repaired");
+        var repaired = ReadRecord(device);
+        Assert.Equal(expected, Stored.Keys.ToDictionary(k => k, k => repaired[k]!.GetValue<double>()));
+    }
+
+    [Fact]
+    public async Task A_guest_follows_the_device_link_to_the_record_it_names()
+    {
+        using var host = Launch();
+        var device = Device.UniqueIdentifier;
+        await AsTheDevicesGuest(("elsewhere", """{"money":4321,"experience":5,"level":2,"bet":1,"next_bonus_time":1900000000,"bonus_counter":3}"""),
+            (device, """{"money":1111,"experience":0,"level":1,"bet":1,"next_bonus_time":1900000000,"bonus_counter":0,"facebook_user":"elsewhere"}"""));
+        host.Step(2);
+        Assert.True(host.Click("btn_later"));
+        Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+        Assert.Equal("elsewhere", World.AnonymousRealUserId);
+        Assert.Equal((4321f, 2, 3), (World.player!.get_monets(), World.player.get_level(), World.player.get_bonus_counter()));
+    }
+
+    [Fact]
+    public async Task A_first_social_sign_in_carries_the_guest_progress_into_the_new_account_record()
+    {
+        using var host = Launch();
+        var device = Device.UniqueIdentifier;
+        await AsTheDevicesGuest((device, """{"money":7000,"experience":40,"level":3,"bet":2,"next_bonus_time":1900000000,"bonus_counter":2}"""));
+        ScreenLogin.AskDisplayName = () => "Cy";
+        host.Step(2);
+        Assert.True(host.Click("btn_facebook"));
+        Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+        var record = ReadRecord(World.user!.UserId);
+        // The new record holds the total experience, the guest's 40 on top of what levels 1 and 2 took.
+        Assert.True(GameData.experience_on_level(3) > 0);
+        Assert.Equal(GameData.experience_on_level(3) + 40, record["experience"]!.GetValue<float>());
+        Assert.Equal((3, 2f, 2), (record["level"]!.GetValue<int>(), record["bet"]!.GetValue<float>(), record["bonus_counter"]!.GetValue<int>()));
+        // The guest's coins, and the social bonus on top.
+        Assert.Equal(8000f, World.player!.get_monets());
+        Assert.True(host.RunUntil(() => ReadRecord(World.user.UserId)["money"]!.GetValue<float>() == 8000f, 10));
+        Assert.Equal(World.user.UserId, ReadRecord(device)["facebook_user"]!.GetValue<string>());
+    }
+
+    /// <summary>The real database, except that the device link's write waits until the test lets it go.</summary>
+    private sealed class HeldLinkWrite(IRealtimeDatabase real) : IRealtimeDatabase
+    {
+        public readonly TaskCompletionSource Reached = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Task? Link;
+
+        public Task SetValueAsync(string path, object? value, CancellationToken cancel = default) =>
+            path.EndsWith("/facebook_user", StringComparison.Ordinal) ? Link = Held(path, value, cancel) : real.SetValueAsync(path, value, cancel);
+
+        private async Task Held(string path, object? value, CancellationToken cancel)
+        {
+            Reached.TrySetResult();
+            await Release.Task.WaitAsync(cancel);
+            await real.SetValueAsync(path, value, cancel);
+        }
+
+        public Task<string> GetJsonAsync(string path, CancellationToken cancel = default) => real.GetJsonAsync(path, cancel);
+        public Task SetRawJsonAsync(string path, string json, CancellationToken cancel = default) => real.SetRawJsonAsync(path, json, cancel);
+        public Task UpdateChildrenAsync(string path, string json, CancellationToken cancel = default) => real.UpdateChildrenAsync(path, json, cancel);
+        public Task RemoveAsync(string path, CancellationToken cancel = default) => real.RemoveAsync(path, cancel);
+    }
+
+    [Theory]
+    [InlineData("btn_cancel")]
+    [InlineData("btn_retry")]
+    public async Task Losing_the_cloud_while_the_device_link_is_written_opens_the_connection_window(string button)
+    {
+        using var host = Launch();
+        var held = new HeldLinkWrite(CloudServices.Database!);
+        CloudServices.Database = held;
+        ScreenLogin.AskDisplayName = () => "Di";
+        host.Step(2);
+        Assert.True(host.Click("btn_facebook"));
+        Assert.True(host.RunUntil(() => held.Reached.Task.IsCompleted, 60), $"stuck on {Screen}");
+        var url = Cloud.BaseUrl;
+        await Cloud.DisposeAsync();
+        Device.IsConnected = () => false;
+        held.Release.SetResult();   // the write now waits for a cloud that is gone
+
+        Assert.True(host.RunUntil(() => WindowManager.current_window is { window_name: EGameWindow.wnd_connection_lost, windowBase.isOpen: true }, 30),
+            "no connection window");
+        if (button == "btn_cancel")
+        {
+            Assert.True(host.Click(button));
+            Assert.True(host.RunUntil(() => held.Link!.IsCompleted && WindowManager.current_window is null, 10));
+            host.Step();
+            Assert.True(held.Link!.IsCanceled);
+            Assert.Equal(EScreen.login, Screen);
+            Assert.Null(World.user);   // the cancel signs out
+            Assert.Null(CloudServices.Auth!.CurrentUser);
+            Assert.True(Login.facebookButton!.activeSelf);
+            Assert.True(Login.laterButton!.isEnabled);
+            Assert.Equal(ScreenLogin.LaterText, Login.statusLabel!.text);
+            Cloud = await CloudServer.StartAsync(CloudSettings(url));
+        }
+        else
+        {
+            Cloud = await CloudServer.StartAsync(CloudSettings(url));
+            Device.IsConnected = () => true;
+            Assert.True(host.Click(button));
+            Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+            Assert.Equal($"\"{World.user!.UserId}\"", await CloudServices.Database.GetJsonAsync($"users/{Device.UniqueIdentifier}/facebook_user"));
+        }
+    }
+}

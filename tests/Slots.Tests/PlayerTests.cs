@@ -85,6 +85,34 @@ public sealed class PlayerTests : CloudGameTest
         Assert.Equal($"money 4000->{balance}", _events[^1]);
     }
 
+    [Theory]
+    [InlineData("experience", 1, "15", false, false, 1)]   // reports an upload to the reels
+    [InlineData("level", 2, "3", false, true, 0)]           // lets the reels count down instead
+    [InlineData("bet", 4, "2.5", true, true, 1)]            // leaves the count-down alone, reports an upload
+    public void Each_write_goes_in_its_own_slot_to_its_own_child(string child, int slot, string stored, bool countingWhileOut, bool countingAfter, int reported)
+    {
+        _player.set_experience(5);
+        _player.set_level(2);
+        _player.set_last_bet(2.5f);
+        UIBaraban.countTime = true;
+        UIBaraban.taskCount = 0;
+        switch (child)
+        {
+            case "experience": _player.update_experience(10); break;
+            case "level": _player.update_level(); break;
+            default: _player.upload_last_bet(); break;
+        }
+        Assert.Equal(countingWhileOut, UIBaraban.countTime);
+        Assert.Equal([slot], Enumerable.Range(0, Player.Player.UploadSlots).Where(i => _player.currentTasks[i] is not null));
+        var task = _player.currentTasks[slot]!;
+        Assert.True(Host.RunUntil(() => task.IsCompleted, 10));
+        Host.Step();
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(stored, Record(child));
+        Assert.Equal(reported, UIBaraban.taskCount);
+        Assert.Equal(countingAfter, UIBaraban.countTime);
+    }
+
     [Fact]
     public void Three_confirmed_uploads_finish_the_spin_s_writes_and_two_do_with_free_spins()
     {

@@ -127,3 +127,38 @@ public abstract class CloudGameTest : GameTest, Xunit.IAsyncLifetime
         Directory.Delete(Dir, true);
     }
 }
+
+/// <summary>
+/// The whole game started as the desktop starts it, headless, in a host of its own with its
+/// preferences on disk, against the real cloud on loopback.
+/// </summary>
+[Collection(GameStatics.Name)]
+public abstract class LaunchedGameTest : Xunit.IAsyncLifetime
+{
+    protected readonly string Data = Directory.CreateTempSubdirectory("slots-flow-").FullName;
+    protected Slots.Cloud.CloudServer Cloud = null!;
+
+    protected Slots.Cloud.CloudSettings CloudSettings(string? urls = null) =>
+        new() { DataDirectory = Path.Combine(Data, "cloud"), Urls = urls ?? "http://127.0.0.1:0" };
+
+    public async Task InitializeAsync() => Cloud = await Slots.Cloud.CloudServer.StartAsync(CloudSettings());
+
+    public async Task DisposeAsync()
+    {
+        await Cloud.DisposeAsync();
+        Directory.Delete(Data, true);
+    }
+
+    /// <summary>Starts the game as the desktop does, in a host of its own.</summary>
+    protected HeadlessHost Launch()
+    {
+        var host = new HeadlessHost(Path.Combine(Data, "player"));
+        Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(Cloud.BaseUrl));
+        Slots.App.AppTemplates.RegisterAll();
+        new GameObject("Screens").AddComponent<Slots.App.ScreenManager>();
+        new GameObject("World").AddComponent<Slots.App.StartUp>();
+        return host;
+    }
+
+    protected static Slots.App.EScreen Screen => Slots.App.ScreenManager.current_screen?.GetScreenType() ?? Slots.App.EScreen.invalid;
+}

@@ -26,7 +26,8 @@ public static partial class World
     {
         if (CloudServices.Auth is not { } auth) return;
         Log.Info("Setting up the sign-in service");
-        auth.StateChanged += _ => AuthStateChanged();
+        // The service reports from its worker thread; the signed-in user belongs to the main loop.
+        auth.StateChanged += _ => MainThread.Post(AuthStateChanged);
         AuthStateChanged();
     }
 
@@ -259,8 +260,13 @@ public sealed class ScreenLogin : ScreenBase
             if (deviceRecord is not null) Apply(deviceRecord);
             var source = currentTokenSource = new CancellationTokenSource();
             var link = CloudServices.Database!.SetValueAsync($"users/{device}/facebook_user", account, source.Token);
+            // Watched like every step, so a write waiting for an unreachable cloud opens the
+            // lost-connection window; its failure is no failure of the login, so the watch sees none.
+            _restart = null;
+            currentTask = link.ContinueWith(_ => { }, TaskScheduler.Default);
             yield return new WaitUntil(() => link.IsCompleted);
             if (source.IsCancellationRequested) yield break;
+            currentTask = null;
         }
         var recordKey = guest ? World.AnonymousRealUserId : account;
         var existing = guest ? (linked is not null ? null : deviceRecord) : accountRecord;
@@ -277,37 +283,69 @@ public sealed class ScreenLogin : ScreenBase
             else if (Failed(linkedRead)) { currentTask = linkedRead; yield break; }
             else existing = JsonNode.Parse(linkedRead.Result) as JsonObject;
         }
-        if (existing is null || !existing.ContainsKey("money"))
+        // A node with none of the six fields (only a device's link) is no record.
+        if (existing is null || !RecordFields.Any(existing.ContainsKey))
         {
             SetNewUser(recordKey);
             yield break;
         }
         progress = 1;
         yield return new WaitForSeconds(1f);
-        Apply(existing);
+        var kept = Apply(existing);
+        if (kept.Count > 0) Repair(recordKey, kept);
         ScreenManager.load_screen(EScreen.lobby, false, false);
     }
 
-    /// <summary>The record's values into the player, in the record reader's order.</summary>
-    private static void Apply(JsonObject record)
+    /// <summary>The six fields of a player's record, in the order they are read into the player.</summary>
+    private static readonly string[] RecordFields = ["experience", "level", "money", "bet", "next_bonus_time", "bonus_counter"];
+
+    /// <summary>
+    /// The record's values into the player, in the record reader's order. A field that is
+    /// missing or unreadable keeps the player's own value; the names of those are returned.
+    /// </summary>
+    private static List<string> Apply(JsonObject record)
     {
         var p = World.player!;
-        static string Text(JsonObject r, string key) => r[key]?.ToString() ?? "0";
-        if (float.TryParse(Text(record, "experience"), NumberStyles.Float, CultureInfo.InvariantCulture, out var exp)) p.set_experience(exp);
-        if (int.TryParse(Text(record, "level"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)) p.set_level(level);
-        if (float.TryParse(Text(record, "money"), NumberStyles.Float, CultureInfo.InvariantCulture, out var money)) p.set_monets(money);
-        if (float.TryParse(Text(record, "bet"), NumberStyles.Float, CultureInfo.InvariantCulture, out var bet)) p.set_last_bet(bet);
-        if (int.TryParse(Text(record, "next_bonus_time"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var due)) p.set_bonus_time(due);
-        if (int.TryParse(Text(record, "bonus_counter"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var counter)) p.set_bonus_counter(counter);
+        var kept = new List<string>();
+        bool Read<T>(string key, out T value) where T : struct, IParsable<T>
+        {
+            if (record[key] is JsonValue v && T.TryParse(v.ToString(), CultureInfo.InvariantCulture, out value)) return true;
+            kept.Add(key);
+            value = default;
+            return false;
+        }
+        if (Read<float>("experience", out var exp)) p.set_experience(exp);
+        if (Read<int>("level", out var level)) p.set_level(level);
+        if (Read<float>("money", out var money)) p.set_monets(money);
+        if (Read<float>("bet", out var bet)) p.set_last_bet(bet);
+        if (Read<int>("next_bonus_time", out var due)) p.set_bonus_time(due);
+        if (Read<int>("bonus_counter", out var counter)) p.set_bonus_counter(counter);
+        return kept;
     }
+
+    /// <summary>Writes the player's values of the fields a loaded record lacked, so it is whole again.</summary>
+    private static void Repair(string recordKey, List<string> fields)
+    {
+        var p = World.player!;
+        var values = new Dictionary<string, object>
+        {
+            ["experience"] = p.get_experience(), ["level"] = p.get_level(), ["money"] = p.get_monets(), ["bet"] = p.get_last_bet(),
+            ["next_bonus_time"] = UnixSeconds(p.get_next_bonus_time()), ["bonus_counter"] = p.get_bonus_counter(),
+        };
+        var patch = JsonSerializer.Serialize(fields.ToDictionary(f => f, f => values[f]));
+        Log.Info("Repairing the record's " + string.Join(", ", fields));
+        CloudServices.Database?.UpdateChildrenAsync($"users/{recordKey}", patch)
+            .ContinueWith(t => Log.Error("The record could not be repaired: " + t.Exception?.InnerException?.Message), TaskContinuationOptions.OnlyOnFaulted);
+    }
+
+    private static int UnixSeconds(DateTime time) => (int)(time.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds;
 
     private void SetNewUser(string recordKey)
     {
         RaiseProgress(1f);
         var p = World.player!;
         p.reset_next_bonus_time(false);
-        var due = (int)(p.get_next_bonus_time().ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds;
-        var user = new User(p.get_monets(), p.get_total_expirience(), p.get_level(), p.get_last_bet(), due, p.get_bonus_counter());
+        var user = new User(p.get_monets(), p.get_total_expirience(), p.get_level(), p.get_last_bet(), UnixSeconds(p.get_next_bonus_time()), p.get_bonus_counter());
         Begin(() => CloudServices.Database!.SetRawJsonAsync($"users/{recordKey}", user.ToJson()), t => StartRoutine(SetNewUserComplete(t)));
     }
 

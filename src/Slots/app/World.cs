@@ -35,11 +35,39 @@ public static partial class World
     /// <summary>The last values handed to the two uploads, for the retry.</summary>
     public static int timeToUpload, bonusCounter;
 
-    /// <summary>Once a frame: a bonus-time or bonus-counter write that failed or was cancelled is sent again.</summary>
+    private static readonly UploadRetry timeRetry = new(), counterRetry = new();
+
+    /// <summary>
+    /// Once a frame: a bonus-time or bonus-counter write that failed or was cancelled is sent
+    /// again with its last value, at once the first time, then less and less often.
+    /// </summary>
     public static void RetryUploads()
     {
-        if (nextBonusTimeUpload is { IsFaulted: true } or { IsCanceled: true }) UploadNextBonusTime(timeToUpload);
-        if (bonusCounterUpload is { IsFaulted: true } or { IsCanceled: true }) UploadBonusCounter(bonusCounter);
+        if (timeRetry.Due(nextBonusTimeUpload)) nextBonusTimeUpload = Upload("next_bonus_time", timeToUpload);
+        if (counterRetry.Due(bonusCounterUpload)) bonusCounterUpload = Upload("bonus_counter", bonusCounter);
+    }
+
+    /// <summary>
+    /// When a failed upload goes again. A write the cloud refuses (a record it will not let
+    /// this account write) fails the same way each time, so after the first retry the waits
+    /// double from one second up to a minute; a new value starts afresh.
+    /// </summary>
+    internal sealed class UploadRetry
+    {
+        public const float FirstWait = 1f, LongestWait = 60f;
+
+        private int _retries;
+        private float _notBefore;
+
+        public bool Due(Task? upload)
+        {
+            if (upload is not ({ IsFaulted: true } or { IsCanceled: true }) || Time.realtimeSinceStartup < _notBefore) return false;
+            _notBefore = Time.realtimeSinceStartup + Math.Min(LongestWait, FirstWait * MathF.Pow(2, _retries));
+            _retries++;
+            return true;
+        }
+
+        public void Reset() => (_retries, _notBefore) = (0, 0);
     }
 
     public static void SetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
@@ -51,12 +79,14 @@ public static partial class World
     public static void UploadNextBonusTime(int seconds)
     {
         timeToUpload = seconds;
+        timeRetry.Reset();
         nextBonusTimeUpload = Upload("next_bonus_time", seconds);
     }
 
     public static void UploadBonusCounter(int counter)
     {
         bonusCounter = counter;
+        counterRetry.Reset();
         bonusCounterUpload = Upload("bonus_counter", counter);
     }
 
@@ -73,5 +103,7 @@ public static partial class World
         timeToUpload = bonusCounter = 0;
         AnonymousRealUserId = "";
         nextBonusTimeUpload = bonusCounterUpload = null;
+        timeRetry.Reset();
+        counterRetry.Reset();
     }
 }

@@ -104,10 +104,11 @@ public static class CloudServices
     public static void Connect(CloudEndpoints endpoints)
     {
         var http = new HttpClient { Timeout = endpoints.Timeout };
-        var auth = new HttpAuthService(http, endpoints);
+        var social = new HttpSocialNetwork(http, endpoints);
+        var auth = new HttpAuthService(http, endpoints, () => social.AccessToken);
         Auth = auth;
-        Database = new HttpRealtimeDatabase(http, endpoints, () => auth.CurrentUser?.IdToken);
-        Social = new HttpSocialNetwork(http, endpoints);
+        Database = new HttpRealtimeDatabase(http, endpoints, () => auth.CurrentUser?.IdToken, auth.RenewAsync);
+        Social = social;
         RemoteConfig = new HttpRemoteConfig(http, endpoints);
         Storage = new HttpFileStorage(http, endpoints);
         Time = new HttpTimeService(http, endpoints);
@@ -150,15 +151,28 @@ internal static class Http
     public static string Escape(string path) => string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
 }
 
-internal sealed class HttpRealtimeDatabase(HttpClient http, CloudEndpoints endpoints, Func<string?> token) : IRealtimeDatabase
+/// <param name="renew">Signs in again after the service refused the given token; false when it could not.</param>
+internal sealed class HttpRealtimeDatabase(HttpClient http, CloudEndpoints endpoints, Func<string?> token, Func<string, Task<bool>> renew) : IRealtimeDatabase
 {
-    private string Url(string path, bool silent = false)
+    private string Url(string path, string? auth, bool silent) =>
+        $"{endpoints.Database}/{Http.Escape(path.Trim('/'))}.json?auth={Uri.EscapeDataString(auth ?? "")}{(silent ? "&print=silent" : "")}";
+
+    /// <summary>One request; a token the service no longer takes (it lives 12 hours) is renewed once and the request sent again.</summary>
+    private async Task<string> Send(HttpMethod method, string path, string? body, bool silent, CancellationToken cancel)
     {
-        var auth = token() ?? "";
-        return $"{endpoints.Database}/{Http.Escape(path.Trim('/'))}.json?auth={Uri.EscapeDataString(auth)}{(silent ? "&print=silent" : "")}";
+        var used = token();
+        try
+        {
+            return await Http.Send(http, method, Url(path, used, silent), body, cancel).ConfigureAwait(false);
+        }
+        catch (CloudException e) when (e.Status == 401 && used is not null)
+        {
+            if (!await renew(used).ConfigureAwait(false)) throw;
+        }
+        return await Http.Send(http, method, Url(path, token(), silent), body, cancel).ConfigureAwait(false);
     }
 
-    public Task<string> GetJsonAsync(string path, CancellationToken cancel = default) => Http.Send(http, HttpMethod.Get, Url(path), null, cancel);
+    public Task<string> GetJsonAsync(string path, CancellationToken cancel = default) => Send(HttpMethod.Get, path, null, false, cancel);
 
     public Task SetValueAsync(string path, object? value, CancellationToken cancel = default) =>
         Write(HttpMethod.Put, path, JsonSerializer.Serialize(value), cancel);
@@ -181,7 +195,7 @@ internal sealed class HttpRealtimeDatabase(HttpClient http, CloudEndpoints endpo
         {
             try
             {
-                await Http.Send(http, method, Url(path, true), body, cancel).ConfigureAwait(false);
+                await Send(method, path, body, true, cancel).ConfigureAwait(false);
                 return;
             }
             catch (CloudException e) when (e.Status == 0 && !cancel.IsCancellationRequested)
@@ -193,9 +207,12 @@ internal sealed class HttpRealtimeDatabase(HttpClient http, CloudEndpoints endpo
     }
 }
 
-internal sealed class HttpAuthService(HttpClient http, CloudEndpoints endpoints) : IAuthService
+/// <param name="socialToken">The social network's access token, for signing a social account in again.</param>
+internal sealed class HttpAuthService(HttpClient http, CloudEndpoints endpoints, Func<string?> socialToken) : IAuthService
 {
     private CloudUser? _user = Session.Load();
+    private readonly object _renewing = new();
+    private Task<bool>? _renewal;
 
     public CloudUser? CurrentUser => _user;
     public event Action<CloudUser?>? StateChanged;
@@ -229,12 +246,63 @@ internal sealed class HttpAuthService(HttpClient http, CloudEndpoints endpoints)
         return Set(await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/social", JsonSerializer.Serialize(new { accessToken, device, guestToken = guest }), cancel).ConfigureAwait(false));
     }
 
+    /// <summary>Refreshes the account and takes the fresh token it answers; a refused token signs in again once.</summary>
     public async Task<CloudUser> ReloadAsync(CancellationToken cancel = default)
     {
         var token = _user?.IdToken ?? throw new CloudException("not signed in", 401);
-        var json = await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/reload", JsonSerializer.Serialize(new { idToken = token }), cancel).ConfigureAwait(false);
+        string json;
+        try
+        {
+            json = await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/auth/reload", JsonSerializer.Serialize(new { idToken = token }), cancel).ConfigureAwait(false);
+        }
+        catch (CloudException e) when (e.Status == 401)
+        {
+            if (!await RenewAsync(token).ConfigureAwait(false) || _user is not { } renewed) throw;
+            return renewed;
+        }
         var o = JsonNode.Parse(json)!;
-        return _user = _user! with { DisplayName = o["displayName"]?.GetValue<string>() ?? _user.DisplayName };
+        if (_user is not { } user || user.IdToken != token) return _user ?? throw new CloudException("signed out", 401);
+        var fresh = user with
+        {
+            DisplayName = o["displayName"]?.GetValue<string>() ?? user.DisplayName,
+            IdToken = o["idToken"]?.GetValue<string>() ?? user.IdToken,
+        };
+        _user = fresh;
+        Session.Save(fresh);
+        StateChanged?.Invoke(fresh);
+        return fresh;
+    }
+
+    /// <summary>
+    /// Signs the same account in again after <paramref name="refused"/> was refused: a guest by
+    /// this device's key, a social account by the social network's token. Callers that hit
+    /// the refusal together share one sign-in. False when it could not be done.
+    /// </summary>
+    internal Task<bool> RenewAsync(string refused)
+    {
+        lock (_renewing)
+        {
+            if (_user is not { } user) return Task.FromResult(false);
+            if (user.IdToken != refused) return Task.FromResult(true);   // renewed meanwhile
+            if (_renewal is { IsCompleted: false } running) return running;
+            return _renewal = SignInAgain(user);
+        }
+    }
+
+    private async Task<bool> SignInAgain(CloudUser user)
+    {
+        try
+        {
+            if (user.IsAnonymous) await SignInAnonymouslyAsync().ConfigureAwait(false);
+            else if (socialToken() is { } access) await SignInWithSocialAsync(access).ConfigureAwait(false);
+            else return false;
+            return _user?.UserId == user.UserId;
+        }
+        catch (CloudException e)
+        {
+            Log.Error("Signing in again failed: " + e.Message);
+            return false;
+        }
     }
 
     public void SignOut()
