@@ -47,13 +47,19 @@ public abstract class SlotGameTest : CloudGameTest
         Host.Step();
     }
 
+    private static Task?[]? _neverLanded;
+
     /// <summary>
-    /// Frames of 1/60 s that give the cloud a millisecond of real time each while a spin's
-    /// writes are out, so game time does not race past them.
+    /// Frames of 1/60 s. While a spin's writes are out, a frame first waits (in real time) for
+    /// them to land, so the game time they take is the same few frames however busy the
+    /// machine is. Writes that do not land within seconds are waited for once only, and the
+    /// frames go on without them.
     /// </summary>
     internal static float PacedFrames()
     {
-        if (!UIBaraban.countTime) Thread.Sleep(1);
+        if (!UIBaraban.countTime && World.player?.currentTasks is { } writes && !(_neverLanded?.SequenceEqual(writes) ?? false)
+            && !SpinWait.SpinUntil(() => writes.All(t => t is null || t.IsCompleted), 5000))
+            _neverLanded = writes.ToArray();
         return 1f / 60f;
     }
 
