@@ -187,7 +187,8 @@ public static class DemoScene
         var wild = Sprite("wild_anim", hud, wildAtlas, "a_wild_01", new Vector3(760, 330, 0), new Vector2(200, 200));
         wild.gameObject.AddComponent(new SpriteAnimation { namePrefix = "a_wild_", framesPerSecond = 15 });
 
-        var coins = new GameObject("coins", hud) { localPosition = new Vector3(0, -330, 0) };
+        // Behind the controls: however far the coins have flown when a frame is taken, none covers a button.
+        var coins = new GameObject("coins", hud) { localPosition = new Vector3(0, -330, 0), depth = -1 };
         var emitter = coins.AddComponent<ParticleEmitter>();
         emitter.atlas = ui;
         emitter.spriteName = "coin";
