@@ -147,6 +147,17 @@ public sealed class PlayerTests : CloudGameTest
     }
 
     [Fact]
+    public void A_write_still_out_when_the_game_is_reset_never_reports_to_the_next_run()
+    {
+        _player.update_experience(10);
+        var write = _player.currentTasks[1]!;
+        using var next = new HeadlessHost();   // what the next test, or the next start, does first
+        Assert.True(SpinWait.SpinUntil(() => write.IsCompleted, 10_000));
+        next.Step(3);
+        Assert.Equal(0, UIBaraban.taskCount);
+    }
+
+    [Fact]
     public void A_write_without_the_cloud_fails_its_task_but_not_its_caller()
     {
         CloudServices.Database = null;

@@ -13,6 +13,10 @@ public static class StaticState
 {
     public static void Reset()
     {
+        // The player's cloud writes still out belong to the run that ends: cancelled, so
+        // their completions never reach the reels of the next one.
+        if (World.player is { } player)
+            foreach (var source in player.currentTokenSources) source?.Cancel();
         // No window may open while the scene is torn down, nor survive it.
         WindowManager.ResetStatics();
         WindowBase.AdvertBanner = null;
