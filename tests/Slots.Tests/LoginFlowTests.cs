@@ -117,8 +117,8 @@ public sealed class LoginFlowTests : LaunchedGameTest
         if (fault.StartsWith("a folder")) Directory.CreateDirectory(Path.Combine(DataPaths.DataDirectory, "device-id"));
         else
         {
-            File.WriteAllText(Path.Combine(_data, "blocked"), "");
-            DataPaths.Override = Path.Combine(_data, "blocked", "player");
+            File.WriteAllText(Path.Combine(Data, "blocked"), "");
+            DataPaths.Override = Path.Combine(Data, "blocked", "player");
         }
         host.Step(2);
         Assert.True(host.Click(button));
