@@ -338,7 +338,8 @@ public sealed class ScreenLogin : ScreenBase
             .ContinueWith(t => Log.Error("The record could not be repaired: " + t.Exception?.InnerException?.Message), TaskContinuationOptions.OnlyOnFaulted);
     }
 
-    private static int UnixSeconds(DateTime time) => (int)(time.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds;
+    // A bonus time never set (before the first internet time) is long past: written as 1970, due at once.
+    private static int UnixSeconds(DateTime time) => (int)Math.Clamp((time.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds, 0, int.MaxValue);
 
     private void SetNewUser(string recordKey)
     {
