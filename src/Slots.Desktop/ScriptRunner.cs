@@ -10,7 +10,8 @@ namespace Slots.Desktop;
 /// "click NAME", "wait SECONDS", "frames N", "back", "window NAME", "screenshot FILE", "fps", "quit".
 /// "waitfor NAME SECONDS" waits until an object of that name is active (an error line if it never is), "waitgone NAME SECONDS"
 /// until none is;
-/// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins;
+/// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins,
+/// closing with the back key any window a spin opens;
 /// "play N" opens game N's slot screen, downloading its art first where it is missing, whatever the level.
 /// "echo TEXT" prints TEXT, so whoever watches the output knows how far the script got.
 /// </summary>
@@ -132,8 +133,19 @@ public sealed class ScriptRunner : Component
         {
             for (var i = 0; i < tries; i++)
             {
+                // A window the spin opened (a bonus game, free spins, a level-up) is closed as a
+                // player would, with the back key; a spin tapped behind it would never start.
                 var idle = Time.realtimeSinceStartup + 30f;
-                while ((Slots.Slot.UISlotController.isPlaying || Slots.Windows.WindowManager.current_window is not null) && Time.realtimeSinceStartup < idle) yield return null;
+                var nextBack = Time.realtimeSinceStartup + 1f;
+                while ((Slots.Slot.UISlotController.isPlaying || Slots.Windows.WindowManager.current_window is not null) && Time.realtimeSinceStartup < idle)
+                {
+                    if (!Slots.Slot.UISlotController.isPlaying && Slots.Windows.WindowManager.current_window is not null && Time.realtimeSinceStartup >= nextBack)
+                    {
+                        Input.Back();
+                        nextBack = Time.realtimeSinceStartup + 1f;
+                    }
+                    yield return null;
+                }
                 won = -1f;
                 Click("btn_spin");
                 var until = Time.realtimeSinceStartup + 30f;
