@@ -12,14 +12,14 @@ public static class Device
     /// <summary>Opens this application's page in the store.</summary>
     public static Action<string> OpenStorePage { get; set; } = package => Log.Info($"Store page of {package}");
 
+    private const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     /// <summary>
     /// The device's unique identifier: made once and kept in the data directory, readable by
     /// this user only (it signs the device's guest in). When it cannot be kept this throws
     /// <see cref="DeviceIdentifierException"/>: a made-up or shared value would put the player
     /// on another guest's record.
     /// </summary>
-    private const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     public static string UniqueIdentifier
     {
         get
@@ -32,18 +32,8 @@ public static class Device
                     if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != Private) File.SetUnixFileMode(path, Private);
                     return known;
                 }
-                Directory.CreateDirectory(DataPaths.DataDirectory);
                 var id = Guid.NewGuid().ToString("N");
-                var temp = path + ".tmp";
-                File.Delete(temp);
-                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = Private;
-                using (var file = new FileStream(temp, options))
-                {
-                    file.Write(System.Text.Encoding.UTF8.GetBytes(id));
-                    file.Flush(flushToDisk: true);
-                }
-                File.Move(temp, path, overwrite: true);
+                DataPaths.WritePrivate(path, id);
                 return id;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -33,6 +33,25 @@ public static class DataPaths
     }
 
     internal static void Reset() => Override = null;
+
+    /// <summary>
+    /// Writes a file that only this user may read (it holds a credential): made private from
+    /// the start, written whole to a temporary file and renamed into place.
+    /// </summary>
+    public static void WritePrivate(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + ".tmp";
+        File.Delete(temp);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var file = new FileStream(temp, options))
+        {
+            file.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            file.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
 }
 
 /// <summary>String keys to int, float and string values.</summary>

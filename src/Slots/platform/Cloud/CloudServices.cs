@@ -340,11 +340,7 @@ internal static class Session
         try
         {
             if (user is null) { File.Delete(FilePath); return; }
-            Directory.CreateDirectory(DataPaths.DataDirectory);
-            var temp = FilePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(new { uid = user.UserId, anonymous = user.IsAnonymous, name = user.DisplayName, token = user.IdToken }));
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(temp, FilePath, overwrite: true);
+            DataPaths.WritePrivate(FilePath, JsonSerializer.Serialize(new { uid = user.UserId, anonymous = user.IsAnonymous, name = user.DisplayName, token = user.IdToken }));
         }
         catch (IOException e)
         {
