@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Bench;
 
@@ -47,7 +47,7 @@ public class LoopBenchmarks
     public int WalkOnly()
     {
         var n = 0;
-        for (var f = 0; f < Frames; f++) Engine.Walk(_ => n++);
+        for (var f = 0; f < Frames; f++) MainLoop.Walk(_ => n++);
         return n;
     }
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Slots.App;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Slot;
 

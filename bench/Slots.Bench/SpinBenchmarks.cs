@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Tools;
 

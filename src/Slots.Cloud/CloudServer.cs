@@ -13,8 +13,8 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Slots.Tools.Art;
-using Slots.Platform.Cloud;
+using Slots.Art;
+using Slots.Contracts;
 
 namespace Slots.Cloud;
 
@@ -46,7 +46,7 @@ public sealed class CloudServer : IAsyncDisposable
             _store?.Dispose();
             throw new CloudStartException($"the data directory {settings.DataDirectory} cannot be used: {e.Message}", e);
         }
-        _packs = settings.PacksRoot ?? Slots.Platform.PackPaths.Root;
+        _packs = settings.PacksRoot ?? Slots.Art.AssetBuilder.DefaultRoot;
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.AddCloudLog(settings.LogLevel);
@@ -186,7 +186,7 @@ public sealed class CloudServer : IAsyncDisposable
         AssetBuilder.EnsureBuilt(_packs);
         var path = Path.Combine(_packs, "storage", name);
         if (!File.Exists(path)) return Results.Json(new { error = "no such object" }, statusCode: 404);
-        var token = StorageTokens.For(name, _settings.StorageTokenSeed);
+        var token = StorageTokenFormula.For(name, _settings.StorageTokenSeed);
         if (r.Query["alt"] == "media")
         {
             var given = r.Query["token"].ToString();

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
-using Slots.Platform.Cloud;
+using Slots.Contracts;
 
 namespace Slots.Cloud;
 
@@ -18,7 +18,7 @@ public sealed record CloudSettings
     public double FacebookLoginBonus { get; init; } = 1000;
 
     /// <summary>Seed of the storage download tokens; the game's music tokens are derived from the same value.</summary>
-    public string StorageTokenSeed { get; init; } = StorageTokens.DefaultSeed;
+    public string StorageTokenSeed { get; init; } = StorageTokenFormula.DefaultSeed;
 
     public int MaxBodyBytes { get; init; } = 64 * 1024;
 

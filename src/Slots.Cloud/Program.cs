@@ -16,7 +16,7 @@ for (var i = 0; i < args.Length; i++)
 }
 var settings = new CloudSettings
 {
-    DataDirectory = Path.GetFullPath(data ?? Path.Combine(Slots.Platform.DataPaths.DataDirectory, "cloud")),
+    DataDirectory = Path.GetFullPath(data ?? Path.Combine(Slots.Contracts.Locations.DataDirectory(), "cloud")),
     PacksRoot = packs,
     Urls = urls ?? "http://127.0.0.1:5080",
 };

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slots.App;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Desktop;
 
@@ -49,13 +49,13 @@ public static class DemoScene
         var png = Path.Combine(folder, name + ".png");
         var json = Path.Combine(folder, name + ".json");
         if (!File.Exists(png) || !File.Exists(json)) return null;
-        var texture = Engine.Graphics.LoadTexture(name, File.ReadAllBytes(png));
+        var texture = MainLoop.Graphics.LoadTexture(name, File.ReadAllBytes(png));
         var atlas = new Atlas(name) { spriteMaterial = new Material { name = name, mainTexture = texture } };
         return atlas.ReadTable(File.ReadAllText(json)) ? atlas : null;
     }
 
     private static Texture? LoadTexture(string path) =>
-        File.Exists(path) ? Engine.Graphics.LoadTexture(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)) : null;
+        File.Exists(path) ? MainLoop.Graphics.LoadTexture(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)) : null;
 
     private static TextureWidget Picture(string name, GameObject parent, Texture? texture, Vector3 at, float scale = 1f)
     {
@@ -159,7 +159,7 @@ public static class DemoScene
             var y = (1 - line.pivots.Average()) * CellHeight + 10 + (line.id % 5 - 2) * 6;
             var tilt = (line.pivots[0] - line.pivots[^1]) * 8f;
             var s = Sprite("Line_" + line.id, lines, ui, "line_strip", new Vector3(0, (float)y, 0), new Vector2(930, 10));
-            s.color = Color.From(line.lineColor).WithAlpha(0.85f);
+            s.color = Color.FromBytes(line.lineColor.r, line.lineColor.g, line.lineColor.b).WithAlpha(0.85f);
             s.gameObject.localEulerAngles = new Vector3(0, 0, tilt);
         }
 

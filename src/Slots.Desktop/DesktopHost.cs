@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Desktop;
 
@@ -32,11 +32,11 @@ public sealed class DesktopHost : IDisposable
         if (!_options.Uncapped) Raylib.SetTargetFPS(60);
         Raylib.InitAudioDevice();
         _audio = Raylib.IsAudioDeviceReady();
-        Engine.Graphics = new RaylibGraphics();
-        if (_audio) Engine.Audio = new RaylibAudio();
+        MainLoop.Graphics = new RaylibGraphics();
+        if (_audio) MainLoop.Audio = new RaylibAudio();
         else
         {
-            Engine.Audio = new RecordingAudio();
+            MainLoop.Audio = new RecordingAudio();
             Log.Info("No sound device: the game runs silent");
         }
         _renderer = new Renderer(File.Exists(FontPath) ? FontPath : null);
@@ -66,7 +66,7 @@ public sealed class DesktopHost : IDisposable
             }
             var dt = frames == 0 ? 0f : Raylib.GetFrameTime();
             ReadInput();
-            Engine.Tick(dt);
+            MainLoop.Tick(dt);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);

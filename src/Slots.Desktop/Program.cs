@@ -1,9 +1,10 @@
 using System.Runtime.InteropServices;
 using Slots.App;
+using Slots.Core;
 using Slots.Desktop;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
-using Slots.Tools.Art;
+using Slots.Art;
 using Slots.Slot;
 
 Options options;
@@ -55,7 +56,7 @@ if (GameResources.Current.LoadBytes(uiAtlas, ResourceEndings.Image) is null || G
 
 // The cloud: the embedded server on a free loopback port, or the one named on the command line.
 Slots.Cloud.CloudServer? embedded = null;
-if (options.Cloud is { } remote) Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(remote));
+if (options.Cloud is { } remote) Slots.Engine.Cloud.CloudServices.Connect(Slots.Engine.Cloud.CloudEndpoints.At(remote));
 else
 {
     // Only the service's faults reach the game's console, not the web host's warnings.
@@ -64,6 +65,7 @@ else
         embedded = await Slots.Cloud.CloudServer.StartAsync(new Slots.Cloud.CloudSettings
         {
             DataDirectory = Path.Combine(DataPaths.DataDirectory, "cloud"),
+            PacksRoot = PackPaths.Root,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
             HandlesSignals = false,
         });
@@ -73,7 +75,7 @@ else
         Console.Error.WriteLine($"The game's cloud could not start: {e.Message}");
         return 4;
     }
-    Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(embedded.BaseUrl));
+    Slots.Engine.Cloud.CloudServices.Connect(Slots.Engine.Cloud.CloudEndpoints.At(embedded.BaseUrl));
 }
 
 var title = GameConfData.Instance.m_AppName;

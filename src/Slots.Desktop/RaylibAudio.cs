@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Desktop;
 

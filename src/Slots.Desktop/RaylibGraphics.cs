@@ -1,7 +1,7 @@
 using Raylib_cs;
 using SkiaSharp;
-using Slots.Platform;
-using Texture = Slots.Platform.Texture;
+using Slots.Engine;
+using Texture = Slots.Engine.Texture;
 
 namespace Slots.Desktop;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Slots.Platform;
-using Color = Slots.Platform.Color;
+using Slots.Engine;
+using Color = Slots.Engine.Color;
 using RColor = Raylib_cs.Color;
-using Texture = Slots.Platform.Texture;
+using Texture = Slots.Engine.Texture;
 
 namespace Slots.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Slots.Player;
+using Slots.Core;
 
 namespace Slots.Tools;
 

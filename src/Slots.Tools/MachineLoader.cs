@@ -1,6 +1,4 @@
 using Slots.Core;
-using Slots.Platform;
-using Slots.Player;
 
 namespace Slots.Tools;
 
@@ -11,7 +9,7 @@ public sealed record Machine(SlotModel Model, string Name, string Source);
 public static class MachineLoader
 {
     /// <summary>Serves one text as the configuration of any game number.</summary>
-    private sealed class SingleText(string text) : IGameResources
+    private sealed class SingleText(string text) : ICoreResources
     {
         public string? LoadText(string name) => name.StartsWith(SlotConfig.ResourcePrefix, StringComparison.Ordinal) ? text : null;
         public byte[]? LoadBytes(string name) => null;
@@ -24,21 +22,21 @@ public static class MachineLoader
             return Read(new SingleText(ToolFiles.ReadText(file)), "1", Path.GetFileName(file), file);
         var number = game ?? 1;
         var config = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var resources = GameResources.Current;
+        var resources = CoreHost.Resources;
         if (resources.LoadText(SlotConfig.ResourcePrefix + config) is null)
             throw new ToolException($"game {number} has no configuration ({SlotConfig.ResourcePrefix}{config})");
         return Read(resources, config, $"vk{config}", SlotConfig.ResourcePrefix + config);
     }
 
-    private static Machine Read(IGameResources resources, string config, string name, string source)
+    private static Machine Read(ICoreResources resources, string config, string name, string source)
     {
         var model = new SlotModel(SlotConfig.ReferenceWidth);
         var reader = new SlotConfig(model, resources) { SourceName = source };
         // The reader logs why it stopped; the tool reports that once, as its error.
-        var errors = Log.ErrorSink;
-        Log.ErrorSink = _ => { };
+        var errors = CoreHost.Error;
+        CoreHost.Error = _ => { };
         try { reader.ReadConfig(config); }
-        finally { Log.ErrorSink = errors; }
+        finally { CoreHost.Error = errors; }
         // A machine read only in part would simulate as if it were whole.
         if (reader.Failure is { } why) throw new ToolException($"{why} (run validate)");
         return new Machine(model, name, source);

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using Slots.Art;
 using Slots.Core;
-using Slots.Player;
 
 namespace Slots.Tools;
 
@@ -25,7 +25,7 @@ public static class Program
             // Without the library's handler a fault reaches the user as one line, not a stack trace.
             return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
         }
-        catch (ToolException e)
+        catch (Exception e) when (e is ToolException or ArtException)
         {
             stderr.WriteLine(e.Message);
             return 1;
@@ -162,7 +162,7 @@ public static class Program
         var cmd = new Command("assets", "Builds every picture and sound of the game, always to the same bytes.") { output, force };
         cmd.SetAction(r =>
         {
-            var root = r.GetValue(output) ?? Slots.Platform.PackPaths.Root;
+            var root = r.GetValue(output) ?? Art.AssetBuilder.DefaultRoot;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var result = r.GetValue(force) ? Art.AssetBuilder.Build(root) : Art.AssetBuilder.EnsureBuilt(root);
             stderr.WriteLine(result.Built
@@ -180,7 +180,7 @@ public static class Program
         var cmd = new Command("contact-sheet", "Draws every generated mark and interface sprite on one sheet.") { output, packs };
         cmd.SetAction(r =>
         {
-            var root = r.GetValue(packs) ?? Art.AssetBuilder.EnsureBuilt(Slots.Platform.PackPaths.Root).Root;
+            var root = r.GetValue(packs) ?? Art.AssetBuilder.EnsureBuilt(Art.AssetBuilder.DefaultRoot).Root;
             Art.ContactSheet.Render(root, r.GetValue(output)!);
             stderr.WriteLine($"wrote {r.GetValue(output)}");
             return 0;

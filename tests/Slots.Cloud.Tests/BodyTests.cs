@@ -5,8 +5,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Slots.App;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Xunit;
 
 namespace Slots.Cloud.Tests;

@@ -4,7 +4,7 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
 using Slots.Cloud;
-using Slots.Platform.Cloud;
+using Slots.Engine.Cloud;
 using Xunit;
 
 namespace Slots.Cloud.Tests;

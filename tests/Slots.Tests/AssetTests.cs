@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Slot;
-using Slots.Tools.Art;
+using Slots.Art;
 using Xunit;
 
 namespace Slots.Tests;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Slots.Platform;
+using Slots.Engine;
 using Xunit;
 
 namespace Slots.Tests;
@@ -83,7 +83,7 @@ public sealed class EngineTests : GameTest
         Assert.Null(Ping);
         Assert.Contains("child destroy", Journal);
         Assert.True(child.isDestroyed);
-        Assert.DoesNotContain(parent, Engine.Roots);
+        Assert.DoesNotContain(parent, MainLoop.Roots);
     }
 
     [Fact]

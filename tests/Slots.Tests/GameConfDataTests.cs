@@ -1,6 +1,6 @@
 using System.Text;
-using Slots.Player;
-using Slots.Platform;
+using Slots.Core;
+using Slots.Engine;
 using Xunit;
 
 namespace Slots.Tests;

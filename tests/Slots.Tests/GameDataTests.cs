@@ -1,3 +1,4 @@
+using Slots.Core;
 using Slots.Player;
 using Xunit;
 

@@ -1,5 +1,6 @@
+using Slots.Core;
 using Slots.App;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Slot;
 using Slots.Windows;

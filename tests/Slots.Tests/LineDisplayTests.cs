@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slots.App;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Slot;
 using Xunit;
@@ -164,7 +164,7 @@ public sealed class LineDisplayTests : GameTest
         Assert.Equal(id + 10, o.depth);
         var strip = o.GetComponent<UILineRenderer>()!;
         Assert.Same(c.m_lines_manager!.winLines, strip.mainTexture);
-        Assert.Equal(Color.From(line.lineColor), strip.color);
+        Assert.Equal(line.lineColor.ToColor(), strip.color);
         Assert.Equal(10f, strip.lineWidth);
         // Its own rectangle is there but fully transparent.
         Assert.All(strip.colors.Take(4), v => Assert.Equal(0f, v.a));
@@ -242,7 +242,7 @@ public sealed class LineDisplayTests : GameTest
         Assert.Equal(68, text.fontSize);
         Assert.Equal(LabelEffect.Outline, text.effect);
         Assert.Equal(Color.black, text.effectColor);
-        Assert.Equal(Color.From(line.lineColor), text.color);
+        Assert.Equal(line.lineColor.ToColor(), text.color);
 
         Assert.Equal(0.01f, label.localScale.X, 4);
         Host.StepSeconds(0.5f);
@@ -421,7 +421,7 @@ public sealed class LineDisplayScreenTests : SlotGameTest
                 var m = box.markers[i];
                 Assert.Equal(x, m.worldPosition.X, 3);
                 Assert.Equal((first + i).ToString(), m.GetComponentInChildren<Label>()!.text);
-                Assert.Equal(Color.From(model.lines_info[first + i].lineColor), m.GetComponent<Sprite>()!.color);
+                Assert.Equal(model.lines_info[first + i].lineColor.ToColor(), m.GetComponent<Sprite>()!.color);
             }
             // From the top of the 560-high window at (0, 30) to its bottom.
             Assert.Equal(310f, box.markers[0].worldPosition.Y + 17.5f, 2);

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Slots.Core;
 using Slots.App;
 using Slots.Cloud;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Player;
 using Slots.Windows;
 using Xunit;

@@ -1,8 +1,8 @@
 using Slots.App;
 using Slots.Cloud;
 using Slots.Core;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Player;
 using Slots.Slot;
 using Xunit;

@@ -1,4 +1,4 @@
-using Slots.Platform;
+using Slots.Engine;
 using Xunit;
 
 namespace Slots.Tests;

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Slots.App;
-using Slots.Platform;
+using Slots.Engine;
 using Xunit;
 
 namespace Slots.Tests;

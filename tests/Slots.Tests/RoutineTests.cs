@@ -1,5 +1,5 @@
 using System.Collections;
-using Slots.Platform;
+using Slots.Engine;
 using Xunit;
 
 namespace Slots.Tests;

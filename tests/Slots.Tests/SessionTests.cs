@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Slots.App;
 using Slots.Cloud;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Xunit;
 
 namespace Slots.Tests;

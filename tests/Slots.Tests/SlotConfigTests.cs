@@ -244,5 +244,5 @@ public sealed class SlotConfigTests : GameTest
         Assert.Null(model.marks_info[2].animationInfo!.atlas);
     }
 
-    private sealed record Atlas(string Name) : IAtlas;
+    private sealed record Atlas(string Name);
 }

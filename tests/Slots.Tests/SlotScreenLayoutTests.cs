@@ -1,4 +1,4 @@
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Slot;
 using Xunit;
 

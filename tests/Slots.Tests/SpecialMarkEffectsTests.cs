@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slots.App;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Slot;
 using Slots.Windows;

@@ -1,6 +1,6 @@
 using Slots.App;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Slot;
 using Slots.Windows;
@@ -14,7 +14,7 @@ public sealed class SpinCycleTests : SlotGameTest
     private static int CountObjects()
     {
         static int Count(GameObject o) => 1 + o.children.Sum(Count);
-        return Engine.Roots.Where(r => !r.isDestroyed).Sum(Count);
+        return MainLoop.Roots.Where(r => !r.isDestroyed).Sum(Count);
     }
 
     /// <summary>What the lines of the shown screen pay, evaluated afresh.</summary>

@@ -1,6 +1,6 @@
 using Slots.App;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Slot;
 using Slots.Windows;

@@ -1,4 +1,5 @@
-using Slots.Platform;
+using Slots.Core;
+using Slots.Engine;
 using Xunit;
 
 namespace Slots.Tests;
@@ -31,7 +32,7 @@ public sealed class BuiltPacks
     {
         // The builder itself waits for other test processes building the same packs.
         var root = PackPaths.Root;
-        Slots.Tools.Art.AssetBuilder.EnsureBuilt(root);
+        Slots.Art.AssetBuilder.EnsureBuilt(root);
         return root;
     }
 }
@@ -58,7 +59,7 @@ public abstract class GameTest : IDisposable
 }
 
 /// <summary>Resources held in memory, by name.</summary>
-public sealed class MemoryResources : IGameResources
+public sealed class MemoryResources : IGameResources, ICoreResources
 {
     private readonly Dictionary<string, string> _texts = new();
     private readonly Dictionary<string, byte[]> _bytes = new();
@@ -114,7 +115,7 @@ public abstract class CloudGameTest : GameTest, Xunit.IAsyncLifetime
     public async Task InitializeAsync()
     {
         Cloud = await Slots.Cloud.CloudServer.StartAsync(CloudSettings());
-        Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(Cloud.BaseUrl));
+        Slots.Engine.Cloud.CloudServices.Connect(Slots.Engine.Cloud.CloudEndpoints.At(Cloud.BaseUrl));
         await OnCloudStarted();
     }
 
@@ -153,7 +154,7 @@ public abstract class LaunchedGameTest : Xunit.IAsyncLifetime
     protected HeadlessHost Launch()
     {
         var host = new HeadlessHost(Path.Combine(Data, "player"));
-        Slots.Platform.Cloud.CloudServices.Connect(Slots.Platform.Cloud.CloudEndpoints.At(Cloud.BaseUrl));
+        Slots.Engine.Cloud.CloudServices.Connect(Slots.Engine.Cloud.CloudEndpoints.At(Cloud.BaseUrl));
         Slots.App.AppTemplates.RegisterAll();
         new GameObject("Screens").AddComponent<Slots.App.ScreenManager>();
         new GameObject("World").AddComponent<Slots.App.StartUp>();

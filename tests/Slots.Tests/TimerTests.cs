@@ -1,7 +1,7 @@
 using Slots.App;
 using Slots.Cloud;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Player;
 using Slots.Windows;
 using Xunit;

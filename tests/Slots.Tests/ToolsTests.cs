@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Slots.Core;
 using Slots.Player;
 using Slots.Tools;
 using Xunit;

@@ -1,4 +1,4 @@
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Windows;
 using Xunit;
 

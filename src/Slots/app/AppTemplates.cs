@@ -1,5 +1,5 @@
 using System.Numerics;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Core;
 using Slots.Player;
 using Slots.Slot;

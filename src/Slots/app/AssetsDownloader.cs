@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Windows;
 
 namespace Slots.App;
@@ -121,7 +121,7 @@ public sealed class AssetsDownloader : Component
         }
         var read = Task.Run(() => File.ReadAllBytes(path));
         yield return new WaitUntil(() => read.IsCompleted);
-        if (!read.IsCompletedSuccessfully || Engine.Audio.LoadClip(sound, read.Result) is not { } clip) yield break;
+        if (!read.IsCompletedSuccessfully || MainLoop.Audio.LoadClip(sound, read.Result) is not { } clip) yield break;
         ResourcesManager.instance?.sounds.Add(clip);
         LobbySounds.Add(sound);
     }

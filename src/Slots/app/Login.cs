@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Slots.Core;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Player;
 using Slots.Windows;
 

@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.App;
 
@@ -42,7 +42,7 @@ public sealed class ResourcesManager : Component
         {
             var bytes = resources.LoadBytes(path, ResourceEndings.Audio);
             var name = path[(path.LastIndexOf('/') + 1)..];
-            if (bytes is not null && Engine.Audio.LoadClip(name, bytes) is { } clip) sounds.Add(clip);
+            if (bytes is not null && MainLoop.Audio.LoadClip(name, bytes) is { } clip) sounds.Add(clip);
             else Log.Error($"Sound {path} could not be read");
         }
         prefabs = Templates.All.ToArray();
@@ -147,10 +147,10 @@ public sealed class ResourcesDownloader : Component
         switch (entry.recource)
         {
             case Texture t:
-                Engine.Graphics.ReleaseTexture(t);
+                MainLoop.Graphics.ReleaseTexture(t);
                 break;
             case Atlas a when a.texture is { } t:
-                Engine.Graphics.ReleaseTexture(t);
+                MainLoop.Graphics.ReleaseTexture(t);
                 break;
         }
         entry.recource = null;
@@ -176,18 +176,18 @@ public sealed class ResourcesDownloader : Component
         var bytes = image(folder + name);
         var json = table(folder + name);
         if (bytes is null || json is null) return null;
-        var texture = Engine.Graphics.LoadTexture(name, bytes);
+        var texture = MainLoop.Graphics.LoadTexture(name, bytes);
         if (texture is null) return null;
         var atlas = new Atlas(name) { spriteMaterial = new Material { name = name, mainTexture = texture } };
         return atlas.ReadTable(json) ? atlas : null;
     }
 
-    private static Texture? LoadTexture(string name, byte[]? bytes) => bytes is null ? null : Engine.Graphics.LoadTexture(name, bytes);
+    private static Texture? LoadTexture(string name, byte[]? bytes) => bytes is null ? null : MainLoop.Graphics.LoadTexture(name, bytes);
 
     private static Material? LoadMaterial(string name, byte[]? bytes) =>
         LoadTexture(name, bytes) is { } t ? new Material { name = name, mainTexture = t } : null;
 
-    private static AudioClip? LoadClip(string name, byte[]? bytes) => bytes is null ? null : Engine.Audio.LoadClip(name, bytes);
+    private static AudioClip? LoadClip(string name, byte[]? bytes) => bytes is null ? null : MainLoop.Audio.LoadClip(name, bytes);
 
     /// <summary>Reads the bundle file off the main loop, then loads the entry's asset from it.</summary>
     private System.Collections.IEnumerator LoadBundle()
@@ -286,7 +286,7 @@ public sealed class UIAtlasDownloader : Component
     public void Replace()
     {
         if (find_atlas is null || replace_atlas is null) return;
-        Engine.Walk(o =>
+        MainLoop.Walk(o =>
         {
             foreach (var s in o.GetComponents<Sprite>())
                 if (s.atlas == find_atlas) s.atlas = replace_atlas;

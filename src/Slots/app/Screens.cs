@@ -1,6 +1,6 @@
 using System.Globalization;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Slot;
 using Slots.Windows;
@@ -222,7 +222,7 @@ public sealed class ScreenSlots : ScreenBase
             Texture? texture = null;
             if (file.EndsWith(".webp", StringComparison.Ordinal))
             {
-                texture = Engine.Graphics.LoadTexture(file, File.ReadAllBytes(path));
+                texture = MainLoop.Graphics.LoadTexture(file, File.ReadAllBytes(path));
                 if (texture is null) continue;
             }
             else if (picturesOnly) continue;
@@ -302,7 +302,7 @@ public sealed class ScreenSlots : ScreenBase
         yield return new WaitUntil(() => read.IsCompleted);
         if (!read.IsCompletedSuccessfully) yield break;
         var name = file[..file.IndexOf('.')];
-        if (Engine.Audio.LoadClip(name, read.Result) is not { } clip) yield break;
+        if (MainLoop.Audio.LoadClip(name, read.Result) is not { } clip) yield break;
         if (ResourcesManager.instance is { } resources)
         {
             var old = resources.sounds.FindIndex(s => s.name == name);
@@ -360,11 +360,11 @@ public sealed class ScreenSlots : ScreenBase
         var path = AssetsDownloader.GamePath(num) + "MarksAtlas.webp";
         if (!File.Exists(path) || GameResources.Current.LoadText($"Atlases/game{num}/MarksAtlas") is not { } table) return null;
         var atlas = new Atlas("MarksAtlas");
-        if (!atlas.ReadTable(table) || Engine.Graphics.LoadTexture("MarksAtlas.webp", File.ReadAllBytes(path)) is not { } texture) return null;
+        if (!atlas.ReadTable(table) || MainLoop.Graphics.LoadTexture("MarksAtlas.webp", File.ReadAllBytes(path)) is not { } texture) return null;
         // Pictures of an older build would show the wrong marks; the slot screen fetches them again.
         if (!Fits(atlas, texture))
         {
-            Engine.Graphics.ReleaseTexture(texture);
+            MainLoop.Graphics.ReleaseTexture(texture);
             return null;
         }
         atlas.spriteMaterial = new Material { mainTexture = texture };

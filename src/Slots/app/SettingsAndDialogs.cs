@@ -1,6 +1,7 @@
 using System.Numerics;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Core;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Player;
 using Slots.Windows;
 using static Slots.Windows.WindowTemplates;

@@ -1,5 +1,5 @@
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Player;
 
 namespace Slots.App;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Slots.App;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Windows;
 
 namespace Slots.Player;

@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Slots.App;
-using Slots.Platform;
+using Slots.Core;
+using Slots.Engine;
 using Slots.Windows;
 
 namespace Slots.Player;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Slots.App;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Core;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Slot;
 
 namespace Slots.Player;

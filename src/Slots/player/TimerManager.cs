@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Xml.Linq;
 using Slots.App;
-using Slots.Platform;
-using Slots.Platform.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Windows;
 
 namespace Slots.Player;

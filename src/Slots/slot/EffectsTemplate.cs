@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slots.App;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Windows;
 using static Slots.Windows.WindowTemplates;
 

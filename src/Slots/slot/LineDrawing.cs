@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Slot;
 
@@ -83,7 +83,7 @@ public static class LineDrawing
         points.Insert(0, points[0] - new Vector3(LeadLength, 0, 0));
         points.Add(points[^1] + new Vector3(LeadLength, 0, 0));
         strip.points = points.ToArray();
-        strip.color = Color.From(line.lineColor);
+        strip.color = line.lineColor.ToColor();
         strip.MarkAsChanged();
         line.lineObject = o;
     }
@@ -106,7 +106,7 @@ public static class LineDrawing
         var label = o.AddComponent<Label>();
         label.width = 400;
         label.height = 90;
-        label.color = Color.From(line.lineColor);
+        label.color = line.lineColor.ToColor();
         label.fontSize = LabelFontSize;
         label.effect = LabelEffect.Outline;
         label.effectColor = Color.black;
@@ -140,4 +140,9 @@ public static class LineDrawing
 
     private static UIBaraban? Reel(UISlotController controller, int k) =>
         k >= 0 && k < controller.reels.Length ? controller.reels[k] : null;
+}
+
+public static class Color32Extensions
+{
+    public static Color ToColor(this Color32 c) => Color.FromBytes(c.r, c.g, c.b, c.a);
 }

@@ -1,4 +1,4 @@
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Slot;
 

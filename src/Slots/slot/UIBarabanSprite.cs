@@ -1,5 +1,5 @@
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Slot;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Slot;
 

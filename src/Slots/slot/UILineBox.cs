@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Slots.App;
-using Slots.Platform;
+using Slots.Core;
+using Slots.Engine;
 using Slots.Player;
 
 namespace Slots.Slot;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Slot;
 using static Slots.Windows.WindowTemplates;

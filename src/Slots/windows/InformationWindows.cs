@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Slots.App;
 using Slots.Core;
-using Slots.Platform;
+using Slots.Engine;
 using Slots.Player;
 using Slots.Slot;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Windows;
 

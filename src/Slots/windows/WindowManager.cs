@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Slots.App;
-using Slots.Platform;
+using Slots.Engine;
 
 namespace Slots.Windows;
 

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+
+namespace Slots.Core;
+
+/// <summary>
+/// The build record: application name, package names and advert unit ids, read once
+/// from the binary resource "config" of twelve length-prefixed UTF-8 strings.
+/// </summary>
+public sealed class GameConfData
+{
+    public const string ResourceName = "config";
+    public const int FieldCount = 12;
+
+    public string m_AppName = "";
+    public string m_BundleAndroid = "";
+    public string m_BundleIOS = "";
+    public string m_ItunesID = "";
+    public string m_BundleVersion = "";
+    public int m_VersionCode = 1;
+    public string m_Public_key = "";
+    public string m_AndroidAdMobBanner = "";
+    public string m_AndroidAdMobInter = "";
+    public string m_AndroidAdMobRewarded = "";
+    public string m_AppLovinKey = "";
+    public string m_ExtraLabelShift = "";
+
+    private static GameConfData? _instance;
+
+    public static GameConfData Instance
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                _instance = new GameConfData();
+                _instance.Read(CoreHost.Resources);
+            }
+            return _instance;
+        }
+    }
+
+    internal static void ResetStatics() => _instance = null;
+
+    /// <summary>
+    /// Reads the record. A missing resource keeps the initial values; a short or bad one
+    /// keeps what was read before the fault, logs it and returns false.
+    /// </summary>
+    public bool Read(ICoreResources resources)
+    {
+        var bytes = resources.LoadBytes(ResourceName);
+        if (bytes is null)
+        {
+            CoreHost.Info("------------------------->>> config==null!!!");
+            return true;
+        }
+        using var reader = new BinaryReader(new MemoryStream(bytes), Encoding.UTF8);
+        try
+        {
+            m_AppName = reader.ReadString();
+            m_BundleAndroid = reader.ReadString();
+            m_BundleIOS = reader.ReadString();
+            m_ItunesID = reader.ReadString();
+            m_BundleVersion = reader.ReadString();
+            m_VersionCode = int.Parse(reader.ReadString(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+            m_Public_key = reader.ReadString();
+            m_AndroidAdMobBanner = reader.ReadString();
+            m_AndroidAdMobInter = reader.ReadString();
+            m_AndroidAdMobRewarded = reader.ReadString();
+            m_AppLovinKey = reader.ReadString();
+            m_ExtraLabelShift = reader.ReadString();
+            return true;
+        }
+        catch (Exception e) when (e is EndOfStreamException or FormatException or OverflowException or IOException)
+        {
+            CoreHost.Error($"The build record \"{ResourceName}\" is damaged: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The record's twelve strings in resource order.</summary>
+    public string[] ToStrings() =>
+    [
+        m_AppName, m_BundleAndroid, m_BundleIOS, m_ItunesID, m_BundleVersion,
+        m_VersionCode.ToString(CultureInfo.InvariantCulture), m_Public_key, m_AndroidAdMobBanner,
+        m_AndroidAdMobInter, m_AndroidAdMobRewarded, m_AppLovinKey, m_ExtraLabelShift,
+    ];
+
+    /// <summary>Writes twelve strings in the record's format.</summary>
+    public static byte[] Encode(IReadOnlyList<string> fields)
+    {
+        if (fields.Count != FieldCount) throw new ArgumentException($"the record has {FieldCount} strings", nameof(fields));
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true))
+            foreach (var f in fields) writer.Write(f);
+        return stream.ToArray();
+    }
+}

@@ -1,0 +1,37 @@
+namespace Slots.Engine;
+
+/// <summary>A named builder of a screen or window: it makes the widget tree under a parent and returns its root.</summary>
+public sealed record Template(string name, Func<GameObject?, GameObject> build)
+{
+    /// <summary>Builds a new copy of the template under <paramref name="parent"/>.</summary>
+    public GameObject Instantiate(GameObject? parent = null)
+    {
+        var root = build(parent);
+        return root;
+    }
+}
+
+/// <summary>The registry of templates by name.</summary>
+public static class Templates
+{
+    private static readonly Dictionary<string, Template> _byName = new();
+    private static readonly List<Template> _ordered = new();
+
+    public static void Register(string name, Func<GameObject?, GameObject> build)
+    {
+        var t = new Template(name, build);
+        if (_byName.TryGetValue(name, out var old)) _ordered.Remove(old);
+        _byName[name] = t;
+        _ordered.Add(t);
+    }
+
+    public static Template? Get(string name) => _byName.GetValueOrDefault(name);
+
+    public static IReadOnlyList<Template> All => _ordered;
+
+    internal static void Reset()
+    {
+        _byName.Clear();
+        _ordered.Clear();
+    }
+}
