@@ -58,38 +58,8 @@ public abstract class GameTest : IDisposable
     protected static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 }
 
-/// <summary>Resources held in memory, by name.</summary>
-public sealed class MemoryResources : IGameResources, ICoreResources
-{
-    private readonly Dictionary<string, string> _texts = new();
-    private readonly Dictionary<string, byte[]> _bytes = new();
-
-    public MemoryResources Text(string name, string text) { _texts[name] = text; return this; }
-    public MemoryResources Bytes(string name, byte[] bytes) { _bytes[name] = bytes; return this; }
-
-    public string? LoadText(string path) => _texts.GetValueOrDefault(path);
-    public byte[]? LoadBytes(string path) => _bytes.GetValueOrDefault(path);
-}
-
-/// <summary>
-/// A generator whose every integer draw is the next of a fixed list (offset by the range's
-/// minimum). A draw the range cannot give is refused, so a script cannot make a spin that
-/// the real generator never would.
-/// </summary>
-public sealed class ScriptedRandom(params int[] draws) : Random
-{
-    private int _next;
-
-    public override int Next(int minValue, int maxValue)
-    {
-        var draw = minValue + draws[_next++ % draws.Length];
-        if (draw < minValue || draw >= Math.Max(maxValue, minValue + 1))
-            throw new ArgumentOutOfRangeException(nameof(draws), $"draw {_next} gives {draw}, outside [{minValue}, {maxValue})");
-        return draw;
-    }
-
-    public override int Next(int maxValue) => Next(0, maxValue);
-}
+/// <summary>The core tests' memory store also serves as the engine's, for a machine the game reads.</summary>
+public sealed partial class MemoryResources : IGameResources;
 
 /// <summary>A game test with the real cloud service on loopback, connected before each test.</summary>
 public abstract class CloudGameTest : GameTest, Xunit.IAsyncLifetime

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class WinEvaluationTests : GameTest
+public sealed class WinEvaluationTests : CoreTest
 {
     // Pay tables whose elements are powers of ten, so the element paid shows in the amount.
     private const string Machine = """

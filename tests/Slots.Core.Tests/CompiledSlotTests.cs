@@ -1,12 +1,10 @@
 using Slots.Core;
-using Slots.Engine;
-using Slots.Player;
 using Xunit;
 
 namespace Slots.Tests;
 
 /// <summary>The simulator's table-driven evaluation must pay exactly what the game pays.</summary>
-public sealed class CompiledSlotTests : GameTest
+public sealed class CompiledSlotTests : CoreTest
 {
     public static TheoryData<string, float> Machines => new()
     {

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class PrefsTests : GameTest
+public sealed class PrefsTests : EngineTest
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "slots-prefs-" + Guid.NewGuid().ToString("N"));
 

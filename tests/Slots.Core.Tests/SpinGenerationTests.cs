@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class SpinGenerationTests : GameTest
+public sealed class SpinGenerationTests : CoreTest
 {
     /// <summary>A reel that records what the model asked of it.</summary>
     private sealed class RecordingReel : IReel

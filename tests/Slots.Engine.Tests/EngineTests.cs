@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class EngineTests : GameTest
+public sealed class EngineTests : EngineTest
 {
 
     private static readonly List<string> Journal = new();

@@ -1,13 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Slots.Core;
-using Slots.Player;
 using Slots.Tools;
 using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class ToolsTests : GameTest
+public sealed class ToolsTests : CoreTest
 {
     private static (int code, string stdout, string stderr) Run(params string[] args)
     {

@@ -1,10 +1,9 @@
 using Slots.Core;
-using Slots.Player;
 using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class SlotConfigTests : GameTest
+public sealed class SlotConfigTests : CoreTest
 {
     private int _events;
 

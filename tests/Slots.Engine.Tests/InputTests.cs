@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class InputTests : GameTest
+public sealed class InputTests : EngineTest
 {
 
     private static (Button button, List<string> clicks) MakeButton(string name, GameObject? parent, Vector3 at, int depth, List<string>? clicks = null)

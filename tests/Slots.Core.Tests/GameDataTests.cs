@@ -1,10 +1,9 @@
 using Slots.Core;
-using Slots.Player;
 using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class GameDataTests : GameTest
+public sealed class GameDataTests : CoreTest
 {
     [Theory]
     [InlineData(1, 5f, 0.25f)]     // the top wraps to the minimum

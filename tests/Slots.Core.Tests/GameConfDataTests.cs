@@ -1,11 +1,10 @@
 using System.Text;
 using Slots.Core;
-using Slots.Engine;
 using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class GameConfDataTests : GameTest
+public sealed class GameConfDataTests : CoreTest
 {
     private static readonly string[] Fields =
     [

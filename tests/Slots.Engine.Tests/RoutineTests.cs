@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Slots.Tests;
 
-public sealed class RoutineTests : GameTest
+public sealed class RoutineTests : EngineTest
 {
     public RoutineTests() => Host.FrameTime = 0.1f;
 
