@@ -1,7 +1,7 @@
 namespace Slots.Engine;
 
 /// <summary>
-/// The platform log: plain lines and error lines, nothing more. Hosts and tests
+/// The engine's log: plain lines and error lines, nothing more. Hosts and tests
 /// replace the sink to capture or redirect output.
 /// </summary>
 public static class Log
