@@ -71,9 +71,11 @@ public static class AssetBuilder
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(manifest));
             if (doc.RootElement.GetProperty("version").GetInt32() != Version) return false;
-            foreach (var f in doc.RootElement.GetProperty("files").EnumerateObject())
+            var files = doc.RootElement.GetProperty("files");
+            foreach (var f in files.EnumerateObject())
                 if (!File.Exists(Path.Combine(root, f.Name))) return false;
-            return true;
+            // Packs of an older plan lack the files added since.
+            return Plan().Keys.All(name => files.TryGetProperty(name, out _));
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
