@@ -71,11 +71,11 @@ public static class AssetBuilder
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(manifest));
             if (doc.RootElement.GetProperty("version").GetInt32() != Version) return false;
-            var files = doc.RootElement.GetProperty("files");
-            foreach (var f in files.EnumerateObject())
-                if (!File.Exists(Path.Combine(root, f.Name))) return false;
             // Packs of an older plan lack the files added since.
-            return Plan().Keys.All(name => files.TryGetProperty(name, out _));
+            if (!doc.RootElement.TryGetProperty("plan", out var plan) || plan.GetString() != PlanStamp(Plan().Keys)) return false;
+            foreach (var f in doc.RootElement.GetProperty("files").EnumerateObject())
+                if (!File.Exists(Path.Combine(root, f.Name))) return false;
+            return true;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
@@ -131,23 +131,25 @@ public static class AssetBuilder
         for (var game = 1; game <= Games; game++)
         {
             var theme = Theme.Of(game);
-            var model = LoadMachine(game);
-            var marks = model.marks_info.Values.OrderBy(m => m.id).Select(m => m.spriteName).ToArray();
-            var marksAtlas = new Lazy<(byte[] png, string table)>(() => MarksAtlas(marks, theme.Wild));
+            // The machine is read only when something is drawn from it: the list of files alone
+            // (which every look at the packs needs) reads nothing.
+            var number = game;
+            var machine = new Lazy<SlotModel>(() => LoadMachine(number));
+            var marksAtlas = new Lazy<(byte[] png, string table)>(() =>
+                MarksAtlas(machine.Value.marks_info.Values.OrderBy(m => m.id).Select(m => m.spriteName).ToArray(), theme.Wild));
             var storage = $"storage/{game}_";
             plan[storage + "MarksAtlas.png"] = () => marksAtlas.Value.png;
             plan[storage + "MarksAtlas.json"] = () => Utf8(marksAtlas.Value.table);
             plan[$"builtin/Atlases/game{game}/MarksAtlas.json"] = () => Utf8(marksAtlas.Value.table);
             foreach (var (file, kind) in new[] { ("AnimBonusAtlas", "bonus"), ("AnimScatterAtlas", "scatter"), ("AnimWildAtlas", "wild") })
             {
-                var painter = model.marks_info.Values.FirstOrDefault(m => m.markType.ToString() == kind)?.spriteName ?? kind;
-                var atlas = new Lazy<(byte[] png, string table)>(() => AnimationAtlas(painter, $"a_{kind}_", theme.Wild));
+                var atlas = new Lazy<(byte[] png, string table)>(() => AnimationAtlas(
+                    machine.Value.marks_info.Values.FirstOrDefault(m => m.markType.ToString() == kind)?.spriteName ?? kind, $"a_{kind}_", theme.Wild));
                 plan[storage + file + ".png"] = () => atlas.Value.png;
                 plan[storage + file + ".json"] = () => Utf8(atlas.Value.table);
                 plan[$"builtin/Atlases/game{game}/{file}.json"] = () => Utf8(atlas.Value.table);
             }
-            var lanes = model.barabans_info.Values.OrderBy(b => b.id).Select(b => b.pos.X).ToArray();
-            plan[storage + "game_panel.png"] = () => ThemeArt.Panel(theme, lanes, CellWidth);
+            plan[storage + "game_panel.png"] = () => ThemeArt.Panel(theme, machine.Value.barabans_info.Values.OrderBy(b => b.id).Select(b => b.pos.X).ToArray(), CellWidth);
             plan[storage + "game_panel_1.png"] = () => ThemeArt.Banner(theme);
             plan[storage + "game_panel_2.png"] = () => ThemeArt.Bar(theme);
             plan[storage + "game_pole.png"] = () => ThemeArt.Pole(theme);
@@ -160,7 +162,7 @@ public static class AssetBuilder
             plan[storage + "Win.mp3"] = () => Sounds.Jingle(game * 7, r + 12);
             plan[storage + "Win_Double.mp3"] = () => Sounds.Fanfare(r + 7, 4, 0.08f, 0.6f);
             plan[storage + "Lose_Double.mp3"] = Sounds.Lose;
-            plan[$"builtin/bg/{game}_lobby_bg.png"] = () => ThemeArt.LobbyCard(theme, PickCardMarks(model));
+            plan[$"builtin/bg/{game}_lobby_bg.png"] = () => ThemeArt.LobbyCard(theme, PickCardMarks(machine.Value));
         }
         for (var i = 0; i < LobbyTracks.Length; i++)
         {
@@ -197,7 +199,7 @@ public static class AssetBuilder
             progress?.Report(entry.Key);
         });
         var files = hashes.OrderBy(e => e.Key, StringComparer.Ordinal).ToDictionary(e => e.Key, e => e.Value);
-        var manifest = JsonSerializer.Serialize(new { version = Version, files }, new JsonSerializerOptions { WriteIndented = true });
+        var manifest = JsonSerializer.Serialize(new { version = Version, plan = PlanStamp(plan.Keys), files }, new JsonSerializerOptions { WriteIndented = true });
         // Written whole and renamed into place: a reader sees the old manifest or the new one.
         var path = Path.Combine(root, ManifestName);
         var temp = $"{path}.{Environment.ProcessId}.tmp";
@@ -210,10 +212,18 @@ public static class AssetBuilder
 
     private static SlotModel LoadMachine(int game)
     {
-        var model = new SlotModel(game.ToString(System.Globalization.CultureInfo.InvariantCulture), SlotConfig.ReferenceWidth, new ShippedResources());
+        // Reading a machine sets the line count of the machine in play; drawing its marks must not.
+        var lines = GameData.max_lines_value;
+        SlotModel model;
+        try { model = new SlotModel(game.ToString(System.Globalization.CultureInfo.InvariantCulture), SlotConfig.ReferenceWidth, new ShippedResources()); }
+        finally { GameData.max_lines_value = lines; }
         if (model.marks_info.Count == 0) throw new ArtException($"game {game} has no configuration to draw marks for");
         return model;
     }
+
+    /// <summary>What the plan holds, in short: packs built to another list of files are rebuilt.</summary>
+    private static string PlanStamp(IEnumerable<string> names) =>
+        Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", names.Order(StringComparer.Ordinal))))).ToLowerInvariant()[..16];
 
     private static string[] PickCardMarks(SlotModel model)
     {

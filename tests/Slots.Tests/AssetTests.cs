@@ -52,6 +52,31 @@ public sealed class AssetTests : GameTest
     }
 
     [Theory]
+    [InlineData(false, true)]   // the files it lists are there: what it lists is the packs' own business
+    [InlineData(true, false)]   // built to another list of files: built again
+    public void Packs_are_complete_when_built_to_this_list_of_files(bool otherPlan, bool complete)
+    {
+        var dir = Directory.CreateTempSubdirectory("slots-packs-d-").FullName;
+        try
+        {
+            var manifest = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Root, AssetBuilder.ManifestName)))!;
+            manifest["files"] = new System.Text.Json.Nodes.JsonObject();
+            if (otherPlan) manifest["plan"] = "an older plan";
+            File.WriteAllText(Path.Combine(dir, AssetBuilder.ManifestName), manifest.ToJsonString());
+            Assert.Equal(complete, AssetBuilder.IsComplete(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Looking_at_the_packs_leaves_the_line_count_of_the_machine_in_play_alone()
+    {
+        GameData.max_lines_value = 7;
+        Assert.True(AssetBuilder.IsComplete(Root));
+        Assert.Equal(7, GameData.max_lines_value);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
