@@ -13,6 +13,7 @@ public sealed record Options
     public string? Scene { get; init; }
     public bool Uncapped { get; init; }
     public bool ReportFps { get; init; }
+    public bool Qa { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -27,6 +28,7 @@ public sealed record Options
           --size WxH          window size (default 1280x720)
           --uncapped          do not hold the frame rate at 60
           --report-fps        print the average frame rate at exit
+          --qa                show the test panel on the slot screen
         """;
 
     public static Options Parse(string[] args)
@@ -45,6 +47,7 @@ public sealed record Options
                 "--scene" => o with { Scene = Value() },
                 "--uncapped" => o with { Uncapped = true },
                 "--report-fps" => o with { ReportFps = true },
+                "--qa" => o with { Qa = true },
                 "--size" => ParseSize(o, Value()),
                 "-h" or "--help" => throw new HelpRequested(),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

@@ -105,7 +105,7 @@ if (options.Scene is "lobby" or "demo")
 else
 {
     // The game: start-up, the login screen, then the lobby.
-    AppTemplates.RegisterAll();
+    AppTemplates.RegisterAll(qa: options.Qa);
     ScreenLogin.AskDisplayName = () => Environment.UserName is { Length: > 0 } name ? name : "Player";
     var reported = false;
     ScreenManager.OnScreenIsLoaded += screen =>

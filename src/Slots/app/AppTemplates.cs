@@ -11,8 +11,10 @@ namespace Slots.App;
 /// <summary>The screens' templates: login, lobby and the slot machine.</summary>
 public static class AppTemplates
 {
-    public static void RegisterAll()
+    /// <summary>The screens' and windows' templates; <paramref name="qa"/> puts the test panel on the slot screen.</summary>
+    public static void RegisterAll(bool qa = false)
     {
+        QAPanel.enabled = qa;
         SettingsTemplates.Register();
         Templates.Register(nameof(EGameWindow.wnd_wheel_fortune), Window_WheelClaim.Build);
         WindowTemplates.RegisterAll();
@@ -186,6 +188,7 @@ public static class AppTemplates
         EffectsTemplate.Build(root, controller);
         SpinControlsTemplate.Build(root, controller);
         LobbyHud.Build(root);
+        if (QAPanel.enabled) QAPanel.Build(root, controller);
         root.AddComponent(screen);
         root.SetActive(true);
         return root;

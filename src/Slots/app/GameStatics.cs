@@ -55,6 +55,7 @@ internal static class GameStatics
         TimerManager.ResetStatics();
         BonusByTimerButton.ResetStatics();
         World.ResetStatics();
+        QAPanel.ResetStatics();
         UIBaraban.ResetStatics();
         UISlotController.ResetStatics();
         UISpinButton.ResetStatics();

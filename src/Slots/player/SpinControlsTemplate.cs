@@ -196,7 +196,7 @@ public static class SpinControlsTemplate
     }
 
     /// <summary>A smaller caption for a button, with a gradient that the lock switches off.</summary>
-    private static void ButtonCaption(Button button, int size)
+    internal static void ButtonCaption(Button button, int size)
     {
         if (button.gameObject.children.Select(c => c.GetComponent<Label>()).FirstOrDefault(l => l is not null) is not { } label) return;
         label.fontSize = size;

@@ -319,7 +319,16 @@ public sealed partial class UISlotController
     /// <summary>A random praise clip, and its words rising and fading over the reels.</summary>
     private void ShowFeedback()
     {
-        var clip = feedbackClipNames[GameRandom.Range(0, feedbackClipNames.Length)];
+        handleFeedbackCount = 0;
+        ShowFeedback(feedbackClipNames[GameRandom.Range(0, feedbackClipNames.Length)], handleFeedback);
+    }
+
+    /// <summary>
+    /// Plays the praise <paramref name="clip"/> and starts its words rising over the reels;
+    /// the end of each fade goes to <paramref name="onFadeEnd"/>, which steps on with <see cref="FeedbackStep(int, Action)"/>.
+    /// </summary>
+    internal void ShowFeedback(string clip, Action onFadeEnd)
+    {
         SoundManager.PlayFX(clip);
         var text = clip.Replace('_', ' ').ToUpperInvariant();
         if (feedbackUILabel is not null) feedbackUILabel.text = text;
@@ -331,37 +340,42 @@ public sealed partial class UISlotController
         // The fade starts from the label's own alpha, which is opaque until a praise has faded out.
         label.alpha = 0f;
         o.SetActive(true);
-        handleFeedbackCount = 0;
-        FeedbackStep(0.5f, 1f, 90f, new Vector3(0.76f, 0.76f, 1));
+        FeedbackStep(0.5f, 1f, 90f, new Vector3(0.76f, 0.76f, 1), onFadeEnd);
     }
 
-    private void FeedbackStep(float seconds, float alpha, float rise, Vector3 scale)
+    private void FeedbackStep(float seconds, float alpha, float rise, Vector3 scale, Action onFadeEnd)
     {
         if (feedbackLabel is not { } label) return;
         var o = label.gameObject;
         var fade = TweenAlpha.Begin(o, seconds, alpha);
         if (rise != 0f) TweenPosition.Begin(o, seconds, o.localPosition + new Vector3(0, rise, 0));
         TweenScale.Begin(o, seconds, scale);
-        fade.onFinished.Add(handleFeedback);
+        fade.onFinished.Add(onFadeEnd);
     }
 
     public void handleFeedback()
     {
-        if (feedbackLabel is not { } label) return;
+        if (feedbackLabel is null) return;
+        if (FeedbackStep(handleFeedbackCount++, handleFeedback)) handleFeedbackCount = 0;
+    }
+
+    /// <summary>The praise's step after fade <paramref name="step"/> ended: hold, fade out, put away. True once put away.</summary>
+    internal bool FeedbackStep(int step, Action onFadeEnd)
+    {
+        if (feedbackLabel is not { } label) return true;
         var o = label.gameObject;
-        switch (handleFeedbackCount++)
+        switch (step)
         {
             case 0:
-                FeedbackStep(1f, 1f, 0f, o.localScale);
-                break;
+                FeedbackStep(1f, 1f, 0f, o.localScale, onFadeEnd);
+                return false;
             case 1:
-                FeedbackStep(0.5f, 0f, 90f, Vector3.One);
-                break;
+                FeedbackStep(0.5f, 0f, 90f, Vector3.One, onFadeEnd);
+                return false;
             default:
                 o.SetActive(false);
                 o.localPosition = _feedbackHome;
-                handleFeedbackCount = 0;
-                break;
+                return true;
         }
     }
 
