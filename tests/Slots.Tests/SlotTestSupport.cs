@@ -22,6 +22,9 @@ public abstract class SlotGameTest : CloudGameTest
 
     protected virtual int Seed => 7;
 
+    /// <summary>Whether the game starts with the test panel, as the desktop's --qa starts it.</summary>
+    protected virtual bool Qa => false;
+
     protected UISlotController Controller => UISlotController.instance!;
     protected ScreenSlots Screen => (ScreenSlots)ScreenManager.current_screen!;
 
@@ -33,7 +36,7 @@ public abstract class SlotGameTest : CloudGameTest
         Player.init(null);
         new GameObject("ResourcesManager").AddComponent<ResourcesManager>().StartLoad();
         new GameObject("Screens").AddComponent<ScreenManager>();
-        AppTemplates.RegisterAll();
+        AppTemplates.RegisterAll(qa: Qa);
         BeforeScreen();
         // Forced results go in before anything on the screen reads the spin.
         UISlotController.OnSpinEvent += Force;
