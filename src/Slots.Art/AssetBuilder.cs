@@ -15,7 +15,7 @@ namespace Slots.Art;
 public static class AssetBuilder
 {
     /// <summary>Raise when the output changes, so old packs are rebuilt.</summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     public const int Games = 3;
 
@@ -58,7 +58,7 @@ public static class AssetBuilder
     /// <summary>The lobby tracks in cloud storage (the built-in one is "1").</summary>
     public static readonly string[] LobbyTracks = ["2.mp3", "3.mp3", "4.mp3", "5.mp3", "6.mp3", "7.mp3"];
 
-    public static readonly string[] BuiltinTextures = ["game_box_1", "game_box_2", "wheel_gold", "wheel_gift", "wheel_crystal", "win_lines"];
+    public static readonly string[] BuiltinTextures = ["game_box_1", "game_box_2", "game_box_3", "chest_glow", "wheel_gold", "wheel_gift", "wheel_crystal", "win_lines"];
 
     public sealed record Result(string Root, IReadOnlyDictionary<string, string> Files, bool Built);
 
@@ -172,8 +172,10 @@ public static class AssetBuilder
         var ui = new Lazy<(byte[] png, string table)>(UiAtlas);
         plan["builtin/Atlases/UI.png"] = () => ui.Value.png;
         plan["builtin/Atlases/UI.json"] = () => Utf8(ui.Value.table);
-        plan["builtin/game_box_1.png"] = () => UiArt.Picture(300, 272, (c, w, h) => UiArt.Chest(c, w, h, open: false));
-        plan["builtin/game_box_2.png"] = () => UiArt.Picture(300, 272, (c, w, h) => UiArt.Chest(c, w, h, open: true));
+        plan["builtin/game_box_1.png"] = () => UiArt.Picture(300, 272, (c, w, h) => ChestArt.Chest(c, w, h, ChestArt.Look.Closed));
+        plan["builtin/game_box_2.png"] = () => UiArt.Picture(300, 272, (c, w, h) => ChestArt.Chest(c, w, h, ChestArt.Look.Open));
+        plan["builtin/game_box_3.png"] = () => UiArt.Picture(300, 272, (c, w, h) => ChestArt.Chest(c, w, h, ChestArt.Look.Gold));
+        plan["builtin/chest_glow.png"] = () => UiArt.Picture(512, 512, ChestArt.Halo);
         plan["builtin/wheel_gold.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "coin", 256); });
         plan["builtin/wheel_gift.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "bonus", 256, 0.4f); });
         plan["builtin/wheel_crystal.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "sapphire", 256); });

@@ -92,11 +92,12 @@ public sealed class ScreenManager : Component
     {
         var self = instance ?? throw new InvalidOperationException("no screen manager");
         if (current_screen is { } shown && shown.GetScreenType() == screen) return;
+        // A screen the game does not have leaves the current one in place, still loaded.
+        var template = ResourcesManager.instance?.LoadPrefab(screen.ToString()) ?? Templates.Get(screen.ToString())
+                       ?? throw new InvalidOperationException($"no template \"{screen}\"");
         IsLoaded = false;
         if (with_confirm && current_screen is { } open && !open.CanCloseScreen()) return;
         GameObject.Destroy(self.current_prefab);
-        var template = ResourcesManager.instance?.LoadPrefab(screen.ToString()) ?? Templates.Get(screen.ToString())
-                       ?? throw new InvalidOperationException($"no template \"{screen}\"");
         var root = template.Instantiate(self.anchor);
         root.name = screen.ToString();
         root.localScale = System.Numerics.Vector3.One;

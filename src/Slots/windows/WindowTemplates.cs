@@ -59,6 +59,7 @@ public static class WindowTemplates
     public static void RegisterAll()
     {
         InformationTemplates.Register();
+        ChestGameTemplate.Register();
         foreach (var (type, title) in Titles)
             if (Templates.Get(type.ToString()) is null)
                 Templates.Register(type.ToString(), parent => Build(parent, new PlainWindow { type = type }, title));
