@@ -178,6 +178,11 @@ public sealed class BoxItemController : Component
         if (texture_close_box is null) return;
         texture_close_box.alpha = 0.01f;
         TweenAlpha.Begin(texture_close_box.gameObject, 1f, 1f);
+        // The closed chests breathe, each a little after the one before, inviting the pick.
+        var breathe = TweenScale.Begin(texture_close_box.gameObject, 0.9f, new Vector3(1.04f, 1.04f, 1));
+        breathe.style = Tweener.Style.PingPong;
+        breathe.method = Tweener.Method.EaseInOut;
+        breathe.delay = 0.15f * Array.IndexOf(parent_controller?.boxes ?? [], this);
     }
 
     public void SetClickable(bool on)
@@ -195,6 +200,7 @@ public sealed class BoxItemController : Component
     {
         if (texture_close_box?.gameObject is { } lid)
         {
+            if (lid.GetComponent<TweenScale>() is { } breathe) breathe.enabled = false;
             for (var t = 0f; t < OpenSeconds; t += Time.deltaTime)
             {
                 var f = t / OpenSeconds;

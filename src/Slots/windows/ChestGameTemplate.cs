@@ -79,7 +79,7 @@ public static class ChestGameTemplate
         item.coins = (ParticleEmitter)coins.AddComponent(new ParticleEmitter
         {
             atlas = UiAtlas(), spriteName = "coin", emitting = false, rate = 14f, lifetime = 1.6f,
-            spawnArea = new Vector2(160, 20), velocityMin = new Vector2(-260, 420), velocityMax = new Vector2(260, 820),
+            spawnArea = new Vector2(160, 20), velocityMin = new Vector2(-300, 330), velocityMax = new Vector2(300, 620),
             gravity = new Vector2(0, -1300), sizeMin = 30f, sizeMax = 56f, spinMax = 360f,
         });
 
@@ -106,10 +106,12 @@ public static class ChestGameTemplate
     {
         var w = new Window_BonusGame();
         var root = Build(parent, w, "BONUS GAME", new Vector2(1000, 640));
-        var text = AddLabel(w.window!, "lbl_text", "A NEW BONUS ADVENTURE AWAITS!\nPLAY IT FOR [f6c026]EXTRA COINS[-].", 42, Color.FromHex("f2e8ff"), new Vector3(0, 110, 0), 900);
+        var text = AddLabel(w.window!, "lbl_text", "A NEW BONUS ADVENTURE AWAITS!\nPLAY IT FOR [f6c026]EXTRA COINS[-].", 42, Color.FromHex("f2e8ff"), new Vector3(0, 150, 0), 900);
         text.height = 42 * 2.6f;
-        AddSprite(w.window!, "coin", UiAtlas(), "coin in", new Vector3(0, -40, 0), new Vector2(130, 130));
-        AddButton(w.window!, "btn_start", "btn_green", "START", new Vector3(0, -200, 0), w.on_button_start, new Vector2(340, 110));
+        var chest = new GameObject("chest", w.window!) { localPosition = new Vector3(0, -45, 0), depth = 2 };
+        chest.AddComponent<TextureWidget>().size = new Vector2(240, 218);
+        chest.AddComponent(new Slots.App.UITextureDownloader { texture_name = BoxGameController.WonTexture });
+        AddButton(w.window!, "btn_start", "btn_green", "START", new Vector3(0, -225, 0), w.on_button_start, new Vector2(340, 110));
         return root;
     }
 }
