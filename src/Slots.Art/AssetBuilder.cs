@@ -52,7 +52,7 @@ public static class AssetBuilder
         "1", "game_music", "GameMusic", "Spin Button", "Reels Stop 1", "Reels Stop 2", "Reels Stop 3", "Reels Stop 4", "Reels Stop 5",
         "cash", "stop_button", "window-open", "window-close", "Bonus Light", "sfx_alchemy_game_over", "bonus_rotation",
         "Scatter Out", "cut_4_nojny", "Win", "Big_Win", "Mega_Win", "Win_Double", "Lose_Double", "Cards win", "Card Flip",
-        "get_bonus", "wheel_click", "wheel_fortune_spin", .. PraiseClips,
+        "get_bonus", "wheel_click", "wheel_fortune_spin", "chest_open", .. PraiseClips,
     ];
 
     /// <summary>The lobby tracks in cloud storage (the built-in one is "1").</summary>
@@ -327,6 +327,7 @@ public static class AssetBuilder
             "get_bonus" => Sounds.Cash(),
             "wheel_click" => Sounds.Click(8, 1200, 0.03f),
             "wheel_fortune_spin" => Sounds.Sweep(200, 600, 3f, 0.3f, Synth.Wave.Square),
+            "chest_open" => Sounds.Sweep(140, 460, 0.5f, 0.3f, Synth.Wave.Saw),
             _ when name.StartsWith("Reels Stop ", StringComparison.Ordinal) => Sounds.ReelStop(name[^1] - '0'),
             _ => throw new ArtException($"no sound for \"{name}\""),
         };

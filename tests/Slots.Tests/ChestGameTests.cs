@@ -82,7 +82,12 @@ public sealed class ChestGameTests : SlotGameTest
         Assert.Equal(1f, picked.wonLabel!.alpha, 2);
         Assert.Equal(1.6f, picked.wonObject!.localScale.X, 2);
         Assert.All(w.boxes.Where(b => b != picked), b => Assert.Equal(0f, b.wonLabel!.alpha));
-        Assert.Equal(1, Plays("sfx_alchemy_game_over"));
+        Assert.Equal([1, 1], new[] { BoxItemController.OpenSound, "sfx_alchemy_game_over" }.Select(Plays));
+        // The picked chest shows its gold in a halo; the others are still shut.
+        Assert.Equal(BoxGameController.WonTexture, picked.texture_open_box!.texture!.name);
+        Assert.Equal(BoxGameController.GlowTexture, picked.glow!.texture!.name);
+        Assert.True(picked.glow.gameObject.activeSelf);
+        Assert.All(w.boxes.Where(b => b != picked), b => Assert.False(b.glow!.gameObject.activeSelf));
         Host.StepSeconds(0.5f);   // a second after the chest opened
         Assert.All(w.boxes.Where(b => b != picked), b =>
         {

@@ -133,6 +133,7 @@ public sealed class Window_GameBox : WindowBase
 public sealed class BoxItemController : Component
 {
     public const float OpenSeconds = 0.6f, PopSeconds = 0.35f, PrizeSeconds = 0.5f;
+    public const string OpenSound = "chest_open";
 
     public TextureWidget? texture_close_box;
     public TextureWidget? texture_open_box;
@@ -194,7 +195,11 @@ public sealed class BoxItemController : Component
     public void OnClick() => parent_controller?.Pick(this);
 
     /// <summary>The closed chest rattles and swells, then the open one pops up in its place.</summary>
-    public void Open(Action opened) => StartRoutine(Opening(opened));
+    public void Open(Action opened)
+    {
+        SoundManager.PlayFX(OpenSound);
+        StartRoutine(Opening(opened));
+    }
 
     private IEnumerator Opening(Action opened)
     {
