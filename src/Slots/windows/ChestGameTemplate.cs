@@ -59,6 +59,11 @@ public static class ChestGameTemplate
         var item = o.AddComponent<BoxItemController>();
         item.parent_controller = window;
 
+        // A warm pool of light on the floor under each chest.
+        var spot = AddSprite(o, "spot", UiAtlas(), "spin_glow", new Vector3(0, -142, 0), new Vector2(520, 140));
+        spot.color = new Color(1f, 0.7f, 0.2f, 0.5f);
+        spot.gameObject.depth = 0;
+
         var glow = new GameObject("glow", o) { depth = 0 }.AddComponent<TextureWidget>();
         glow.size = new Vector2(520, 520);
         glow.alpha = 0f;
