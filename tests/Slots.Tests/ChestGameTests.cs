@@ -32,13 +32,17 @@ public sealed class ChestGameTests : SlotGameTest
 
     private static float Prize(Window_GameBox w, int box) => w.boxes[box - 1].bonus!.count;
 
-    [Fact]
-    public void The_six_prizes_of_bet_2_on_10_lines_lie_once_each_in_the_six_chests()
+    [Theory]
+    [InlineData(2f, 10, new[] { 80f, 160f, 240f, 120f, 200f, 280f })]
+    [InlineData(0.25f, 1, new[] { 1f, 2f, 3f, 1.5f, 2.5f, 3.5f })]   // prizes of a fraction of a coin keep it
+    public void The_six_prizes_of_the_last_total_bet_lie_once_each_in_the_six_chests(float bet, int lines, float[] prizes)
     {
-        Assert.Equal([80f, 160f, 240f, 120f, 200f, 280f], Window_GameBox.Prizes(20).Select(p => p.count));
+        Player.set_last_bet(bet);
+        Player.set_last_bet_lines(lines);
+        Assert.Equal(prizes, Window_GameBox.Prizes(bet * lines).Select(p => p.count));
         var w = Open();
         Assert.Equal(Enumerable.Range(1, 6).Select(i => $"box_{i}"), w.boxes.Select(b => b.gameObject.name));
-        Assert.Equal([80f, 120f, 160f, 200f, 240f, 280f], w.boxes.Select(b => b.bonus!.count).Order());
+        Assert.Equal(prizes.Order(), w.boxes.Select(b => b.bonus!.count).Order());
         // Each chest's display reads its own prize, unseen until the pick.
         Assert.All(w.boxes, b =>
         {
@@ -46,6 +50,13 @@ public sealed class ChestGameTests : SlotGameTest
             Assert.Equal("coin in", b.wonSprite!.spriteName);
             Assert.Equal(0f, b.wonLabel.alpha);
         });
+        // The richest chest, once its prize has counted up.
+        var richest = w.boxes.MaxBy(b => b.bonus!.count)!;
+        Assert.True(Host.Click(richest.gameObject.name));
+        Host.StepSeconds(BoxItemController.OpenSeconds + BoxItemController.PrizeSeconds + 0.1f);
+        var prize = prizes.Max().ToString(CultureInfo.InvariantCulture);
+        Assert.Equal("+ " + prize, richest.wonLabel!.text);
+        Assert.Equal($"YOU WIN [f6c026]{prize}[-] COINS", w.totalLabel!.text);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Slots.App;
 using Slots.Core;
@@ -83,7 +82,7 @@ public sealed class Window_GameBox : WindowBase
             Pay();
             if (totalLabel is not null)
             {
-                totalLabel.text = "YOU WIN [f6c026]" + WindowTemplates.Coins(box.bonus.count) + "[-] COINS";
+                totalLabel.text = "YOU WIN [f6c026]" + Slots.Player.Formats.UpToTwoDecimals(box.bonus.count) + "[-] COINS";
                 totalLabel.gameObject.SetActive(true);
                 TweenScale.Begin(totalLabel.gameObject, 0.4f, Vector3.One).method = Tweener.Method.BounceOut;
             }
@@ -123,7 +122,7 @@ public sealed class Window_GameBox : WindowBase
         Pay();
     }
 
-    public static string PrizeText(float count) => "+ " + count.ToString("0.##", CultureInfo.InvariantCulture);
+    public static string PrizeText(float count) => "+ " + Slots.Player.Formats.UpToTwoDecimals(count);
 }
 
 /// <summary>
