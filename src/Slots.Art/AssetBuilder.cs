@@ -181,6 +181,11 @@ public static class AssetBuilder
         plan["builtin/wheel_crystal.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "sapphire", 256); });
         plan["builtin/win_lines.png"] = () => UiArt.Picture(128, 128, UiArt.LineBand);
         foreach (var clip in BuiltinClips) plan[$"builtin/Bundles/Music/{clip}.wav"] = () => BuiltinClip(clip);
+        // The card game: its deck and buttons, and the felt table it is played on.
+        var cards = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(CardArt.Items));
+        plan["builtin/Atlases/CardGame.png"] = () => cards.Value.png;
+        plan["builtin/Atlases/CardGame.json"] = () => Utf8(cards.Value.table);
+        plan["builtin/card_table.png"] = () => UiArt.Picture(1600, 900, CardArt.Table);
         return plan;
     }
 
@@ -271,13 +276,15 @@ public static class AssetBuilder
         return (Png(s), JsonSerializer.Serialize(new { sprites }));
     }
 
-    /// <summary>Shelf-packs the UI sprites into a 1024-wide atlas.</summary>
-    private static (byte[], string) UiAtlas()
+    private static (byte[], string) UiAtlas() => ShelfAtlas(UiArt.Items);
+
+    /// <summary>Shelf-packs sprites into a 1024-wide atlas.</summary>
+    private static (byte[], string) ShelfAtlas(IEnumerable<UiArt.Item> items)
     {
         const int width = 1024, pad = 4;
         var placed = new List<(UiArt.Item item, int x, int y)>();
         int x = pad, y = pad, shelf = 0;
-        foreach (var item in UiArt.Items.OrderByDescending(i => i.Height).ThenBy(i => i.Name, StringComparer.Ordinal))
+        foreach (var item in items.OrderByDescending(i => i.Height).ThenBy(i => i.Name, StringComparer.Ordinal))
         {
             if (x + item.Width + pad > width) { x = pad; y += shelf + pad; shelf = 0; }
             placed.Add((item, x, y));

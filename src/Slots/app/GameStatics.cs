@@ -38,6 +38,7 @@ internal static class GameStatics
         Window_ConnectionLost.ResetStatics();
         Window_OutOfCoins.ResetStatics();
         Window_BonusError.ResetStatics();
+        Window_GameCard.ResetStatics();
     }
 
     private static void AfterScene()

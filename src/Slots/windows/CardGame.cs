@@ -1,0 +1,352 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Slots.App;
+using Slots.Core;
+using Slots.Engine;
+using Slots.Slot;
+
+namespace Slots.Windows;
+
+/// <summary>
+/// The card bonus game: a prize from the last bet, staked on the colour (×2) or the suit (×4)
+/// of up to five face-down cards, or collected. Only a collect pays, and it pays once.
+/// </summary>
+public sealed class Window_GameCard : WindowBase
+{
+    public enum ECardBet { Black = 0, Red = 1, Diamond = 2, Leaf = 3, Heart = 4, Clover = 5 }
+
+    public const string betString = "BET UP TO\n[d00000] &bet_times[-] TIMES";
+
+    /// <summary>Seconds from a collect to the credit.</summary>
+    public const float CollectSeconds = 5f;
+
+    public static event Action? OnStartRevealEvent;
+    public static event Action? OnFinishRevealEvent;
+
+    public string clickSound = "Spin Button";
+    public float pitch = 1f;
+
+    /// <summary>The faces: 0 Diamond, 1 Leaf, 2 Heart, 3 Clover.</summary>
+    public string[] cardsSprites = ["card_diamond", "card_leaf", "card_heart", "card_clover"];
+
+    /// <summary>The cards in playing order; each has its back as first child and its front as second.</summary>
+    public List<GameObject> cards = new();
+
+    public ParticleEmitter? starsParticles, coinsParticles;
+    public Label? winAmountLabel, x2AmountLabel, x4AmountLabel, betTimesLabel;
+
+    /// <summary>Marks the card in play, where the template has one.</summary>
+    public GameObject? cardHighlight;
+
+    public float winAmount;
+    public int cardIndex;
+    public Sprite? cardFront;
+
+    /// <summary>The face index drawn for the card in play.</summary>
+    public int face { get; private set; }
+
+    private bool _started, _revealing, _judged, _lost, _collecting, _paid;
+    private ECardBet _bet;
+
+    public override EGameWindow GetWindowType() => EGameWindow.wnd_bonus_game_card;
+
+    /// <summary>The prize is paid once, whatever closes the window.</summary>
+    public bool isPaid => _paid;
+
+    public override void Init(object? init_params)
+    {
+        if (!IsBonusMarkList(init_params, out var count))
+        {
+            // Opened without marks: close as soon as the opening has begun, with nothing to pay.
+            StartRoutine(CloseNextFrame());
+            return;
+        }
+        InitGame(count);
+    }
+
+    private IEnumerator CloseNextFrame()
+    {
+        yield return null;
+        hide();
+    }
+
+    private static bool IsBonusMarkList(object? p, out int count)
+    {
+        count = 0;
+        if (p is not IList list) return false;
+        foreach (var item in list)
+            if (item is not (null or UIBarabanSprite)) return false;
+        count = list.Count;
+        return true;
+    }
+
+    /// <summary>1 for 3 bonus marks, 2 for 4, 4 for 5; no prize for any other count.</summary>
+    public static float PrizeFactor(int bonusMarks) => bonusMarks switch { 3 => 1f, 4 => 2f, 5 => 4f, _ => 0f };
+
+    private void InitGame(int marks)
+    {
+        _started = true;
+        cardIndex = 0;
+        var p = World.player;
+        winAmount = p is null ? 0f : p.get_last_bet() * p.get_last_bet_lines() * PrizeFactor(marks);
+        ShowAmounts(Plain);
+        RefreshBetTimes();
+        DealCard();
+    }
+
+    private static string Plain(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static string Whole(float v) => string.Format(CultureInfo.InvariantCulture, "{0:0}", v);
+
+    private void ShowAmounts(Func<float, string> format)
+    {
+        if (winAmountLabel is not null) winAmountLabel.text = format(winAmount);
+        if (x2AmountLabel is not null) x2AmountLabel.text = format(winAmount * 2);
+        if (x4AmountLabel is not null) x4AmountLabel.text = format(winAmount * 4);
+    }
+
+    private void RefreshBetTimes()
+    {
+        if (betTimesLabel is not null)
+            betTimesLabel.text = betString.Replace("&bet_times", (cards.Count - cardIndex).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The card in play gets a face from the game's one generator.</summary>
+    private void DealCard()
+    {
+        if (cardIndex >= cards.Count) return;
+        var card = cards[cardIndex];
+        cardFront = card.childCount > 1 ? card.GetChild(1).GetComponent<Sprite>() : null;
+        face = GameRandom.Range(0, cardsSprites.Length);
+        if (cardFront is not null) cardFront.spriteName = cardsSprites[face];
+        if (cardHighlight is not null)
+        {
+            cardHighlight.SetActive(true);
+            cardHighlight.localPosition = card.localPosition with { Z = 0 };
+        }
+    }
+
+    /// <summary>What a bet pays on a face: 2 or 4, or 0 when it loses.</summary>
+    public static int Payout(ECardBet bet, int faceIndex) => bet switch
+    {
+        ECardBet.Black => faceIndex is 1 or 3 ? 2 : 0,
+        ECardBet.Red => faceIndex is 0 or 2 ? 2 : 0,
+        _ => faceIndex == (int)bet - 2 ? 4 : 0,
+    };
+
+    public void OnClickBlack() => Bet(ECardBet.Black);
+    public void OnClickRed() => Bet(ECardBet.Red);
+    public void OnClickDiamond() => Bet(ECardBet.Diamond);
+    public void OnClickLeaf() => Bet(ECardBet.Leaf);
+    public void OnClickHeart() => Bet(ECardBet.Heart);
+    public void OnClickClover() => Bet(ECardBet.Clover);
+
+    private void Bet(ECardBet bet)
+    {
+        // The lockers keep the buttons from this; a call from elsewhere must not start a second reveal either.
+        if (!_started || _revealing || _lost || _collecting || cardIndex >= cards.Count) return;
+        if (SoundManager.volume_sound > 0f) SoundManager.PlayFX(clickSound, true, pitch);
+        _bet = bet;
+        _revealing = true;
+        _judged = false;
+        StartRoutine(Reveal());
+    }
+
+    private IEnumerator Reveal()
+    {
+        var card = cards[cardIndex];
+        var front = card.childCount > 1 ? card.GetChild(1) : null;
+        var back = card.childCount > 0 ? card.GetChild(0) : null;
+        OnStartRevealEvent?.Invoke();
+        if (starsParticles is not null) starsParticles.emitting = false;
+        cardHighlight?.SetActive(false);
+        TweenRotation.Begin(card, 1f, new Vector3(0, 180, 0));
+        var size = card.localScale;
+        TweenScale.Begin(card, 0.5f, size with { X = size.X * 1.2f, Y = size.Y * 1.2f });
+
+        yield return new WaitForSeconds(0.25f);
+        SoundManager.PlayFX("Card Flip");
+        if (front is not null) front.depth += 2;
+
+        yield return new WaitForSeconds(0.25f);
+        size = card.localScale;
+        TweenScale.Begin(card, 0.5f, size with { X = size.X * 0.833f, Y = size.Y * 0.833f });
+
+        yield return new WaitForSeconds(0.5f);
+        var factor = Judge();
+        if (factor == 0)
+        {
+            SoundManager.PlayFX("Lose_Double");
+            var countDown = Count(winAmount, 0f);
+            if (x2AmountLabel is not null) x2AmountLabel.text = "0";
+            if (x4AmountLabel is not null) x4AmountLabel.text = "0";
+            countDown.onFinished.Add(() => StartRoutine(CloseAfterLoss()));
+            // The buttons stay locked: the game is over.
+            yield break;
+        }
+        if (starsParticles is not null)
+        {
+            starsParticles.gameObject.localPosition = PilePosition(card) with { Z = 0 };
+            starsParticles.emitting = true;
+            starsParticles.Burst(24);
+        }
+        SoundManager.PlayFX("Cards win");
+        Count(winAmount / factor, winAmount);
+        if (x2AmountLabel is not null) x2AmountLabel.text = Plain(winAmount * 2);
+        if (x4AmountLabel is not null) x4AmountLabel.text = Plain(winAmount * 4);
+        TweenPosition.Begin(card, 0.5f, PilePosition(card));
+        size = card.localScale;
+        TweenScale.Begin(card, 0.5f, size with { X = size.X * 0.6f, Y = size.Y * 0.6f });
+
+        yield return new WaitForSeconds(0.5f);
+        if (back is not null) back.depth = cardIndex * 10 + 60;
+        if (front is not null) front.depth = cardIndex * 10 + 61;
+
+        yield return new WaitForSeconds(0.5f);
+        cardIndex++;
+        RefreshBetTimes();
+        _revealing = false;
+        if (cardIndex >= cards.Count)
+        {
+            take_win();
+            yield break;
+        }
+        DealCard();
+        OnFinishRevealEvent?.Invoke();
+    }
+
+    /// <summary>Judges the bet once: multiplies the prize on a win, ends the game on a loss; the factor, 0 for a loss.</summary>
+    private int Judge()
+    {
+        if (_judged) return _lost ? 0 : Payout(_bet, face);
+        _judged = true;
+        var factor = Payout(_bet, face);
+        if (factor == 0) _lost = true;
+        else winAmount *= factor;
+        return factor;
+    }
+
+    /// <summary>Where a won card goes: right by the cards still to come, on the first card's line, in front of the cards piled before it.</summary>
+    private Vector3 PilePosition(GameObject card) => new(
+        card.localPosition.X + (cards.Count - cardIndex) * 70f,
+        cards[0].localPosition.Y + 1.2f * card.localScale.Y,
+        -10f * cardIndex - 10f);
+
+    private TweenValue Count(float from, float to)
+    {
+        var target = winAmountLabel?.gameObject ?? gameObject;
+        return TweenValue.BeginUILabel(target, (object?)winAmountLabel ?? target, 0.8f, from, to, "{0:0}");
+    }
+
+    private IEnumerator CloseAfterLoss()
+    {
+        if (winAmountLabel is not null) winAmountLabel.text = Whole(0);
+        yield return new WaitForSeconds(1f);
+        hide();
+    }
+
+    /// <summary>Collects the prize: after <see cref="CollectSeconds"/> it is credited and the window closes.</summary>
+    public void take_win()
+    {
+        if (!_started || _revealing || _lost || _collecting) return;
+        _collecting = true;
+        OnStartRevealEvent?.Invoke();
+        cardHighlight?.SetActive(false);
+        if (coinsParticles is not null)
+        {
+            coinsParticles.emitting = true;
+            coinsParticles.Burst(30);
+        }
+        SoundManager.PlayFX("get_bonus");
+        StartRoutine(Collect());
+    }
+
+    private IEnumerator Collect()
+    {
+        yield return new WaitForSeconds(CollectSeconds);
+        Pay();
+        hide();
+    }
+
+    private void Pay()
+    {
+        if (_paid || _lost || !_started) return;
+        _paid = true;
+        if (winAmount > 0f) World.player?.update_monets(winAmount);
+    }
+
+    /// <summary>
+    /// Closed before the prize was credited (destroyed from outside while it counted or while a
+    /// card turned): a prize won is still the player's, and a card already turned is judged first.
+    /// </summary>
+    public override void OnWindowClose()
+    {
+        base.OnWindowClose();
+        if (_revealing && !_judged) Judge();
+        Pay();
+    }
+
+    /// <summary>The game cannot be left by the back key.</summary>
+    public override void OnBack() { }
+
+    internal static void ResetStatics()
+    {
+        OnStartRevealEvent = null;
+        OnFinishRevealEvent = null;
+    }
+}
+
+/// <summary>
+/// Locks a card game button while a card turns or the prize is collected, so nothing is
+/// started twice: no clicks, the disabled state, and its children tinted grey.
+/// </summary>
+public sealed class UICardsButtonLocker : Component
+{
+    public Button? button;
+    public Collider? _collider;
+    public bool is_locked;
+
+    protected override void Awake()
+    {
+        button ??= gameObject.GetComponent<Button>();
+        _collider ??= gameObject.GetComponent<Collider>();
+        Listen(() => Window_GameCard.OnStartRevealEvent += Lock, () => Window_GameCard.OnStartRevealEvent -= Lock);
+        Listen(() => Window_GameCard.OnFinishRevealEvent += Unlock, () => Window_GameCard.OnFinishRevealEvent -= Unlock);
+    }
+
+    private void Lock() => SetLocked(true);
+    private void Unlock() => SetLocked(false);
+
+    public void SetLocked(bool locked)
+    {
+        if (locked == is_locked) return;
+        is_locked = locked;
+        if (_collider is not null) _collider.enabled = !locked;
+        if (button is not null)
+        {
+            button.isEnabled = !locked;
+            button.SetState(locked ? ButtonState.Disabled : ButtonState.Normal);
+        }
+        var tint = locked ? Color.grey : Color.white;
+        foreach (var child in gameObject.children)
+            foreach (var w in child.GetComponentsInChildren<Widget>(includeInactive: true))
+                w.color = tint with { a = w.color.a };
+    }
+}
+
+/// <summary>
+/// Shows a card's turn about its upright axis on the flat canvas: its faces narrow to an edge
+/// as the turn reaches a quarter of its time, when the front is raised, and widen again.
+/// </summary>
+public sealed class CardTurn : Component
+{
+    protected override void Update()
+    {
+        var turned = Math.Clamp(gameObject.localEulerAngles.Y / 180f, 0f, 1f);
+        // A quarter of the turn's time brings the edge, the rest settles the front.
+        var phase = turned < 0.25f ? turned * 2f : 0.5f + (turned - 0.25f) * (2f / 3f);
+        var width = Math.Max(0.02f, MathF.Abs(MathF.Cos(phase * MathF.PI)));
+        foreach (var face in gameObject.children) face.localScale = face.localScale with { X = width };
+    }
+}
