@@ -155,6 +155,9 @@ public sealed class Window_GameCard : WindowBase
 
     private IEnumerator Reveal()
     {
+        // Every step keeps to its time after the press, however the frames fall.
+        var pressed = Time.time;
+        YieldInstruction At(float seconds) => new WaitUntil(() => Time.time >= pressed + seconds - 1e-4f);
         var card = cards[cardIndex];
         var front = card.childCount > 1 ? card.GetChild(1) : null;
         var back = card.childCount > 0 ? card.GetChild(0) : null;
@@ -165,15 +168,15 @@ public sealed class Window_GameCard : WindowBase
         var size = card.localScale;
         TweenScale.Begin(card, 0.5f, size with { X = size.X * 1.2f, Y = size.Y * 1.2f });
 
-        yield return new WaitForSeconds(0.25f);
+        yield return At(0.25f);
         SoundManager.PlayFX("Card Flip");
         if (front is not null) front.depth += 2;
 
-        yield return new WaitForSeconds(0.25f);
+        yield return At(0.5f);
         size = card.localScale;
         TweenScale.Begin(card, 0.5f, size with { X = size.X * 0.833f, Y = size.Y * 0.833f });
 
-        yield return new WaitForSeconds(0.5f);
+        yield return At(1f);
         var factor = Judge();
         if (factor == 0)
         {
@@ -199,11 +202,11 @@ public sealed class Window_GameCard : WindowBase
         size = card.localScale;
         TweenScale.Begin(card, 0.5f, size with { X = size.X * 0.6f, Y = size.Y * 0.6f });
 
-        yield return new WaitForSeconds(0.5f);
+        yield return At(1.5f);
         if (back is not null) back.depth = cardIndex * 10 + 60;
         if (front is not null) front.depth = cardIndex * 10 + 61;
 
-        yield return new WaitForSeconds(0.5f);
+        yield return At(2f);
         cardIndex++;
         RefreshBetTimes();
         _revealing = false;
