@@ -107,7 +107,7 @@ internal static class CardArt
         {
             IsAntialias = true,
             Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2, w / 2), w / 2,
-                [new SKColor(255, 230, 140, 220), new SKColor(255, 200, 60, 120), new SKColor(255, 180, 40, 0)], [0f, 0.55f, 0.95f], SKShaderTileMode.Clamp),
+                [new SKColor(255, 236, 150, 255), new SKColor(255, 206, 70, 170), new SKColor(255, 180, 40, 0)], [0f, 0.5f, 0.95f], SKShaderTileMode.Clamp),
         };
         c.DrawRect(new SKRect(0, 0, w, w), p);
         c.Restore();

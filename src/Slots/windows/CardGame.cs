@@ -39,6 +39,9 @@ public sealed class Window_GameCard : WindowBase
     /// <summary>Marks the card in play, where the template has one.</summary>
     public GameObject? cardHighlight;
 
+    /// <summary>Pops up the outcome of a card and the collected prize, where the template has one.</summary>
+    public Label? resultLabel;
+
     public float winAmount;
     public int cardIndex;
     public Sprite? cardFront;
@@ -181,6 +184,7 @@ public sealed class Window_GameCard : WindowBase
         if (factor == 0)
         {
             SoundManager.PlayFX("Lose_Double");
+            Announce("NO LUCK", LoseColor);
             var countDown = Count(winAmount, 0f);
             if (x2AmountLabel is not null) x2AmountLabel.text = "0";
             if (x4AmountLabel is not null) x4AmountLabel.text = "0";
@@ -195,6 +199,7 @@ public sealed class Window_GameCard : WindowBase
             starsParticles.Burst(24);
         }
         SoundManager.PlayFX("Cards win");
+        Announce("×" + factor.ToString(CultureInfo.InvariantCulture), WinColor);
         Count(winAmount / factor, winAmount);
         if (x2AmountLabel is not null) x2AmountLabel.text = Plain(winAmount * 2);
         if (x4AmountLabel is not null) x4AmountLabel.text = Plain(winAmount * 4);
@@ -242,6 +247,22 @@ public sealed class Window_GameCard : WindowBase
         return TweenValue.BeginUILabel(target, (object?)winAmountLabel ?? target, 0.8f, from, to, "{0:0}");
     }
 
+    private static readonly Color WinColor = Color.FromHex("ffd84a"), LoseColor = Color.FromHex("ff6a5a");
+
+    private void Announce(string text, Color color, float hold = 1.1f)
+    {
+        if (resultLabel is null) return;
+        var o = resultLabel.gameObject;
+        o.SetActive(true);
+        resultLabel.text = text;
+        resultLabel.color = color;
+        o.localScale = new Vector3(0.3f, 0.3f, 1);
+        TweenScale.Begin(o, 0.45f, Vector3.One).method = Tweener.Method.BounceOut;
+        var fade = TweenAlpha.Begin(o, 0.35f, 0f);
+        fade.from = 1f;
+        fade.delay = hold;
+    }
+
     private IEnumerator CloseAfterLoss()
     {
         if (winAmountLabel is not null) winAmountLabel.text = Whole(0);
@@ -262,6 +283,7 @@ public sealed class Window_GameCard : WindowBase
             coinsParticles.Burst(30);
         }
         SoundManager.PlayFX("get_bonus");
+        Announce("+" + Plain(winAmount), WinColor, hold: CollectSeconds);
         StartRoutine(Collect());
     }
 

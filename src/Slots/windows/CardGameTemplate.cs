@@ -77,9 +77,9 @@ public static class CardGameTemplate
         w.betTimesLabel.height = 120;
 
         // The light under the card in play.
-        var glow = AddSprite(panel, "card_glow", atlas, "card_glow", FirstCard, new Vector2(330, 420));
+        var glow = AddSprite(panel, "card_glow", atlas, "card_glow", FirstCard, new Vector2(360, 460));
         glow.gameObject.depth = 3;
-        var pulse = TweenAlpha.Begin(glow.gameObject, 0.9f, 0.45f);
+        var pulse = TweenAlpha.Begin(glow.gameObject, 0.9f, 0.55f);
         pulse.from = 1f;
         pulse.style = Tweener.Style.PingPong;
         pulse.method = Tweener.Method.EaseInOut;
@@ -117,10 +117,16 @@ public static class CardGameTemplate
         }
         BetButton(panel, "btn_collect", atlas, "bet_collect", "COLLECT", new Vector3(570, row, 0), new Vector2(320, 130), w.take_win);
 
+        w.resultLabel = AddLabel(panel, "lbl_result", "", 84, Gold, new Vector3(0, 300, 0), 700);
+        w.resultLabel.effect = LabelEffect.Outline;
+        w.resultLabel.effectColor = Color.FromHex("3a0a00");
+        w.resultLabel.gameObject.depth = 220;
+        w.resultLabel.gameObject.SetActive(false);
+
         var stars = new GameObject("stars", panel) { localPosition = FirstCard, depth = 200 };
         w.starsParticles = stars.AddComponent(new ParticleEmitter
         {
-            atlas = UiAtlas(), spriteName = "particle_star", emitting = false, rate = 26f, lifetime = 1.1f,
+            atlas = UiAtlas(), spriteName = "particle_star", color = Color.FromHex("ffe27a"), emitting = false, rate = 26f, lifetime = 1.1f,
             spawnArea = new Vector2(160, 220), velocityMin = new Vector2(-160, -60), velocityMax = new Vector2(160, 260),
             gravity = new Vector2(0, -160), sizeMin = 22f, sizeMax = 46f, spinMax = 240f,
         }) as ParticleEmitter;
