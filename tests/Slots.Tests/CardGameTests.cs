@@ -190,7 +190,7 @@ public sealed class CardGameTests : SlotGameTest
         Assert.Equal(coins + 6400f, Player.get_monets());
     }
 
-    public enum Disturbance { None, SecondCollect, BackKey, CloudDown, DestroyedWhileCounting }
+    public enum Disturbance { None, SecondCollect, BackKey, CloudDown, DestroyedWhileCounting, HiddenWhileCounting }
 
     [Theory]
     [InlineData(Disturbance.None)]
@@ -198,6 +198,7 @@ public sealed class CardGameTests : SlotGameTest
     [InlineData(Disturbance.BackKey)]
     [InlineData(Disturbance.CloudDown)]
     [InlineData(Disturbance.DestroyedWhileCounting)]
+    [InlineData(Disturbance.HiddenWhileCounting)]
     public async Task A_collected_prize_is_paid_once_whatever_happens_while_it_counts(Disturbance disturbance)
     {
         var coins = Player.get_monets();
@@ -222,6 +223,9 @@ public sealed class CardGameTests : SlotGameTest
             case Disturbance.DestroyedWhileCounting:
                 GameObject.Destroy(WindowManager.current_window!.transform);
                 Assert.Equal(coins + 400f, Player.get_monets());
+                break;
+            case Disturbance.HiddenWhileCounting:
+                w.hide();
                 break;
         }
         Host.StepSeconds(4.5f);
@@ -249,6 +253,18 @@ public sealed class CardGameTests : SlotGameTest
         Host.StepSeconds(3f);
         Assert.Equal(coins + paid, Player.get_monets());
         Assert.True(w.isPaid);
+    }
+
+    [Fact]
+    public void A_card_game_closed_before_a_collect_pays_nothing()
+    {
+        var coins = Player.get_monets();
+        var w = Open(4, Heart);
+        w.hide();
+        Assert.True(Host.RunUntil(() => Closed, 5));
+        Host.StepSeconds(6f);
+        Assert.Equal(coins, Player.get_monets());
+        Assert.False(w.isPaid);
     }
 
     [Fact]

@@ -301,15 +301,25 @@ public sealed class Window_GameCard : WindowBase
         if (winAmount > 0f) World.player?.update_monets(winAmount);
     }
 
+    private bool _destroyedOpen;
+
     /// <summary>
-    /// Closed before the prize was credited (destroyed from outside while it counted or while a
-    /// card turned): a prize won is still the player's, and a card already turned is judged first.
+    /// The prize still counting when the window closes is paid now. A window destroyed from
+    /// outside (its screen torn down) pays whatever the player had won, judging a card already
+    /// turned first; one closed before a collect pays nothing, as only a collect pays.
     /// </summary>
     public override void OnWindowClose()
     {
         base.OnWindowClose();
+        if (!_collecting && !_destroyedOpen) return;
         if (_revealing && !_judged) Judge();
         Pay();
+    }
+
+    protected override void OnDestroy()
+    {
+        _destroyedOpen = true;
+        base.OnDestroy();
     }
 
     /// <summary>The game cannot be left by the back key.</summary>
