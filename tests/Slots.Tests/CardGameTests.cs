@@ -1,6 +1,7 @@
 using Slots.App;
 using Slots.Core;
 using Slots.Engine;
+using Slots.Player;
 using Slots.Slot;
 using Slots.Windows;
 using Xunit;
@@ -335,5 +336,33 @@ public sealed class CardGameTests : SlotGameTest
         Host.StepSeconds(1f);
         Assert.Equal(levels, Player.get_level());
         Assert.Equal(coins - 1f + win + 2f, Player.get_monets(), 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Automatic_play_waits_for_the_card_game_to_be_collected_and_goes_on_past_one_that_cannot_be_made(bool broken)
+    {
+        CloseWindows();
+        Player.set_last_bet(1);
+        Player.set_last_bet_lines(1);
+        World.card = false;
+        if (broken) Templates.Register(nameof(EGameWindow.wnd_bonus_game_card), _ => throw new InvalidOperationException("no card table"));
+        NextResult([11, 0, 1], [2, 3, 4], [11, 5, 6], [7, 8, 0], [11, 1, 2]);
+        UISpinButton.AutoMode = true;
+        try
+        {
+            Controller.Spin();
+            Assert.True(Host.RunUntil(() => Events.Contains("stop"), 20));
+            if (!broken)
+            {
+                Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_GameCard { isOpen: true }, 10));
+                Host.StepSeconds(3f);
+                Assert.Equal(1, Events.Count(e => e == "spin"));
+                Assert.True(Host.Click("btn_collect"));
+            }
+            Assert.True(Host.RunUntil(() => Events.Count(e => e == "spin") >= 2, 30), "automatic play stalled on the card game");
+        }
+        finally { UISpinButton.AutoMode = false; }
     }
 }
