@@ -17,6 +17,7 @@ public static class ContactSheet
                 atlases.Add(($"game {g} {a}", $"storage/{g}_{a}.png", $"storage/{g}_{a}.json"));
         }
         atlases.Add(("user interface", "builtin/Atlases/UI.png", "builtin/Atlases/UI.json"));
+        atlases.Add(("card game", "builtin/Atlases/CardGame.png", "builtin/Atlases/CardGame.json"));
 
         const int cell = 150, columns = 12, label = 22, header = 34;
         var sections = new List<(string title, SKBitmap image, List<(string name, SKRectI rect)> sprites)>();

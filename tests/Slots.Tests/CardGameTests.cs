@@ -233,7 +233,7 @@ public sealed class CardGameTests : SlotGameTest
         Assert.True(Host.RunUntil(() => Closed && WindowManager.current_window is null, 10));
         Host.StepSeconds(1f);
         Assert.Equal(coins + 400f, Player.get_monets());
-        Assert.Equal(1, _closed.Count);
+        Assert.Single(_closed);
         if (disturbance == Disturbance.CloudDown) Cloud = await Slots.Cloud.CloudServer.StartAsync(CloudSettings());
     }
 
@@ -364,5 +364,18 @@ public sealed class CardGameTests : SlotGameTest
             Assert.True(Host.RunUntil(() => Events.Count(e => e == "spin") >= 2, 30), "automatic play stalled on the card game");
         }
         finally { UISpinButton.AutoMode = false; }
+    }
+
+    [Fact]
+    public void Every_picture_of_the_card_game_is_in_the_built_art()
+    {
+        var w = Open(4);
+        var missing = w.gameObject.GetComponentsInChildren<Sprite>(includeInactive: true)
+            .Where(s => s.spriteData is null).Select(s => $"{s.gameObject.Path}: {s.atlas?.Name ?? "no atlas"} / {s.spriteName}").ToList();
+        var atlas = w.cards[0].GetChild(0).GetComponent<Sprite>()!.atlas!;
+        missing.AddRange(w.cardsSprites.Where(face => atlas.GetSprite(face) is null));
+        missing.AddRange(new[] { w.starsParticles!, w.coinsParticles! }.Where(p => p.atlas?.GetSprite(p.spriteName) is null).Select(p => p.spriteName));
+        Assert.Empty(missing);
+        Assert.NotNull(w.window!.GetComponent<TextureWidget>()!.mainTexture);
     }
 }
