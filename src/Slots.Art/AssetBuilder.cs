@@ -172,6 +172,9 @@ public static class AssetBuilder
         var ui = new Lazy<(byte[] png, string table)>(UiAtlas);
         plan["builtin/Atlases/UI.png"] = () => ui.Value.png;
         plan["builtin/Atlases/UI.json"] = () => Utf8(ui.Value.table);
+        var doubleUp = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(DoubleUpArt.Items));
+        plan[$"builtin/Atlases/{DoubleUpArt.AtlasName}.png"] = () => doubleUp.Value.png;
+        plan[$"builtin/Atlases/{DoubleUpArt.AtlasName}.json"] = () => Utf8(doubleUp.Value.table);
         plan["builtin/game_box_1.png"] = () => UiArt.Picture(300, 272, (c, w, h) => ChestArt.Chest(c, w, h, ChestArt.Look.Closed));
         plan["builtin/game_box_2.png"] = () => UiArt.Picture(300, 272, (c, w, h) => ChestArt.Chest(c, w, h, ChestArt.Look.Open));
         plan["builtin/game_box_3.png"] = () => UiArt.Picture(300, 272, (c, w, h) => ChestArt.Chest(c, w, h, ChestArt.Look.Gold));

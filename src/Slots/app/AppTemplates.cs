@@ -187,6 +187,7 @@ public static class AppTemplates
         LinesTemplate.Build(root, controller);
         EffectsTemplate.Build(root, controller);
         SpinControlsTemplate.Build(root, controller);
+        WinDoubleTemplate.Build(root);
         LobbyHud.Build(root);
         if (QAPanel.enabled) QAPanel.Build(root, controller);
         root.AddComponent(screen);

@@ -59,6 +59,7 @@ internal static class GameStatics
         QAPanel.ResetStatics();
         UIBaraban.ResetStatics();
         UISlotController.ResetStatics();
+        WinDoubleManager.ResetStatics();
         UISpinButton.ResetStatics();
         UILineBox.ResetStatics();
         TweenMark.masks.Clear();

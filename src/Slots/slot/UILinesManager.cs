@@ -32,6 +32,8 @@ public sealed class UILinesManager : Component
         Listen(() => UISlotController.OnSpinEvent += OnSpin, () => UISlotController.OnSpinEvent -= OnSpin);
         Listen(() => Player.Player.onLinesCountUpdated += OnLinesCountChanged, () => Player.Player.onLinesCountUpdated -= OnLinesCountChanged);
         Listen(() => Player.Player.onPlayerBetChanged += OnBetChanged, () => Player.Player.onPlayerBetChanged -= OnBetChanged);
+        // A lost double-up took the win away: its lines stop showing it.
+        Listen(() => Windows.WinDoubleManager.OnDoubleLoseEvent += ResetAnimation, () => Windows.WinDoubleManager.OnDoubleLoseEvent -= ResetAnimation);
     }
 
     public void Init(SlotModel slot, UISlotController controller)

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Numerics;
+using Slots.App;
+using Slots.Engine;
+using static Slots.Windows.WindowTemplates;
+
+namespace Slots.Windows;
+
+/// <summary>
+/// Builds the double-up control on the slot screen, right of the reels: a plate with the win
+/// at stake, what a won press makes of it, the blinking DOUBLE button and the presses left.
+/// </summary>
+public static class WinDoubleTemplate
+{
+    public const string AtlasName = "DoubleUp";
+
+    /// <summary>Where the control rests, right of the reels' frame and above the bottom bar.</summary>
+    public static readonly Vector3 DockPosition = new(775, -75, 0);
+
+    public static readonly Color Gold = Color.FromHex("ffd84a"), Ember = Color.FromHex("a0a4c0"), Outline = Color.FromHex("3a0a20"), Lilac = Color.FromHex("f0d8ff");
+
+    private static Atlas? DoubleAtlas()
+    {
+        Atlas? atlas = null;
+        ResourcesDownloader.Download(AtlasName, EResourceType.atlas, (o, _) => atlas ??= o as Atlas);
+        return atlas;
+    }
+
+    public static WinDoubleManager Build(GameObject screenRoot)
+    {
+        var atlas = DoubleAtlas();
+        var dock = new GameObject("double_up_dock", screenRoot) { localPosition = DockPosition, depth = 30 };
+        var control = new GameObject("double_up", dock) { depth = 30 };
+        // Its own panel, so it draws above the screen's frame, and fades as one.
+        control.AddComponent(new Panel { alpha = 0f });
+        AddSprite(control, "double_plate", atlas, "du_plate", Vector3.Zero, new Vector2(340, 560));
+
+        Caption(control, "lbl_double_title", "DOUBLE UP", 46, Gold, 222);
+        Caption(control, "lbl_double_stake_caption", "YOUR WIN", 28, Lilac, 170);
+        AddSprite(control, "stake_well", atlas, "du_well", new Vector3(0, 118, 0), new Vector2(280, 84)).gameObject.depth = 2;
+        var stake = Caption(control, "lbl_double_stake", "0", 54, Color.white, 118, depth: 3);
+        Caption(control, "lbl_double_to_win_caption", "DOUBLE TO", 28, Lilac, 52);
+        AddSprite(control, "to_win_well", atlas, "du_well", new Vector3(0, 0, 0), new Vector2(280, 84)).gameObject.depth = 2;
+        var toWin = Caption(control, "lbl_double_to_win", "0", 54, Color.FromHex("7dff8a"), 0, depth: 3);
+
+        var buttonAt = new Vector3(0, -128, 0);
+        var halo = AddSprite(control, "double_halo", atlas, "du_halo", buttonAt, new Vector2(380, 220));
+        halo.gameObject.depth = 2;
+        var press = new GameObject("btn_double", control) { localPosition = buttonAt, depth = 3 };
+        var face = press.AddComponent<Sprite>();
+        face.atlas = atlas;
+        face.spriteName = "du_button";
+        face.size = new Vector2(290, 150);
+        var collider = press.AddComponent<Collider>();
+        var button = press.AddComponent<Button>();
+        var caption = Caption(press, "lbl_double", "DOUBLE", 50, Color.white, 6, depth: 4);
+
+        var pips = Enumerable.Range(0, WinDoubleManager.MaxPresses)
+            .Select(i => AddSprite(control, "double_pip" + i, atlas, "du_pip_on", new Vector3((i - 1.5f) * 52, -232, 0), new Vector2(44, 44)))
+            .ToArray();
+
+        // The result is called out over the button, which takes no press while the win counts.
+        var result = new GameObject("double_result", control) { localPosition = buttonAt, depth = 40 };
+        result.AddComponent(new Panel { alpha = 0f });
+        var burst = AddSprite(result, "double_burst", atlas, "du_burst_win", Vector3.Zero, new Vector2(420, 420));
+        var ribbon = AddSprite(result, "double_ribbon", atlas, "du_ribbon_win", Vector3.Zero, new Vector2(330, 160));
+        ribbon.gameObject.depth = 2;
+        var word = Caption(result, "lbl_double_result", "", 72, Gold, 4, depth: 3);
+        word.effectDistance = new Vector2(4, 4);
+
+        var view = new WinDoubleView { halo = halo, toWin = toWin, pips = pips, result = result, burst = burst, ribbon = ribbon, word = word };
+        control.AddComponent(view);
+        var manager = new WinDoubleManager
+        {
+            label = caption, labels_win_coins = [stake], _collider = collider, view = view,
+            default_color = Color.white, win_color = Gold, loose_color = Ember,
+        };
+        control.AddComponent(manager);
+        button.onClick.Add(manager.OnClick);
+        return manager;
+    }
+
+    private static Label Caption(GameObject parent, string name, string text, int size, Color color, float y, int depth = 2)
+    {
+        var l = AddLabel(parent, name, text, size, color, new Vector3(0, y, 0), 320);
+        l.effect = LabelEffect.Outline;
+        l.effectColor = Outline;
+        l.gameObject.depth = depth;
+        return l;
+    }
+}
+
+/// <summary>The double-up control's look beyond its caption: the fade in and out, the amount to win, the presses left and the result flash.</summary>
+public sealed class WinDoubleView : Component, IWinDoubleView
+{
+    public const string WonText = "WIN!", LostText = "LOST", MaxText = "MAX";
+    public const float PopSeconds = 0.25f, HoldSeconds = 0.2f, FadeSeconds = 0.25f;
+
+    public Sprite? halo, burst, ribbon;
+    public Label? toWin, word;
+    public Sprite[] pips = [];
+    public GameObject? result;
+
+    public void Offered(float stake, int pressesLeft)
+    {
+        TweenAlpha.Begin(gameObject, WinDoubleManager.SlideSeconds, 1f);
+        if (toWin is not null) toWin.text = Coins(stake * 2f);
+        ShowPips(pressesLeft);
+        if (halo is not null)
+        {
+            var pulse = TweenAlpha.Begin(halo.gameObject, 0.4f, 1f);
+            pulse.from = 0.25f;
+            pulse.style = Tweener.Style.PingPong;
+            pulse.method = Tweener.Method.EaseInOut;
+        }
+    }
+
+    public void Judged(bool won, float before, float after, int pressesLeft)
+    {
+        StopHalo();
+        ShowPips(pressesLeft);
+        if (toWin is not null) toWin.text = !won ? "0" : pressesLeft > 0 ? Coins(after * 2f) : MaxText;
+        if (result is null) return;
+        if (word is not null)
+        {
+            word.text = won ? WonText : LostText;
+            word.color = won ? WinDoubleTemplate.Gold : Color.white;
+            word.effectColor = won ? Color.FromHex("0a3a12") : Color.FromHex("2a0004");
+        }
+        if (burst is not null) burst.spriteName = won ? "du_burst_win" : "du_burst_lose";
+        if (ribbon is not null) ribbon.spriteName = won ? "du_ribbon_win" : "du_ribbon_lose";
+        result.localScale = new Vector3(0.4f, 0.4f, 1);
+        var pop = TweenScale.Begin(result, PopSeconds, Vector3.One);
+        pop.method = Tweener.Method.BounceOut;
+        // It shows at once and pops; it has faded before the button takes a press again.
+        if (result.GetComponent<Panel>() is { } panel) panel.alpha = 1f;
+        var fade = TweenAlpha.Begin(result, FadeSeconds, 0f);
+        fade.delay = PopSeconds + HoldSeconds;
+    }
+
+    public void Withdrawn()
+    {
+        StopHalo();
+        TweenAlpha.Begin(gameObject, WinDoubleManager.SlideSeconds, 0f);
+    }
+
+    private void StopHalo()
+    {
+        if (halo?.gameObject.GetComponent<TweenAlpha>() is { } pulse) pulse.enabled = false;
+        if (halo is not null) halo.alpha = 0.25f;
+    }
+
+    private void ShowPips(int left)
+    {
+        for (var i = 0; i < pips.Length; i++) pips[i].spriteName = i < left ? "du_pip_on" : "du_pip_off";
+    }
+
+    private static string Coins(float value) => string.Format(CultureInfo.InvariantCulture, WinDoubleManager.CoinsFormat, value);
+}
