@@ -170,6 +170,12 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         Assert.Matches(@"Script: spin \d+ won", run.Stdout);
         Assert.DoesNotContain("Script:", run.Stderr);
         Assert.True(DesktopTests.ReelsDiffer(slots, Shot("won.png")), "the won screen should differ from the one at rest");
+        // The double-up plate's violet face beside the reels: slid in after the manual win, absent at rest.
+        using var won = SKBitmap.Decode(Shot("won.png"));
+        var offered = DesktopTests.At(won, 650, 75);
+        var resting = DesktopTests.At(third, 650, 75);
+        Assert.True(offered.Blue > offered.Red, $"double-up pixel {offered} after the win");
+        Assert.True(resting.Red > resting.Blue, $"double-up pixel {resting} at rest");
     }
 }
 
