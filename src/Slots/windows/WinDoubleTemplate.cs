@@ -68,7 +68,16 @@ public static class WinDoubleTemplate
         var word = Caption(result, "lbl_double_result", "", 72, Gold, 4, depth: 3);
         word.effectDistance = new Vector2(4, 4);
 
-        var view = new WinDoubleView { halo = halo, toWin = toWin, pips = pips, result = result, burst = burst, ribbon = ribbon, word = word };
+        // Coins thrown up from the button when a press wins.
+        var coins = new GameObject("double_coins", control) { localPosition = buttonAt, depth = 45 };
+        coins.AddComponent<Panel>();   // over the result's own panel
+        var thrown = (ParticleEmitter)coins.AddComponent(new ParticleEmitter
+        {
+            atlas = UiAtlas(), spriteName = "coin", emitting = false, lifetime = 0.9f, spawnArea = new Vector2(260, 30),
+            velocityMin = new Vector2(-170, 300), velocityMax = new Vector2(170, 620), gravity = new Vector2(0, -1100), sizeMin = 30f, sizeMax = 52f,
+        });
+
+        var view = new WinDoubleView { coins = thrown,  halo = halo, toWin = toWin, pips = pips, result = result, burst = burst, ribbon = ribbon, word = word };
         control.AddComponent(view);
         var manager = new WinDoubleManager
         {
@@ -100,6 +109,10 @@ public sealed class WinDoubleView : Component, IWinDoubleView
     public Label? toWin, word;
     public Sprite[] pips = [];
     public GameObject? result;
+    public ParticleEmitter? coins;
+
+    /// <summary>Coins thrown by a won press.</summary>
+    public const int CoinsPerWin = 20;
 
     public void Offered(float stake, int pressesLeft)
     {
@@ -120,6 +133,7 @@ public sealed class WinDoubleView : Component, IWinDoubleView
         StopHalo();
         ShowPips(pressesLeft);
         if (toWin is not null) toWin.text = !won ? "0" : pressesLeft > 0 ? Coins(after * 2f) : MaxText;
+        if (won) coins?.Burst(CoinsPerWin);
         if (result is null) return;
         if (word is not null)
         {
