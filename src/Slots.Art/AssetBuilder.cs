@@ -183,6 +183,10 @@ public static class AssetBuilder
         plan["builtin/wheel_gift.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "bonus", 256, 0.4f); });
         plan["builtin/wheel_crystal.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "sapphire", 256); });
         plan["builtin/win_lines.png"] = () => UiArt.Picture(128, 128, UiArt.LineBand);
+        // The big and mega win celebrations: titles, gold digits and their particles.
+        var celebrate = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(CelebrationArt.Items, CelebrationArt.AtlasWidth));
+        plan[$"builtin/Atlases/{CelebrationArt.AtlasName}.png"] = () => celebrate.Value.png;
+        plan[$"builtin/Atlases/{CelebrationArt.AtlasName}.json"] = () => Utf8(celebrate.Value.table);
         foreach (var clip in BuiltinClips) plan[$"builtin/Bundles/Music/{clip}.wav"] = () => BuiltinClip(clip);
         // The card game: its deck and buttons, and the felt table it is played on.
         var cards = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(CardArt.Items));
@@ -281,10 +285,10 @@ public static class AssetBuilder
 
     private static (byte[], string) UiAtlas() => ShelfAtlas(UiArt.Items);
 
-    /// <summary>Shelf-packs sprites into a 1024-wide atlas.</summary>
-    private static (byte[], string) ShelfAtlas(IEnumerable<UiArt.Item> items)
+    /// <summary>Shelf-packs sprites into an atlas of the given width: tallest first, then by name.</summary>
+    private static (byte[], string) ShelfAtlas(IEnumerable<UiArt.Item> items, int width = 1024)
     {
-        const int width = 1024, pad = 4;
+        const int pad = 4;
         var placed = new List<(UiArt.Item item, int x, int y)>();
         int x = pad, y = pad, shelf = 0;
         foreach (var item in items.OrderByDescending(i => i.Height).ThenBy(i => i.Name, StringComparer.Ordinal))

@@ -212,7 +212,15 @@ public sealed class Renderer : IDisposable
         {
             var at = ToScreen(o.TransformPoint(new Vector3(p.position, 0)));
             var size = p.size * MathF.Abs(scale.X) * _scale;
-            var tint = Tint(e.color, alphaAbove * ParticleEmitter.Fade(p));
+            var tint = Tint(e.color * p.color, alphaAbove * p.color.a * ParticleEmitter.Fade(p));
+            if (tint.A == 0) continue;
+            if (e.mesh)
+            {
+                // A coin turning about its upright axis: narrower as it turns, upright as it falls.
+                var w = size * ParticleEmitter.Turn(p);
+                Raylib.DrawTexturePro(texture, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X, at.Y, w, size), new Vector2(w / 2, size / 2), p.spin * 0.1f, tint);
+                continue;
+            }
             Raylib.DrawTexturePro(texture, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2, size / 2), p.rotation, tint);
         }
     }

@@ -18,6 +18,8 @@ public sealed class ParticleEmitter : Component
         public float size;
         public float rotation;
         public float spin;
+        /// <summary>Its own colour, taken from <see cref="startColor"/> when it spawns; drawn times the emitter's <see cref="color"/>.</summary>
+        public Color color;
     }
 
     public Atlas? atlas;
@@ -32,6 +34,13 @@ public sealed class ParticleEmitter : Component
     public float sizeMin = 24f, sizeMax = 48f;
     public float spinMax = 180f;
     public Color color = Color.white;
+
+    /// <summary>The colour new particles start with; changing it leaves the live ones as they are.</summary>
+    public Color startColor = Color.white;
+
+    /// <summary>Draws each particle as a solid turning about its upright axis (a spinning coin) rather than a flat sprite.</summary>
+    public bool mesh;
+
     public int maxParticles = 200;
 
     private readonly Particle[] _pool = new Particle[512];
@@ -46,6 +55,9 @@ public sealed class ParticleEmitter : Component
     protected override void Awake() => _seed = (uint)SeedSource();
 
     public ReadOnlySpan<Particle> particles => _pool.AsSpan(0, _count);
+
+    /// <summary>The live particles, for effects that change them as they fly.</summary>
+    public Span<Particle> liveParticles => _pool.AsSpan(0, _count);
 
     /// <summary>Sends out <paramref name="count"/> particles at once.</summary>
     public void Burst(int count)
@@ -90,6 +102,7 @@ public sealed class ParticleEmitter : Component
             size = Lerp(sizeMin, sizeMax, Next()),
             spin = (Next() * 2 - 1) * spinMax,
             rotation = Next() * 360f,
+            color = startColor,
         };
     }
 
@@ -99,6 +112,9 @@ public sealed class ParticleEmitter : Component
         var t = p.age / p.life;
         return Math.Min(1f, t * 8f) * Math.Min(1f, (1f - t) * 3f);
     }
+
+    /// <summary>How wide a mesh particle shows as it turns, from 0 (edge on) to 1 (face on).</summary>
+    public static float Turn(in Particle p) => MathF.Max(0.12f, MathF.Abs(MathF.Cos((p.rotation + p.age * 400f) * MathF.PI / 180f)));
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 

@@ -81,6 +81,9 @@ public sealed partial class UISlotController
     public PlayerMobile? m_player;
     public int handleFeedbackCount;
 
+    /// <summary>What the last settled spin paid, boost included; the win celebrations show it.</summary>
+    public float lastWin;
+
     /// <summary>Where the praise label rests between shows.</summary>
     private Vector3 _feedbackHome;
     private Routine? _nextAutoSpin;
@@ -221,6 +224,8 @@ public sealed partial class UISlotController
             p.update_monets(win);
             p.update_total_wins(win);
         }
+
+        lastWin = win;
 
         if (p.get_extra_bonus_count() > 0) p.update_extra_bonus_count(-1);
         if (p.get_extra_wild_count() > 0) p.update_extra_wild_count(-1);

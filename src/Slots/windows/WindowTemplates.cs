@@ -61,6 +61,7 @@ public static class WindowTemplates
         InformationTemplates.Register();
         ChestGameTemplate.Register();
         CardGameTemplate.Register();
+        CelebrationTemplates.Register();
         foreach (var (type, title) in Titles)
             if (Templates.Get(type.ToString()) is null)
                 Templates.Register(type.ToString(), parent => Build(parent, new PlainWindow { type = type }, title));
