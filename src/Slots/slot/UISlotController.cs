@@ -278,10 +278,12 @@ public sealed partial class UISlotController
             SoundManager.PlayFX("cut_4_nojny");
         }
 
+        // The next automatic spin starts on a frame of its own: a window that cannot be made
+        // empties the list at once, and this spin has still to be announced.
         if (queued)
             WindowManager.show_windows_list(() =>
             {
-                if (UISpinButton.AutoMode && !isDestroyed) Spin();
+                if (UISpinButton.AutoMode && !isDestroyed) _nextAutoSpin = StartRoutine(SpinAgain(0f));
             });
 
         OnStopEvent?.Invoke();
@@ -314,7 +316,8 @@ public sealed partial class UISlotController
 
     private IEnumerator SpinAgain(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        if (seconds <= 0f) yield return null;
+        else yield return new WaitForSeconds(seconds);
         _nextAutoSpin = null;
         if (UISpinButton.AutoMode) Spin();
     }

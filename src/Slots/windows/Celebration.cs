@@ -265,15 +265,32 @@ public sealed class Destroy : Component
     private IEnumerator FadeOut(ParticleEmitter emitter)
     {
         var mega = emitter.mesh && gameObject.parent?.GetComponent<WindowBase>()?.GetWindowType() == EGameWindow.wnd_mega_win;
-        yield return new WaitForSeconds(mega ? MegaMeshWait : Wait);
+        var start = Time.time + (mega ? MegaMeshWait : Wait);
+        while (Time.time < start - Slack) yield return null;
         emitter.startColor = emitter.startColor with { a = 0f };
-        for (var j = 10; j >= 0; j--)
+        yield return Steps(start, 10, Step, j =>
         {
             foreach (ref var p in emitter.liveParticles)
                 p.color = p.color with { a = MathF.Floor(j * Byte(p.color.a) * 0.1f) / 255f };
-            yield return new WaitForSeconds(Step);
-        }
+        });
         GameObject.Destroy(gameObject);
+    }
+
+    private const float Slack = 1e-4f;
+
+    /// <summary>
+    /// Runs <paramref name="apply"/> for j = <paramref name="from"/> down to 0, one every
+    /// <paramref name="step"/> seconds from <paramref name="start"/>, then waits one step more.
+    /// The steps keep to the clock, however long the frames are: several may fall in one frame.
+    /// </summary>
+    internal static IEnumerator Steps(float start, int from, float step, Action<int> apply)
+    {
+        for (var k = 0; k <= from; k++)
+        {
+            while (Time.time < start + k * step - Slack) yield return null;
+            apply(from - k);
+        }
+        while (Time.time < start + (from + 1) * step - Slack) yield return null;
     }
 
     internal static float Byte(float unit) => MathF.Round(Math.Clamp(unit, 0f, 1f) * 255f);
@@ -299,14 +316,14 @@ public sealed class DestroyAdative : Component
 
     private IEnumerator FadeToDark(ParticleEmitter emitter)
     {
-        yield return new WaitForSeconds(Wait);
+        var start = Time.time + Wait;
+        yield return new WaitUntil(() => Time.time >= start - 1e-4f);
         emitter.startColor = Color.black with { a = emitter.startColor.a };
-        for (var j = 50; j >= 0; j--)
+        yield return Windows.Destroy.Steps(start, 50, Step, j =>
         {
             foreach (ref var p in emitter.liveParticles)
                 p.color = new Color(Dim(p.color.r, j), Dim(p.color.g, j), Dim(p.color.b, j), p.color.a);
-            yield return new WaitForSeconds(Step);
-        }
+        });
         GameObject.Destroy(gameObject);
     }
 
