@@ -30,6 +30,17 @@ internal static class CelebrationArt
         new("coin", 112, 112, (c, w, h) => { c.Translate(4, 4); c.Scale((w - 8) / 256f); MarkArt.Draw(c, "coin", 256); }),
         new("star", 88, 88, (c, w, h) => GoldStar(c, w, h)),
         new("spark", 64, 64, (c, w, h) => Sparkle(c, w / 2, h / 2, w / 2 - 4)),
+        // A firework's spark: a white-hot core in a soft halo, white so that its colour comes from the effect.
+        new("ember", 48, 48, (c, w, h) =>
+        {
+            using var p = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2, h / 2), w / 2,
+                    [SKColors.White, SKColors.White.WithAlpha(230), SKColors.White.WithAlpha(70), SKColors.White.WithAlpha(0)], [0f, 0.22f, 0.5f, 1f], SKShaderTileMode.Clamp),
+            };
+            c.DrawRect(new SKRect(0, 0, w, h), p);
+        }),
         new("glow", 256, 256, (c, w, h) =>
         {
             using var p = new SKPaint

@@ -143,6 +143,29 @@ public sealed class CelebrationTests : SlotGameTest
         Assert.Equal(shown, zooms > 0);
     }
 
+    [Theory]
+    [MemberData(nameof(Wins))]
+    public void Every_picture_a_celebration_draws_is_in_its_atlas(EGameWindow window, int[] middle, float win)
+    {
+        SetPicture(1000);
+        var missing = new HashSet<string>();
+        var effects = new HashSet<string>();
+        Celebrate(window, middle, () =>
+        {
+            if (WindowManager.current_window?.transform is not { } root) return;
+            foreach (var o in Tree(root).Where(o => o.activeInHierarchy))
+            {
+                if (o.GetComponent<Sprite>() is { } s && s.spriteData is null) missing.Add($"{o.name}: {s.atlas?.Name} \"{s.spriteName}\"");
+                if (o.GetComponent<ParticleEmitter>() is not { } e) continue;
+                effects.Add(o.name);
+                if (e.atlas?.GetSprite(e.spriteName) is null) missing.Add($"{o.name}: {e.atlas?.Name} \"{e.spriteName}\"");
+            }
+        });
+        Assert.Empty(missing);
+        Assert.Superset(new HashSet<string> { "coin_fountain", "star_burst", "glitter" }, effects);
+        Assert.True(win > 0);
+    }
+
     /// <summary>An effect on a window made outside the queue: directly under it, or <paramref name="levels"/> further down.</summary>
     private static ParticleEmitter Effect(WindowBase window, int levels, bool mesh, int textureWidth = 64, int textureHeight = 64)
     {

@@ -47,16 +47,19 @@ public static class CelebrationTemplates
         shadow.gameObject.AddComponent<Collider>();   // the reels behind take no clicks
 
         var panel = new GameObject("window", root) { depth = 1 };
-        var rays = AddSprite(panel, "rays", art, "rays", PictureAt, new Vector2(1400, 1400));
+        var rays = AddSprite(panel, "rays", art, "rays", PictureAt, new Vector2(1200, 1200));
         rays.alpha = mega ? 0.7f : 0.5f;
         var turn = TweenRotation.Begin(rays.gameObject, mega ? 14f : 20f, new Vector3(0, 0, -360));
         turn.style = Tweener.Style.Loop;
-        var glow = AddSprite(panel, "glow", art, "glow", PictureAt, new Vector2(1000, 1000));
+        var glow = AddSprite(panel, "glow", art, "glow", PictureAt, new Vector2(840, 840));
         glow.color = Color.FromHex("ffe9a0").WithAlpha(0.8f);
 
         var picture = AddSprite(panel, "picture", null, "", PictureAt, new Vector2(620, 620));
         picture.gameObject.depth = 2;
         picture.gameObject.AddComponent<EnableInWinAnim>();
+        var breathe = TweenScale.Begin(picture.gameObject, 0.9f, new Vector3(1.04f, 1.04f, 1));
+        breathe.style = Tweener.Style.PingPong;
+        breathe.method = Tweener.Method.EaseInOut;
         picture.gameObject.SetActive(false);
         w.myTexture = picture;
 
@@ -67,8 +70,8 @@ public static class CelebrationTemplates
         w.amountPlate = plate.gameObject;
 
         var title = new GameObject(mega ? "megaWinText" : "bigWinText", panel) { localPosition = TitleAt, depth = 8 };
-        var titleGlow = AddSprite(title, "title_glow", art, "glow", Vector3.Zero, new Vector2(1500, 560));
-        titleGlow.color = (mega ? Color.FromHex("ff6aa8") : Color.FromHex("ffb02a")).WithAlpha(0.75f);
+        var titleGlow = AddSprite(title, "title_glow", art, "glow", Vector3.Zero, new Vector2(1300, 480));
+        titleGlow.color = (mega ? Color.FromHex("ff3d8a") : Color.FromHex("ffb02a")).WithAlpha(mega ? 0.9f : 0.75f);
         AddSprite(title, "title", art, mega ? "title_mega_win" : "title_big_win", Vector3.Zero, mega ? new Vector2(1300, 360) : new Vector2(1100, 330)).gameObject.depth = 2;
         title.SetActive(false);
         w.titles.Add(title);
@@ -92,7 +95,7 @@ public static class CelebrationTemplates
         anim.At(0f, () =>
         {
             SoundManager.PlayFX("cash");
-            title.localScale = new Vector3(2.6f, 2.6f, 1);
+            title.localScale = new Vector3(2.2f, 2.2f, 1);
             var slam = TweenScale.Begin(title, 0.35f, Vector3.One);
             slam.method = Tweener.Method.EaseIn;
             slam.onFinished.Add(() =>
@@ -193,9 +196,9 @@ public static class CelebrationTemplates
         var hooks = new DestroyAdative { disableNew = true };
         var shell = Effect(root, "firework", at, new ParticleEmitter
         {
-            atlas = art, spriteName = "spark", emitting = false, lifetime = 1.2f, spawnArea = new Vector2(20, 20),
-            velocityMin = new Vector2(-420, -420), velocityMax = new Vector2(420, 420), gravity = new Vector2(0, -260),
-            sizeMin = 22, sizeMax = 46, spinMax = 90, maxParticles = 70,
+            atlas = art, spriteName = "ember", emitting = false, lifetime = 1.3f, spawnArea = new Vector2(20, 20),
+            velocityMin = new Vector2(-460, -460), velocityMax = new Vector2(460, 460), gravity = new Vector2(0, -260),
+            sizeMin = 20, sizeMax = 40, spinMax = 0, maxParticles = 80,
         }, hooks, new Destroy());
         colour(hooks);
         shell.Burst(64);
