@@ -68,6 +68,8 @@ public static class CelebrationTemplates
         var digits = new GameObject("amount", plate.gameObject) { depth = 1, localPosition = new Vector3(0, 6, 0) };
         w.amount = digits.AddComponent(new GoldAmount { atlas = art, height = 150 }) as GoldAmount;
         w.amountPlate = plate.gameObject;
+        foreach (var side in new[] { -1, 1 })
+            AddSprite(plate.gameObject, side < 0 ? "coin_left" : "coin_right", art, "coin", new Vector3(side * 405, 4, 0), new Vector2(124, 124));
 
         var title = new GameObject(mega ? "megaWinText" : "bigWinText", panel) { localPosition = TitleAt, depth = 8 };
         var titleGlow = AddSprite(title, "title_glow", art, "glow", Vector3.Zero, new Vector2(1300, 480));
@@ -111,7 +113,7 @@ public static class CelebrationTemplates
                 pulse.style = Tweener.Style.PingPong;
                 pulse.method = Tweener.Method.EaseInOut;
             }
-            Fountain(root, art, mega);
+            Fountains(root, art);
             Stars(title, art, 46);
             Glitter(title, art, disableNew: !mega);
             if (mega) Rain(root, art);
@@ -159,12 +161,17 @@ public static class CelebrationTemplates
         return emitter;
     }
 
-    private static void Fountain(GameObject root, Atlas? art, bool mega) => Effect(root, "coin_fountain", new Vector3(0, -560, 0), new ParticleEmitter
+    /// <summary>Coins thrown up from both lower corners, arcing in over the picture.</summary>
+    private static void Fountains(GameObject root, Atlas? art)
     {
-        atlas = art, spriteName = "coin", mesh = true, rate = mega ? 40f : 45f, lifetime = 2.3f, spawnArea = new Vector2(360, 10),
-        velocityMin = new Vector2(-560, 1150), velocityMax = new Vector2(560, 1650), gravity = new Vector2(0, -1250),
-        sizeMin = 62, sizeMax = 104, spinMax = 200, maxParticles = 220,
-    }, new Destroy());
+        foreach (var side in new[] { -1f, 1f })
+            Effect(root, "coin_fountain", new Vector3(side * 760, -600, 0), new ParticleEmitter
+            {
+                atlas = art, spriteName = "coin", mesh = true, rate = 24f, lifetime = 2.4f, spawnArea = new Vector2(160, 10),
+                velocityMin = new Vector2(-side * 760, 1200), velocityMax = new Vector2(-side * 180, 1700), gravity = new Vector2(0, -1250),
+                sizeMin = 62, sizeMax = 104, spinMax = 200, maxParticles = 140,
+            }, new Destroy());
+    }
 
     private static void Rain(GameObject root, Atlas? art) => Effect(root, "coin_rain", new Vector3(0, 600, 0), new ParticleEmitter
     {
@@ -198,7 +205,7 @@ public static class CelebrationTemplates
         {
             atlas = art, spriteName = "ember", emitting = false, lifetime = 1.3f, spawnArea = new Vector2(20, 20),
             velocityMin = new Vector2(-460, -460), velocityMax = new Vector2(460, 460), gravity = new Vector2(0, -260),
-            sizeMin = 20, sizeMax = 40, spinMax = 0, maxParticles = 80,
+            sizeMin = 26, sizeMax = 50, spinMax = 0, maxParticles = 80,
         }, hooks, new Destroy());
         colour(hooks);
         shell.Burst(64);
