@@ -34,7 +34,7 @@ public abstract class Window_WinCelebration : WindowBase
     /// <summary>The spin's win the amount counts up to.</summary>
     public float winAmount { get; private set; }
 
-    public override float shadow_alfa => 0.85f;
+    public override float shadow_alfa => 0.9f;
 
     public override void OnBack() { }
 

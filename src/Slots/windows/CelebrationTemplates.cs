@@ -54,6 +54,16 @@ public static class CelebrationTemplates
         var glow = AddSprite(panel, "glow", art, "glow", PictureAt, new Vector2(840, 840));
         glow.color = Color.FromHex("ffe9a0").WithAlpha(0.8f);
 
+        // Twinkles round the picture from the first moment, until the window goes.
+        var twinkle = new GameObject("twinkle", panel) { localPosition = PictureAt, depth = 3 };
+        twinkle.AddComponent(new ParticleEmitter
+        {
+            atlas = art, spriteName = "spark", rate = 16f, lifetime = 1.1f, spawnArea = new Vector2(820, 780),
+            velocityMin = new Vector2(-20, -20), velocityMax = new Vector2(20, 40), gravity = Vector2.Zero,
+            sizeMin = 22, sizeMax = 50, spinMax = 90, startColor = Color.FromHex("fff6c8"), maxParticles = 40,
+        });
+        twinkle.AddComponent<EnableInWinAnim>();
+
         var picture = AddSprite(panel, "picture", null, "", PictureAt, new Vector2(620, 620));
         picture.gameObject.depth = 2;
         picture.gameObject.AddComponent<EnableInWinAnim>();
