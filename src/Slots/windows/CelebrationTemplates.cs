@@ -19,8 +19,6 @@ public static class CelebrationTemplates
 
     public static readonly Vector3 PictureAt = new(0, 60, 0), TitleAt = new(0, 330, 0), AmountAt = new(0, -350, 0);
 
-    private static readonly Color Gold = Color.FromHex("ffd84a");
-
     public static void Register()
     {
         Templates.Register(nameof(EGameWindow.wnd_big_win), parent => Build(parent, new Window_WinBigWin(), mega: false));
@@ -67,9 +65,7 @@ public static class CelebrationTemplates
         var picture = AddSprite(panel, "picture", null, "", PictureAt, new Vector2(620, 620));
         picture.gameObject.depth = 2;
         picture.gameObject.AddComponent<EnableInWinAnim>();
-        var breathe = TweenScale.Begin(picture.gameObject, 0.9f, new Vector3(1.04f, 1.04f, 1));
-        breathe.style = Tweener.Style.PingPong;
-        breathe.method = Tweener.Method.EaseInOut;
+        Breathe(picture.gameObject, 0.9f, 1.04f);
         picture.gameObject.SetActive(false);
         w.myTexture = picture;
 
@@ -110,19 +106,9 @@ public static class CelebrationTemplates
             title.localScale = new Vector3(2.2f, 2.2f, 1);
             var slam = TweenScale.Begin(title, 0.35f, Vector3.One);
             slam.method = Tweener.Method.EaseIn;
-            slam.onFinished.Add(() =>
-            {
-                var breathe = TweenScale.Begin(title, 0.7f, new Vector3(1.06f, 1.06f, 1));
-                breathe.style = Tweener.Style.PingPong;
-                breathe.method = Tweener.Method.EaseInOut;
-            });
+            slam.onFinished.Add(() => Breathe(title, 0.7f, 1.06f));
             Zoom(panel, picture);
-            if (w.amount?.gameObject is { activeInHierarchy: true } amount)
-            {
-                var pulse = TweenScale.Begin(amount, 0.45f, new Vector3(1.12f, 1.12f, 1));
-                pulse.style = Tweener.Style.PingPong;
-                pulse.method = Tweener.Method.EaseInOut;
-            }
+            if (w.amount?.gameObject is { activeInHierarchy: true } amount) Breathe(amount, 0.45f, 1.12f);
             Fountains(root, art);
             Stars(title, art, 46);
             Glitter(title, art, disableNew: !mega);
@@ -138,6 +124,14 @@ public static class CelebrationTemplates
             (4.1f, 700, 430, d => d.startYellow()),
         };
         foreach (var (at, x, y, colour) in shells) anim.At(at, () => Firework(root, art, new Vector3(x, y, 0), colour));
+    }
+
+    /// <summary>Swells to <paramref name="scale"/> and back, over and over.</summary>
+    private static void Breathe(GameObject o, float seconds, float scale)
+    {
+        var tween = TweenScale.Begin(o, seconds, new Vector3(scale, scale, 1));
+        tween.style = Tweener.Style.PingPong;
+        tween.method = Tweener.Method.EaseInOut;
     }
 
     /// <summary>A copy of the celebration picture that swells and fades: an image effect of the picture's art.</summary>
