@@ -135,10 +135,10 @@ internal static class UiArt
             using var star = Star(w / 2, h / 2, 50, 20, 8);
             Body(c, star, C(0xFFF6C026), 3);
         }),
-        new("card_heart", 180, 250, (c, w, h) => Card(c, w, h, Suit.Heart)),
-        new("card_diamond", 180, 250, (c, w, h) => Card(c, w, h, Suit.Diamond)),
-        new("card_leaf", 180, 250, (c, w, h) => Card(c, w, h, Suit.Leaf)),
-        new("card_clover", 180, 250, (c, w, h) => Card(c, w, h, Suit.Clover)),
+        new("card_heart", 180, 250, (c, w, h) => Card(c, w, h, CardArt.Suit.Heart)),
+        new("card_diamond", 180, 250, (c, w, h) => Card(c, w, h, CardArt.Suit.Diamond)),
+        new("card_leaf", 180, 250, (c, w, h) => Card(c, w, h, CardArt.Suit.Leaf)),
+        new("card_clover", 180, 250, (c, w, h) => Card(c, w, h, CardArt.Suit.Clover)),
         new("chest_closed", 220, 200, (c, w, h) => Chest(c, w, h, open: false)),
         new("chest_open", 220, 200, (c, w, h) => Chest(c, w, h, open: true)),
         new("line_dot", 32, 32, (c, w, h) =>
@@ -211,45 +211,13 @@ internal static class UiArt
         c.DrawPath(bolt, fill);
     }
 
-    private enum Suit { Heart, Diamond, Leaf, Clover }
-
-    private static void Card(SKCanvas c, float w, float h, Suit suit)
+    private static void Card(SKCanvas c, float w, float h, CardArt.Suit suit)
     {
         using var card = RoundRect(new SKRect(4, 4, w - 4, h - 4), 18);
         Body(c, card, C(0xFFF8F4EC), 4, gloss: false);
-        var red = suit is Suit.Heart or Suit.Diamond;
-        using var mark = SuitPath(suit, w / 2, h / 2, 56);
+        var red = suit is CardArt.Suit.Heart or CardArt.Suit.Diamond;
+        using var mark = CardArt.SuitPath(suit, w / 2, h / 2, 56);
         Body(c, mark, red ? C(0xFFD8202E) : C(0xFF1A1A22), 3);
-    }
-
-    private static SKPath SuitPath(Suit suit, float cx, float cy, float r)
-    {
-        var p = new SKPath();
-        switch (suit)
-        {
-            case Suit.Heart:
-                p.MoveTo(cx, cy + r);
-                p.CubicTo(cx - r * 1.6f, cy - r * 0.2f, cx - r * 0.6f, cy - r * 1.3f, cx, cy - r * 0.4f);
-                p.CubicTo(cx + r * 0.6f, cy - r * 1.3f, cx + r * 1.6f, cy - r * 0.2f, cx, cy + r);
-                break;
-            case Suit.Diamond:
-                p.MoveTo(cx, cy - r); p.LineTo(cx + r * 0.75f, cy); p.LineTo(cx, cy + r); p.LineTo(cx - r * 0.75f, cy);
-                break;
-            case Suit.Leaf:
-                p.MoveTo(cx, cy - r);
-                p.CubicTo(cx + r * 1.6f, cy + r * 0.2f, cx + r * 0.6f, cy + r * 1.1f, cx, cy + r * 0.4f);
-                p.CubicTo(cx - r * 0.6f, cy + r * 1.1f, cx - r * 1.6f, cy + r * 0.2f, cx, cy - r);
-                p.MoveTo(cx, cy + r * 0.3f); p.LineTo(cx + r * 0.3f, cy + r * 1.1f); p.LineTo(cx - r * 0.3f, cy + r * 1.1f);
-                break;
-            default:
-                p.AddCircle(cx, cy - r * 0.45f, r * 0.42f);
-                p.AddCircle(cx - r * 0.48f, cy + r * 0.2f, r * 0.42f);
-                p.AddCircle(cx + r * 0.48f, cy + r * 0.2f, r * 0.42f);
-                p.MoveTo(cx, cy + r * 0.1f); p.LineTo(cx + r * 0.3f, cy + r * 1.05f); p.LineTo(cx - r * 0.3f, cy + r * 1.05f);
-                break;
-        }
-        p.Close();
-        return p;
     }
 
     public static void Chest(SKCanvas c, float w, float h, bool open)
