@@ -164,6 +164,39 @@ public sealed class WindowManagerTests : GameTest
         Assert.Equal(EGameWindow.wnd_shop, Current.type);
     }
 
+    private sealed class Failing : WindowBase
+    {
+        public bool inInit;
+        public override EGameWindow GetWindowType() => EGameWindow.wnd_big_win;
+        public override void Init(object? init_params) { if (inInit) throw new InvalidOperationException("no picture"); }
+        public override void OnWindowShow() => throw new InvalidOperationException("no title");
+    }
+
+    [Theory]
+    [InlineData("template")]
+    [InlineData("init")]
+    [InlineData("opening")]
+    public void A_listed_window_that_fails_to_be_made_or_to_open_is_skipped_and_the_list_goes_on(string where)
+    {
+        Templates.Register(nameof(EGameWindow.wnd_big_win), parent => where == "template"
+            ? throw new InvalidOperationException("no celebration")
+            : WindowTemplates.Build(parent, new Failing { inInit = where == "init" }, "BIG WIN"));
+        var ends = 0;
+        // The big win comes before the level-up in the list.
+        var closes = 0;
+        WindowManager.add_window_to_show_list(EGameWindow.wnd_big_win, null, _ => closes++);
+        WindowManager.add_window_to_show_list(EGameWindow.wnd_level_up);
+        WindowManager.show_windows_list(() => ends++);
+        Settle();
+        Assert.Equal(EGameWindow.wnd_level_up, Current.type);
+        Assert.Equal(where == "template" ? 0 : 1, closes);
+        CloseCurrent();
+        Assert.Equal(1, ends);
+        Assert.Empty(WindowManager.windowsList);
+        Assert.Equal(0, WindowManager.TaggedCount);
+        Assert.Contains(ErrorLines, l => l.Contains("wnd_big_win"));
+    }
+
     [Fact]
     public void A_modal_window_stays_out_of_the_list_and_the_back_key_goes_to_the_listed_window()
     {

@@ -181,8 +181,14 @@ public static class WindowManager
         catch (Exception e)
         {
             Log.Error($"Window {entry.window_name} could not be created: {e.Message}");
-            // A listed window that cannot be made is skipped, so the windows after it and the list's callback still come.
-            if (entry.isModal || entry.windowBase is not null) return;
+            // A listed window that cannot be made, or fails while it opens, is skipped, so the windows
+            // after it and the list's callback still come. One that was made closes as any window does.
+            if (entry.isModal) return;
+            if (entry.windowBase is { } made)
+            {
+                made.OnEndHide();
+                return;
+            }
             GameObject.Destroy(entry.transform);
             windowsList.Remove(entry);
             if (current_window == entry)
@@ -303,16 +309,23 @@ public class WindowBase : Component
         else if (sound_name_open.Length > 0) SoundManager.PlayFX(sound_name_open, false);
         if (window is null)
         {
-            isOpen = true;
-            OnWindowShow();
+            Opened();
             return;
         }
         _animation?.Stop();
-        _animation = StartRoutine(Scale(window, OpenSeconds, opening: true, () =>
+        _animation = StartRoutine(Scale(window, OpenSeconds, opening: true, Opened));
+    }
+
+    private void Opened()
+    {
+        isOpen = true;
+        try { OnWindowShow(); }
+        catch (Exception e)
         {
-            isOpen = true;
-            OnWindowShow();
-        }));
+            // A window that fails as it opens would stand in the way of every window after it.
+            Log.Error($"Window {GetWindowType()} failed as it opened: {e.Message}");
+            OnEndHide();
+        }
     }
 
     public virtual void hideS(string functionName)
