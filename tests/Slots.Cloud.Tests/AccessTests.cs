@@ -127,6 +127,8 @@ public sealed class AccessTests : LoopbackCloud
     public async Task A_burst_of_a_thousand_first_sign_ins_is_answered_while_config_keeps_answering()
     {
         using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        // The probe's connection is made first, so that only the service's answer is timed by the burst.
+        Assert.Equal(HttpStatusCode.OK, (await probe.GetAsync(Url("/config"))).StatusCode);
         var burst = AllAtOnce(1000, i => Post("/auth/anonymous", new { device = $"burst-{i}" }));
         var configs = 0;
         while (!burst.IsCompleted)

@@ -88,6 +88,10 @@ public sealed class LoginFlowTests : LaunchedGameTest
             Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
             socialUid = World.user!.UserId;
             socialMoney = World.player!.get_monets();
+            // The bonus reaches the cloud before the player signs out, as it does while a player looks at it.
+            var money = socialMoney;
+            Assert.True(host.RunUntil(() => CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}/money").Result is var m
+                && float.TryParse(m, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v == money, 10));
             CloudServices.Auth!.SignOut();
         }
         using (var host = Launch())
