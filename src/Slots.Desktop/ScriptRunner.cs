@@ -139,15 +139,21 @@ public sealed class ScriptRunner : Component
                 var nextBack = Time.realtimeSinceStartup + 1f;
                 while ((Slots.Slot.UISlotController.isPlaying || Slots.Windows.WindowManager.current_window is not null) && Time.realtimeSinceStartup < idle)
                 {
-                    if (!Slots.Slot.UISlotController.isPlaying && Slots.Windows.WindowManager.current_window is not null && Time.realtimeSinceStartup >= nextBack)
+                    if (!Slots.Slot.UISlotController.isPlaying && Slots.Windows.WindowManager.current_window is { } window && Time.realtimeSinceStartup >= nextBack)
                     {
-                        Input.Back();
+                        Leave(window.window_name);
                         nextBack = Time.realtimeSinceStartup + 1f;
                     }
                     yield return null;
                 }
                 won = -1f;
                 Click("btn_spin");
+                yield return null;
+                if (Slots.Windows.WindowManager.current_window?.window_name == Slots.Windows.EGameWindow.wnd_out_of_coins)
+                {
+                    Log.Error($"Script: out of coins after {i} spins");
+                    yield break;
+                }
                 var until = Time.realtimeSinceStartup + 30f;
                 while (won < 0f && Time.realtimeSinceStartup < until) yield return null;
                 if (won > 0f)
@@ -161,6 +167,27 @@ public sealed class ScriptRunner : Component
         finally { Slots.Slot.UISlotController.OnWinEvent -= OnWin; }
     }
 
+    /// <summary>
+    /// Leaves a window as a player would: the bonus games, which ignore the back key, are played
+    /// to their end (the cards collected, a chest picked); any other window is closed with it.
+    /// </summary>
+    private static void Leave(Slots.Windows.EGameWindow window)
+    {
+        switch (window)
+        {
+            case Slots.Windows.EGameWindow.wnd_bonus_game_card: Press("btn_collect"); break;
+            case Slots.Windows.EGameWindow.wnd_bonus_game_box: Press("box_1"); break;
+            default: Input.Back(); break;
+        }
+    }
+
+    /// <summary>A click that is not an error when the button has gone or no longer takes it.</summary>
+    private static void Press(string name)
+    {
+        if (GameObject.FindInScene(name) is { activeInHierarchy: true } target && target.GetComponent<Collider>() is { } collider)
+            Tap(target, collider);
+    }
+
     private static void Click(string name)
     {
         var target = GameObject.FindInScene(name);
@@ -169,6 +196,11 @@ public sealed class ScriptRunner : Component
             Log.Error($"Script: nothing to click called \"{name}\"");
             return;
         }
+        Tap(target, collider);
+    }
+
+    private static void Tap(GameObject target, Collider collider)
+    {
         var (l, b, r, t) = collider.localBox;
         var world = target.TransformPoint(new Vector3((l + r) / 2, (b + t) / 2, 0));
         Input.PointerDown(new Vector2(world.X, world.Y));
