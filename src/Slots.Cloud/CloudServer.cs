@@ -130,6 +130,8 @@ public sealed class CloudServer : IAsyncDisposable
         });
         app.MapGet("/o/{name}", Storage);
         app.MapGet("/ads2.json", Adverts);
+        app.MapPost("/billing/checkout", Checkout).RequireRateLimiting(WritesPolicy);
+        app.MapPost("/billing/consume", Consume).RequireRateLimiting(WritesPolicy);
         app.MapMethods("/{**path}", ["GET", "PUT", "PATCH", "DELETE"], Database).RequireRateLimiting(WritesPolicy);
     }
 
@@ -217,6 +219,41 @@ public sealed class CloudServer : IAsyncDisposable
         });
     }
 
+    // The store stand-in: a checkout always succeeds, as no money changes hands, but the game
+    // gets a receipt it must consume once, as it would from a real store.
+    private async Task<IResult> Checkout(HttpRequest r)
+    {
+        if (_tokens.Verify(r.Query["auth"], "id") is not { } caller) return SignInFirst();
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        if (TextOf(read.Object, "sku") is not { } sku || !Catalogue.Skus.Contains(sku))
+            return Results.Json(new { error = "unknown sku" }, statusCode: 400);
+        // Unguessable: 128 random bits.
+        var receipt = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        await _store.AddReceiptAsync(receipt, caller.Uid, sku);
+        return Results.Json(new { receipt, sku });
+    }
+
+    private async Task<IResult> Consume(HttpRequest r)
+    {
+        if (_tokens.Verify(r.Query["auth"], "id") is not { } caller) return SignInFirst();
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        if (TextOf(read.Object, "receipt") is not { Length: > 0 and <= 128 } receipt)
+            return Results.Json(new { error = "a receipt id is required" }, statusCode: 400);
+        return await _store.ConsumeAsync(receipt, caller.Uid) switch
+        {
+            TreeStore.ConsumeStatus.Ok => Results.Json(new { receipt, consumed = true }),
+            TreeStore.ConsumeStatus.Consumed => Results.Json(new { error = "receipt already consumed" }, statusCode: 409),
+            TreeStore.ConsumeStatus.Forbidden => Forbidden(),
+            _ => Results.Json(new { error = "no such receipt" }, statusCode: 404),
+        };
+    }
+
+    private static string? TextOf(JsonObject? body, string name) => body?[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    private static IResult SignInFirst() => Results.Json(new { error = "permission denied: sign in first" }, statusCode: 401);
+
     private async Task<IResult> Database(HttpContext context, string? path)
     {
         var request = context.Request;
@@ -224,7 +261,7 @@ public sealed class CloudServer : IAsyncDisposable
         if (!path.EndsWith(".json", StringComparison.Ordinal)) return Results.NotFound();
         var segments = TreeStore.Segments(path[..^5]);
         if (segments is null) return Results.Json(new { error = "invalid path" }, statusCode: 400);
-        if (_tokens.Verify(request.Query["auth"], "id") is not { } caller) return Results.Json(new { error = "permission denied: sign in first" }, statusCode: 401);
+        if (_tokens.Verify(request.Query["auth"], "id") is not { } caller) return SignInFirst();
 
         // Only player records, each by the account that owns its key.
         if (segments.Length < 2 || segments[0] != "users") return Forbidden();

@@ -24,7 +24,7 @@ public sealed class TreeStore : IDisposable
     private readonly int _maxRecordLeaves;
 
     // Statements of the write path, prepared once: preparing is most of a small write's cost.
-    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves;
+    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume;
 
     // Ownership and membership are never taken back, so what is known needs no query.
     private readonly ConcurrentDictionary<string, string> _owners = new();
@@ -46,6 +46,7 @@ public sealed class TreeStore : IDisposable
             CREATE TABLE IF NOT EXISTS owners (key TEXT PRIMARY KEY, uid TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS accounts (social TEXT PRIMARY KEY, uid TEXT NOT NULL, name TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS members (key TEXT NOT NULL, uid TEXT NOT NULL, PRIMARY KEY (key, uid)) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS receipts (id TEXT PRIMARY KEY, uid TEXT NOT NULL, sku TEXT NOT NULL, consumed INTEGER NOT NULL DEFAULT 0) WITHOUT ROWID;
             """);
         KeepPrivate(file);
         _deleteExact = Prepare("DELETE FROM leaves WHERE path = $p", "$p");
@@ -57,6 +58,9 @@ public sealed class TreeStore : IDisposable
         _addMember = Prepare("INSERT OR IGNORE INTO members (key, uid) VALUES ($k, $u)", "$k", "$u");
         _addAccount = Prepare("INSERT OR IGNORE INTO accounts (social, uid, name) VALUES ($s, $u, $n)", "$s", "$u", "$n");
         _accountOf = Prepare("SELECT uid FROM accounts WHERE social = $s", "$s");
+        _addReceipt = Prepare("INSERT INTO receipts (id, uid, sku) VALUES ($i, $u, $s)", "$i", "$u", "$s");
+        _receiptOwner = Prepare("SELECT uid FROM receipts WHERE id = $i", "$i");
+        _consume = Prepare("UPDATE receipts SET consumed = 1 WHERE id = $i AND uid = $u AND consumed = 0", "$i", "$u");
         _countLeaves = Prepare("SELECT COUNT(*) FROM (SELECT 1 FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) LIMIT $n)", "$p", "$lo", "$hi", "$n");
     }
 
@@ -360,6 +364,24 @@ public sealed class TreeStore : IDisposable
             return uid;
         });
 
+    /// <summary>Stores a new receipt of an account for a SKU; the task ends once it is committed.</summary>
+    public Task AddReceiptAsync(string id, string uid, string sku) =>
+        Enqueue(unit => Run(_addReceipt, unit.Tx, id, uid, sku));
+
+    public enum ConsumeStatus { Ok, Consumed, Forbidden, Missing }
+
+    /// <summary>
+    /// Consumes a receipt of the account. The conditional update decides, in the transaction,
+    /// which of any number of consumes of one receipt is the one that counts.
+    /// </summary>
+    public Task<ConsumeStatus> ConsumeAsync(string id, string uid) =>
+        Enqueue(unit =>
+        {
+            if (Scalar(_receiptOwner, unit.Tx, id) is not string owner) return ConsumeStatus.Missing;
+            if (owner != uid) return ConsumeStatus.Forbidden;
+            return Run(_consume, unit.Tx, id, uid) == 1 ? ConsumeStatus.Ok : ConsumeStatus.Consumed;
+        });
+
     /// <summary>A write refused after it began: its savepoint is undone and this is its answer.</summary>
     private sealed class Refused(object result) : Exception
     {
@@ -493,7 +515,7 @@ public sealed class TreeStore : IDisposable
     {
         _jobs.Writer.TryComplete();
         _writerThread?.Join(TimeSpan.FromSeconds(10));
-        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves }) cmd.Dispose();
+        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume }) cmd.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }

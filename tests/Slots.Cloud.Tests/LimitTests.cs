@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Xunit;
 
@@ -65,6 +66,19 @@ public sealed class RateLimitTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.TooManyRequests, (await Send(HttpMethod.Delete, $"/users/{busyUid}.json?auth={busy}")).StatusCode);
         Assert.Equal("4", await Read($"/users/{busyUid}/money.json?auth={busy}"));   // reads are not limited
         Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{otherUid}/money.json?auth={other}", "1")).StatusCode);
+    }
+
+    [Fact]
+    public async Task Billing_calls_share_the_write_rate_of_their_account()
+    {
+        var (token, uid) = await Anonymous();
+        var checkout = await (await Send(HttpMethod.Post, $"/billing/checkout?auth={token}", """{"sku":"money_2"}""")).Content.ReadFromJsonAsync<JsonObject>();
+        var receipt = checkout!["receipt"]!.GetValue<string>();
+        var consume = new JsonObject { ["receipt"] = receipt }.ToJsonString();
+        for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", $"{i}")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Post, $"/billing/consume?auth={token}", consume)).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Send(HttpMethod.Post, $"/billing/checkout?auth={token}", """{"sku":"money_2"}""")).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Send(HttpMethod.Post, $"/billing/consume?auth={token}", consume)).StatusCode);
     }
 
     [Fact]
