@@ -41,7 +41,7 @@ public sealed class DurabilityTests
     }
 
     [Fact]
-    public async Task An_answered_write_survives_a_kill()
+    public async Task An_answered_write_and_receipt_survive_a_kill()
     {
         var data = Directory.CreateTempSubdirectory("slots-kill-").FullName;
         var port = FreePort();
@@ -59,6 +59,12 @@ public sealed class DurabilityTests
                 var put = await http.PutAsync($"{url}/users/{uid}/money.json?auth={token}", new StringContent(i.ToString(), Encoding.UTF8, "application/json"));
                 Assert.Equal(HttpStatusCode.OK, put.StatusCode);
             }
+            async Task<HttpResponseMessage> Billing(string call, string body) =>
+                await http.PostAsync($"{url}/billing/{call}?auth={token}", new StringContent(body, Encoding.UTF8, "application/json"));
+            async Task<string> Checkout() =>
+                (await (await Billing("checkout", """{"sku":"gems_10"}""")).EnsureSuccessStatusCode().Content.ReadFromJsonAsync<JsonObject>())!["receipt"]!.GetValue<string>();
+            var (used, kept) = (await Checkout(), await Checkout());
+            Assert.Equal(HttpStatusCode.OK, (await Billing("consume", $$"""{"receipt":"{{used}}"}""")).StatusCode);
             server.Kill(entireProcessTree: true);
             server.WaitForExit();
             server.Dispose();
@@ -66,6 +72,8 @@ public sealed class DurabilityTests
             server = Start(data, port);
             await WaitUp(http, url);
             Assert.Equal("50", await http.GetStringAsync($"{url}/users/{uid}/money.json?auth={token}"));
+            Assert.Equal(HttpStatusCode.Conflict, (await Billing("consume", $$"""{"receipt":"{{used}}"}""")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Billing("consume", $$"""{"receipt":"{{kept}}"}""")).StatusCode);
         }
         finally
         {
