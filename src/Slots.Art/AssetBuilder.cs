@@ -182,6 +182,10 @@ public static class AssetBuilder
         plan["builtin/wheel_gold.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "coin", 256); });
         plan["builtin/wheel_gift.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "bonus", 256, 0.4f); });
         plan["builtin/wheel_crystal.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "sapphire", 256); });
+        // The bonus wheel: its face, hub and pointer.
+        plan["builtin/wheel_face.png"] = () => UiArt.Picture(WheelArt.FaceSize, WheelArt.FaceSize, WheelArt.Face);
+        plan["builtin/wheel_hub.png"] = () => UiArt.Picture(WheelArt.HubSize, WheelArt.HubSize, WheelArt.Hub);
+        plan["builtin/wheel_pointer.png"] = () => UiArt.Picture(WheelArt.PointerWidth, WheelArt.PointerHeight, WheelArt.Pointer);
         plan["builtin/win_lines.png"] = () => UiArt.Picture(128, 128, UiArt.LineBand);
         // The big and mega win celebrations: titles, gold digits and their particles.
         var celebrate = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(CelebrationArt.Items, CelebrationArt.AtlasWidth));

@@ -106,6 +106,52 @@ public sealed class LobbyFlowTests : IAsyncLifetime
         Assert.False(Bonus.bonusButton!.isEnabled);
     }
 
+    /// <summary>Taps the ready wheel bonus and turns the wheel it opens to rest.</summary>
+    private Window_Wheel TurnTheWheel()
+    {
+        Assert.True(Host.Click("face"));
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Wheel { isOpen: true }, 10));
+        var wheel = (Window_Wheel)WindowManager.current_window!.windowBase!;
+        Assert.True(Host.Click("btn_spin_wheel"));
+        Host.StepSeconds(10.5f);
+        Assert.True(wheel.claimButton!.isEnabled);
+        return wheel;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_wheel_s_prize_is_paid_once_by_the_timed_bonus_and_a_wheel_left_by_the_back_key_comes_again(bool backFirst)
+    {
+        GuestInLobby();
+        var coins = Player.get_monets();
+        Player.set_bonus_counter(3);
+        MakeBonusReady(TimerManager.timeNow.AddMinutes(-1));
+        Assert.True(World.GetBool(BonusByTimerButton.WHEEL));
+        if (backFirst)
+        {
+            TurnTheWheel();
+            Host.PressBack();
+            Host.StepSeconds(7f);
+            Assert.Null(WindowManager.current_window);
+            Assert.Equal(coins, Player.get_monets());
+            Assert.Equal(3, Player.get_bonus_counter());
+            Assert.True(World.GetBool(BonusByTimerButton.WHEEL));
+            Assert.True(Bonus.bonusButton!.isEnabled);
+        }
+        var wheel = TurnTheWheel();
+        Assert.True(Host.Click("btn_claim"));
+        wheel.Claim();                        // a second press
+        Host.PressBack();                     // and the back key while it closes
+        Host.StepSeconds(7f);
+
+        Assert.Null(WindowManager.current_window);
+        Assert.Equal(coins + wheel.winAmount, Player.get_monets());
+        Assert.Equal(0, Player.get_bonus_counter());
+        Assert.False(World.GetBool(BonusByTimerButton.WHEEL));
+        Assert.Equal("SPECIAL BONUS", Bonus.bonusLabel!.text);
+    }
+
     [Fact]
     public void A_bonus_not_due_by_the_service_s_time_shows_the_error_and_closing_it_returns_the_button_to_waiting()
     {

@@ -66,9 +66,13 @@ public sealed class SettingsTests : CloudGameTest
         World.player!.set_monets(0);
         WindowManager.show_window(EGameWindow.wnd_wheel_fortune);
         Host.StepSeconds(0.5f);
+        var wheel = (Window_Wheel)WindowManager.current_window!.windowBase!;
+        Assert.True(Host.Click("btn_spin_wheel"));
+        Host.StepSeconds(10.5f);
         Assert.True(Host.Click("btn_claim"));
         Host.StepSeconds(7f);
-        Assert.Equal(Window_WheelClaim.Prize, World.player.get_monets());
+        Assert.True(wheel.winAmount > 0);
+        Assert.Equal(wheel.winAmount, World.player.get_monets());
         Assert.Null(WindowManager.current_window);
     }
 

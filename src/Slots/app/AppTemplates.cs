@@ -16,7 +16,6 @@ public static class AppTemplates
     {
         QAPanel.enabled = qa;
         SettingsTemplates.Register();
-        Templates.Register(nameof(EGameWindow.wnd_wheel_fortune), Window_WheelClaim.Build);
         WindowTemplates.RegisterAll();
         EffectsTemplate.Register();
         // The pay table describes the current machine: its reels' pictures, or, in the lobby, the downloaded ones.

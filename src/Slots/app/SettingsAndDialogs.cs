@@ -156,31 +156,3 @@ public static class SettingsTemplates
         return root;
     }
 }
-
-/// <summary>
-/// The bonus wheel's window until the wheel itself arrives: a claim button pays the wheel
-/// bonus through the timed-bonus button.
-/// </summary>
-public sealed class Window_WheelClaim : WindowBase
-{
-    public override EGameWindow GetWindowType() => EGameWindow.wnd_wheel_fortune;
-
-    /// <summary>The prize of a wheel turn here: twice the timed bonus of the level.</summary>
-    public static float Prize => 2f * GameData.museum_bonus();
-
-    public void Claim()
-    {
-        hide();
-        BonusByTimerButton.instance?.showBonus(true, Prize);
-    }
-
-    internal static GameObject Build(GameObject? parent)
-    {
-        var w = new Window_WheelClaim();
-        var root = WindowTemplates.Build(parent, w, "BONUS WHEEL", new Vector2(1000, 600));
-        AddSprite(w.window!, "wheel", UiAtlas(), "wheel panel glow", new Vector3(0, 90, 0), new Vector2(480, 190));
-        AddLabel(w.window!, "lbl_prize", "YOUR SPECIAL BONUS\nIS READY!", 44, Color.white, new Vector3(0, 90, 0)).height = 140;
-        AddButton(w.window!, "btn_claim", "btn_green", "CLAIM", new Vector3(0, -170, 0), w.Claim, new Vector2(340, 110));
-        return root;
-    }
-}

@@ -60,6 +60,7 @@ public static class WindowTemplates
     {
         InformationTemplates.Register();
         ChestGameTemplate.Register();
+        BonusWheelTemplate.Register();
         CardGameTemplate.Register();
         CelebrationTemplates.Register();
         foreach (var (type, title) in Titles)
