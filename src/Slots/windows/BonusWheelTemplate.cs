@@ -53,7 +53,7 @@ public static class BonusWheelTemplate
         // Sector s spans the twelfth clockwise from 30(s−1)° off the top; its prize sits in its middle.
         w.wheelNumbers = Enumerable.Range(0, Window_Wheel.Sectors).Select(s =>
         {
-            var l = AddLabel(spinning, $"lbl_sector{s}", "", 34, Color.white, OnWheel(30f * s - 15f, 205f * Grid), 160);
+            var l = AddLabel(spinning, $"lbl_sector{s}", "", 28, Color.white, OnWheel(30f * s - 15f, 245f * Grid), 120);
             l.effect = LabelEffect.Outline;
             l.effectColor = new Color(0.18f, 0.04f, 0.1f, 1f);
             l.gameObject.depth = 2;
