@@ -31,6 +31,10 @@ public sealed class Window_Wheel : WindowBase
 
     public GameObject? spiningWheel;
     public Label? winLabel;
+
+    /// <summary>The caption over the prize, and the spent spin button, which give way to the win once the wheel rests.</summary>
+    public Label? captionLabel;
+    public Button? spinButton;
     public Label[] wheelNumbers = [];
     public Collider? arrowCollider;
     public GameObject? particles;
@@ -135,6 +139,8 @@ public sealed class Window_Wheel : WindowBase
         if (isDestroyed || spiningWheel is null) return;
         restSector = SectorAt(spiningWheel.localEulerAngles.Z);
         SoundManager.PlayFX("sfx_alchemy_game_over");
+        if (captionLabel is not null) captionLabel.text = "YOU WIN!";
+        spinButton?.gameObject.SetActive(false);
         winAmount = winAmounts[restSector];
         if (winLabel is not null)
         {

@@ -85,6 +85,7 @@ public static class BonusWheelTemplate
         var caption = AddLabel(panel, "lbl_caption", "SPIN TO WIN!", 52, Gold, side + new Vector3(0, 300, 0), 640);
         caption.effect = LabelEffect.Outline;
         caption.effectColor = Wine;
+        w.captionLabel = caption;
         var prize = AddLabel(panel, "lbl_win", "0", 96, Color.white, side + new Vector3(0, 150, 0), 640);
         prize.effect = LabelEffect.Outline;
         prize.effectColor = Wine;
@@ -98,6 +99,7 @@ public static class BonusWheelTemplate
 
         Button spin = null!;
         spin = AddButton(panel, "btn_spin_wheel", "btn_green", "SPIN", side + new Vector3(0, -120, 0), () => w.speenWheel(spin), new Vector2(380, 130));
+        w.spinButton = spin;
         var claim = AddButton(panel, "btn_claim", "btn_orange", "CLAIM", side + new Vector3(0, -300, 0), w.Claim, new Vector2(380, 130));
         claim.isEnabled = false;
         w.claimButton = claim;
