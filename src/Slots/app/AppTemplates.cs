@@ -28,12 +28,7 @@ public static class AppTemplates
         Templates.Register("slots", Slots);
     }
 
-    private static Texture? Picture(string name)
-    {
-        Texture? texture = null;
-        ResourcesDownloader.Download(name, EResourceType.texture, (o, _) => texture ??= o as Texture);
-        return texture;
-    }
+    private static Texture? Picture(string name) => ResourcesDownloader.Loaded<Texture>(name, EResourceType.texture);
 
     private static TextureWidget AddPicture(GameObject parent, string name, string texture, Vector3 at, float scale = 1f, int depth = 1)
     {

@@ -117,6 +117,14 @@ public sealed class ResourcesDownloader : Component
 
     public static string GetPath(string name) => Path.Combine(StreamingAssetsPath, name + BundleEnding);
 
+    /// <summary>A resource a template builds with at once: the resource when it is cached or packaged, else null (it may still arrive).</summary>
+    public static T? Loaded<T>(string name, EResourceType type) where T : class
+    {
+        T? found = null;
+        Download(name, type, (o, _) => found ??= o as T);
+        return found;
+    }
+
     public static void Download(string name, EResourceType type, Action<object?, EventArgs> callback)
     {
         if (string.IsNullOrEmpty(name)) return;

@@ -41,12 +41,7 @@ public static class LinesTemplate
         Column(root, "lines_right", ColumnX, 1 + UILineBox.MarkerCount, marker);
     }
 
-    private static Texture? LoadTexture(string name)
-    {
-        Texture? texture = null;
-        ResourcesDownloader.Download(name, EResourceType.texture, (o, _) => texture ??= o as Texture);
-        return texture;
-    }
+    private static Texture? LoadTexture(string name) => ResourcesDownloader.Loaded<Texture>(name, EResourceType.texture);
 
     /// <summary>
     /// An invisible widget whose height spreads the markers over the reel window, and the

@@ -61,17 +61,11 @@ public sealed class Window_GameCard : WindowBase
     {
         if (!IsBonusMarkList(init_params, out var count))
         {
-            // Opened without marks: close as soon as the opening has begun, with nothing to pay.
-            StartRoutine(CloseNextFrame());
+            // Opened without marks: closed at once, with nothing to pay.
+            hide();
             return;
         }
         InitGame(count);
-    }
-
-    private IEnumerator CloseNextFrame()
-    {
-        yield return null;
-        hide();
     }
 
     private static bool IsBonusMarkList(object? p, out int count)

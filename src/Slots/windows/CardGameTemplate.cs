@@ -26,19 +26,9 @@ public static class CardGameTemplate
 
     public static void Register() => Templates.Register(nameof(EGameWindow.wnd_bonus_game_card), Build);
 
-    private static Atlas? Cards()
-    {
-        Atlas? atlas = null;
-        ResourcesDownloader.Download(AtlasName, EResourceType.atlas, (o, _) => atlas ??= o as Atlas);
-        return atlas;
-    }
+    private static Atlas? Cards() => ResourcesDownloader.Loaded<Atlas>(AtlasName, EResourceType.atlas);
 
-    private static Texture? Table()
-    {
-        Texture? texture = null;
-        ResourcesDownloader.Download(TableTexture, EResourceType.texture, (o, _) => texture ??= o as Texture);
-        return texture;
-    }
+    private static Texture? Table() => ResourcesDownloader.Loaded<Texture>(TableTexture, EResourceType.texture);
 
     private static GameObject Build(GameObject? parent)
     {

@@ -25,12 +25,7 @@ public static class CelebrationTemplates
         Templates.Register(nameof(EGameWindow.wnd_mega_win), parent => Build(parent, new Window_WinMegaWin(), mega: true));
     }
 
-    private static Atlas? Art()
-    {
-        Atlas? atlas = null;
-        ResourcesDownloader.Download(AtlasName, EResourceType.atlas, (o, _) => atlas ??= o as Atlas);
-        return atlas;
-    }
+    private static Atlas? Art() => ResourcesDownloader.Loaded<Atlas>(AtlasName, EResourceType.atlas);
 
     private static GameObject Build(GameObject? parent, Window_WinCelebration w, bool mega)
     {

@@ -19,12 +19,7 @@ public static class WinDoubleTemplate
 
     public static readonly Color Gold = Color.FromHex("ffd84a"), Ember = Color.FromHex("a0a4c0"), Outline = Color.FromHex("3a0a20"), Lilac = Color.FromHex("f0d8ff");
 
-    private static Atlas? DoubleAtlas()
-    {
-        Atlas? atlas = null;
-        ResourcesDownloader.Download(AtlasName, EResourceType.atlas, (o, _) => atlas ??= o as Atlas);
-        return atlas;
-    }
+    private static Atlas? DoubleAtlas() => ResourcesDownloader.Loaded<Atlas>(AtlasName, EResourceType.atlas);
 
     public static WinDoubleManager Build(GameObject screenRoot)
     {

@@ -305,6 +305,8 @@ public class WindowBase : Component
 
     public void show()
     {
+        // A window that closed itself while it was set up (its Init found nothing to show) is not opened.
+        if (_closing || _closed) return;
         if (!custom_sound_open) SoundManager.PlayFX("window-open", false);
         else if (sound_name_open.Length > 0) SoundManager.PlayFX(sound_name_open, false);
         if (window is null)

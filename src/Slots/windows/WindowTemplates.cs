@@ -68,12 +68,7 @@ public static class WindowTemplates
                 Templates.Register(type.ToString(), parent => Build(parent, new PlainWindow { type = type }, title));
     }
 
-    private static Atlas? Ui()
-    {
-        Atlas? atlas = null;
-        ResourcesDownloader.Download(UiAtlasName, EResourceType.atlas, (o, _) => atlas ??= o as Atlas);
-        return atlas;
-    }
+    private static Atlas? Ui() => ResourcesDownloader.Loaded<Atlas>(UiAtlasName, EResourceType.atlas);
 
     /// <summary>
     /// The frame every window shares. <paramref name="behaviour"/> goes on the root, with its
