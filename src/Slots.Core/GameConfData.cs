@@ -25,6 +25,9 @@ public sealed class GameConfData
     public string m_AppLovinKey = "";
     public string m_ExtraLabelShift = "";
 
+    /// <summary>The build's own copy of the catalogue.</summary>
+    public readonly PriceManager m_priceManager = new();
+
     private static GameConfData? _instance;
 
     public static GameConfData Instance

@@ -21,6 +21,7 @@ internal static class GameStatics
         CoreHost.Resources = new EngineResources();
         CoreHost.Info = line => Log.Info(line);
         CoreHost.Error = line => Log.Error(line);
+        Price.WheelPurchaseBonus = () => World.player?.get_wheel_purchase_bonus() ?? 0;
         ParticleEmitter.SeedSource = () => GameRandom.Range(1, int.MaxValue);
         StaticState.Register(BeforeScene, beforeScene: true);
         StaticState.Register(AfterScene);

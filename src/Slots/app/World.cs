@@ -1,3 +1,4 @@
+using Slots.Core;
 using Slots.Engine;
 using Slots.Engine.Cloud;
 using Slots.Player;
@@ -11,6 +12,11 @@ namespace Slots.App;
 public static partial class World
 {
     public static PlayerMobile? player;
+
+    private static PriceManager? _priceManager;
+
+    /// <summary>The store's catalogue, made on first use.</summary>
+    public static PriceManager priceManager => _priceManager ??= new PriceManager();
 
     /// <summary>The record key login chose for a guest (the device id, or the account linked to it).</summary>
     public static string AnonymousRealUserId = "";
@@ -99,6 +105,7 @@ public static partial class World
     internal static void ResetStatics()
     {
         player = null;
+        _priceManager = null;
         card = false;
         timeToUpload = bonusCounter = 0;
         AnonymousRealUserId = "";

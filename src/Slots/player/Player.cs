@@ -23,6 +23,7 @@ public class Player
     public const string KEY_BOOST_COUNTER = "BOOST_COUNTER";
     public const string KEY_WHEEL_PURCHASE_BONUS = "WHEEL_PURCHASE_BONUS";
     public const string KEY_BONUS_COUNTER = "BONUS_COUNTER";
+    public const string KEY_CRYSTALS = "CRYSTALS";
 
     public const int LEVEL_5 = GameData.LEVEL_5;
     public const int LEVEL_10 = GameData.LEVEL_10;
@@ -50,6 +51,7 @@ public class Player
     protected DateTime m_first_purchase_timer;
     protected int m_play_times;
     protected int m_wheel_purchase_bonus;
+    protected int m_crystals;
     protected float m_total_bets, m_total_wins;
 
     // --- class-wide events ---
@@ -62,6 +64,7 @@ public class Player
     public static event Action<float, float>? onPlayerMoneyChanged;
     public static event Action<float, float>? onPlayerBetChanged;
     public static event Action? onBoostChanged;
+    public static event Action<int, int>? onCrystalsChanged;
 
     public static void UpdateLevelEvent(int level) => onLevelUpdated?.Invoke(level);
     public static void UpdateLinesCountEvent(int count) => onLinesCountUpdated?.Invoke(count);
@@ -71,11 +74,13 @@ public class Player
     public static void MoneyChanged(float oldValue, float newValue) => onPlayerMoneyChanged?.Invoke(oldValue, newValue);
     public static void BetChanged(float oldValue, float newValue) => onPlayerBetChanged?.Invoke(oldValue, newValue);
     public static void BoostChanged() => onBoostChanged?.Invoke();
+    public static void CrystalsChanged(int oldValue, int newValue) => onCrystalsChanged?.Invoke(oldValue, newValue);
 
     internal static void ResetStatics()
     {
         onLevelUpdated = null; onLinesCountUpdated = null; onFreeSpinCountChanged = null; onExtraMarksCountChanged = null;
         onPlayerExperienceChanged = null; onPlayerMoneyChanged = null; onPlayerBetChanged = null; onBoostChanged = null;
+        onCrystalsChanged = null;
     }
 
     // --- operations, on the memory fields ---
@@ -162,6 +167,16 @@ public class Player
     public virtual float get_bonus_coins() => GameData.museum_bonus(get_level());
     public virtual int get_wheel_purchase_bonus() => m_wheel_purchase_bonus;
     public virtual void set_wheel_purchase_bonus(int value) => m_wheel_purchase_bonus = value;
+    public virtual int get_crystals() => m_crystals;
+
+    public virtual int update_crystals(int value)
+    {
+        var old = m_crystals;
+        m_crystals += value;
+        CrystalsChanged(old, m_crystals);
+        return m_crystals;
+    }
+
     public virtual DateTime get_first_pay_timer() => m_first_purchase_timer;
     public virtual float get_total_bets() => m_total_bets;
     public virtual void update_total_bets(float value) => m_total_bets += value;
