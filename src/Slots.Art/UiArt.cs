@@ -117,6 +117,8 @@ internal static class UiArt
         }),
         new("coin in", 128, 128, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "coin", 256); }),
         new("coin", 64, 64, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "coin", 256); }),
+        new("crystal in", 128, 128, (c, w, h) => CrystalArt.Draw(c, w)),
+        new("crystal", 64, 64, (c, w, h) => CrystalArt.Draw(c, w)),
         new("star", 64, 64, (c, w, h) =>
         {
             using var s = Star(w / 2, h / 2, w / 2 - 4, w / 5, 5);
