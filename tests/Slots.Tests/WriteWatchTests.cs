@@ -45,7 +45,9 @@ public sealed class WriteWatchTests : SlotGameTest
         await Cloud.DisposeAsync();
         Assert.True(Host.RunUntil(() => !Device.IsConnected(), 10));
         Controller.Spin();
-        Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_connection_lost) is not null, 10));
+        Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_connection_lost) is not null, 10),
+            $"window {WindowManager.current_window?.window_name}, playing {UISlotController.isPlaying}, writes "
+            + string.Join(", ", Player.currentTasks.Select(t => t?.Status.ToString() ?? "-")) + "\n" + string.Join("\n", ErrorLines));
         Assert.All(Controller.reels, r => Assert.False(r!.tween!.enabled));   // halted where they were
         Host.StepSeconds(2);
         Assert.True(UISlotController.isPlaying);
