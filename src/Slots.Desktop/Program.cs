@@ -116,6 +116,7 @@ else
         Log.Info($"Lobby reached {sinceLaunch.TotalSeconds:0.00} s after launch");
     };
     ExitDialog.OnQuit = host.Quit;
+    Device.OpenStorePage = Slots.Desktop.DesktopStore.OpenStorePage;
     host.CloseRequested = ExitDialog.Show;
     new GameObject("Screens").AddComponent<ScreenManager>();
     new GameObject("World").AddComponent<StartUp>();

@@ -58,6 +58,8 @@ internal static class GameStatics
         BonusByTimerButton.ResetStatics();
         World.ResetStatics();
         QAPanel.ResetStatics();
+        NotificationUtils.ResetStatics();
+        AndroidDialogGooglePlayServices.ResetStatics();
         UIBaraban.ResetStatics();
         UISlotController.ResetStatics();
         WinDoubleManager.ResetStatics();

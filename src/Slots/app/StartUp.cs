@@ -32,6 +32,7 @@ public sealed class StartUp : Component
         spinner ??= BusyIndicator.Build();
         spinner.SetActive(true);
         Connect();
+        DeviceObjects();
         World.player = new PlayerMobile();
         World.player.init(OnPlayerInited);
         World.SetUpAuth();
@@ -43,6 +44,14 @@ public sealed class StartUp : Component
         TimerManager.ShowBusy = show => { if (spinner is { isDestroyed: false } s) s.SetActive(show); };
         Window_BonusError.ResetBonusButton = () => BonusByTimerButton.instance?.SetBtnEnable(false, false);
         AssetsDownloader.OnGameDownloaded = AssetsDownloader.OpenDownloadedGame;
+    }
+
+    /// <summary>The device's global objects; the desktop's store-services check passes and takes the update dialog away.</summary>
+    private static void DeviceObjects()
+    {
+        if (NotificationUtils.instance is null) new GameObject(NotificationUtils.ObjectName).AddComponent<NotificationUtils>();
+        if (AndroidDialogGooglePlayServices.instance is null) new GameObject(AndroidDialogGooglePlayServices.ObjectName).AddComponent<AndroidDialogGooglePlayServices>();
+        new AndroidConfig().isGooglePlayServicesAvailable();
     }
 
     private void OnPlayerInited()
