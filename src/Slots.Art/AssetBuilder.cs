@@ -197,6 +197,10 @@ public static class AssetBuilder
         plan["builtin/Atlases/CardGame.png"] = () => cards.Value.png;
         plan["builtin/Atlases/CardGame.json"] = () => Utf8(cards.Value.table);
         plan["builtin/card_table.png"] = () => UiArt.Picture(1600, 900, CardArt.Table);
+        // The bought boosts' badges on the slot screen.
+        var boosts = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(BoostArt.Items));
+        plan[$"builtin/Atlases/{BoostArt.AtlasName}.png"] = () => boosts.Value.png;
+        plan[$"builtin/Atlases/{BoostArt.AtlasName}.json"] = () => Utf8(boosts.Value.table);
         return plan;
     }
 

@@ -181,8 +181,9 @@ public static class AppTemplates
         LinesTemplate.Build(root, controller);
         EffectsTemplate.Build(root, controller);
         SpinControlsTemplate.Build(root, controller);
-        WinDoubleTemplate.Build(root);
+        var doubleUp = WinDoubleTemplate.Build(root);
         LobbyHud.Build(root);
+        BoostTimersTemplate.Build(root, doubleUp);
         if (QAPanel.enabled) QAPanel.Build(root, controller);
         root.AddComponent(screen);
         root.SetActive(true);

@@ -10,8 +10,8 @@ using Slots.Windows;
 
 namespace Slots.App;
 
-/// <summary>The new-user record: the six values, in this order.</summary>
-public sealed record User(float money, float experience, int level, float bet, int next_bonus_time, int bonus_counter)
+/// <summary>The new-user record: the six values, in this order, then the crystals.</summary>
+public sealed record User(float money, float experience, int level, float bet, int next_bonus_time, int bonus_counter, int crystals = 0)
 {
     public string ToJson() => JsonSerializer.Serialize(this);
 }
@@ -257,7 +257,7 @@ public sealed class ScreenLogin : ScreenBase
         }
         else if (linked is null)
         {
-            if (deviceRecord is not null) Apply(deviceRecord);
+            if (deviceRecord is not null) Apply(deviceRecord, device);
             var source = currentTokenSource = new CancellationTokenSource();
             var link = CloudServices.Database!.SetValueAsync($"users/{device}/facebook_user", account, source.Token);
             // Watched like every step, so a write waiting for an unreachable cloud opens the
@@ -291,7 +291,9 @@ public sealed class ScreenLogin : ScreenBase
         }
         progress = 1;
         yield return new WaitForSeconds(1f);
-        var kept = Apply(existing);
+        var kept = Apply(existing, recordKey);
+        // The crystals go by their own retried write, which also marks the record as caught up.
+        if (kept.Remove("crystals")) World.UploadCrystals(World.player!.get_crystals());
         if (kept.Count > 0) Repair(recordKey, kept);
         ScreenManager.load_screen(EScreen.lobby, false, false);
     }
@@ -302,8 +304,9 @@ public sealed class ScreenLogin : ScreenBase
     /// <summary>
     /// The record's values into the player, in the record reader's order. A field that is
     /// missing or unreadable keeps the player's own value; the names of those are returned.
+    /// Crystals this device changed but never got into the record are newer than the record's.
     /// </summary>
-    private static List<string> Apply(JsonObject record)
+    private static List<string> Apply(JsonObject record, string recordKey)
     {
         var p = World.player!;
         var kept = new List<string>();
@@ -320,6 +323,8 @@ public sealed class ScreenLogin : ScreenBase
         if (Read<float>("bet", out var bet)) p.set_last_bet(bet);
         if (Read<int>("next_bonus_time", out var due)) p.set_bonus_time(due);
         if (Read<int>("bonus_counter", out var counter)) p.set_bonus_counter(counter);
+        if (Prefs.GetString(Player.Player.KEY_CRYSTALS_UNSENT, "") == recordKey) kept.Add("crystals");
+        else if (Read<int>("crystals", out var crystals)) p.set_crystals(crystals);
         return kept;
     }
 
@@ -346,7 +351,7 @@ public sealed class ScreenLogin : ScreenBase
         RaiseProgress(1f);
         var p = World.player!;
         p.reset_next_bonus_time(false);
-        var user = new User(p.get_monets(), p.get_total_expirience(), p.get_level(), p.get_last_bet(), UnixSeconds(p.get_next_bonus_time()), p.get_bonus_counter());
+        var user = new User(p.get_monets(), p.get_total_expirience(), p.get_level(), p.get_last_bet(), UnixSeconds(p.get_next_bonus_time()), p.get_bonus_counter(), p.get_crystals());
         Begin(() => CloudServices.Database!.SetRawJsonAsync($"users/{recordKey}", user.ToJson()), t => StartRoutine(SetNewUserComplete(t)));
     }
 
@@ -354,6 +359,8 @@ public sealed class ScreenLogin : ScreenBase
     {
         if (Failed(write)) yield break;
         currentTask = null;
+        // The new record holds the local crystals.
+        Prefs.DeleteKey(Player.Player.KEY_CRYSTALS_UNSENT);
         if (World.user is { IsAnonymous: false })
         {
             var bonusTask = CloudServices.RemoteConfig!.GetDoubleAsync("facebook_login_bonus");

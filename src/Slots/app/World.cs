@@ -41,7 +41,11 @@ public static partial class World
     /// <summary>The last values handed to the two uploads, for the retry.</summary>
     public static int timeToUpload, bonusCounter;
 
-    private static readonly UploadRetry timeRetry = new(), counterRetry = new();
+    private static readonly UploadRetry timeRetry = new(), counterRetry = new(), crystalsRetry = new();
+
+    /// <summary>The last crystal write and its value; retried like the bonus uploads.</summary>
+    public static Task? crystalsUpload;
+    public static int crystalsToUpload;
 
     /// <summary>
     /// Once a frame: a bonus-time or bonus-counter write that failed or was cancelled is sent
@@ -51,6 +55,13 @@ public static partial class World
     {
         if (timeRetry.Due(nextBonusTimeUpload)) nextBonusTimeUpload = Upload("next_bonus_time", timeToUpload);
         if (counterRetry.Due(bonusCounterUpload)) bonusCounterUpload = Upload("bonus_counter", bonusCounter);
+        if (crystalsRetry.Due(crystalsUpload)) crystalsUpload = Upload("crystals", crystalsToUpload);
+        // The latest balance has reached the record: a login need no longer send it.
+        if (crystalsUpload is { IsCompletedSuccessfully: true } && Prefs.HasKey(Slots.Player.Player.KEY_CRYSTALS_UNSENT))
+        {
+            Prefs.DeleteKey(Slots.Player.Player.KEY_CRYSTALS_UNSENT);
+            Prefs.Flush();
+        }
     }
 
     /// <summary>
@@ -96,6 +107,13 @@ public static partial class World
         bonusCounterUpload = Upload("bonus_counter", counter);
     }
 
+    public static void UploadCrystals(int crystals)
+    {
+        crystalsToUpload = crystals;
+        crystalsRetry.Reset();
+        crystalsUpload = Upload("crystals", crystals);
+    }
+
     private static Task? Upload(string child, int value)
     {
         if (CloudServices.Database is not { } db || RecordKey.Length == 0) return null;
@@ -109,8 +127,10 @@ public static partial class World
         card = false;
         timeToUpload = bonusCounter = 0;
         AnonymousRealUserId = "";
-        nextBonusTimeUpload = bonusCounterUpload = null;
+        nextBonusTimeUpload = bonusCounterUpload = crystalsUpload = null;
+        crystalsToUpload = 0;
         timeRetry.Reset();
         counterRetry.Reset();
+        crystalsRetry.Reset();
     }
 }

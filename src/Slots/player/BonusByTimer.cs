@@ -169,10 +169,11 @@ public sealed class BonusByTimerButton : Component
     public void showBonus(bool wheel, float amount)
     {
         if (BonusPanel is not null) BonusPanel.enabled = true;
-        winAmount = amount;
+        // Coins or the bonus wheel's prize: a running "2× BONUS" doubles what is shown and paid.
+        winAmount = amount * Boosts.TimedBonusFactor;
         if (timerView?.labelTimer is { } label)
         {
-            label.text = amount.ToString("0.##", CultureInfo.InvariantCulture);
+            label.text = winAmount.ToString("0.##", CultureInfo.InvariantCulture);
             var pulse = TweenColor.Begin(label.gameObject, 0.25f, Color.black);
             pulse.style = Tweener.Style.PingPong;
             pulse.method = Tweener.Method.EaseInOut;

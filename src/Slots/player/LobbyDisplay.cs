@@ -25,6 +25,7 @@ public sealed class LobbyHudHandler : Component
 {
     public List<Label> labelsLevel = new();
     public List<Label> labelsMoneyCount = new();
+    public List<Label> labelsCrystalsCount = new();
     public Slider? expProgress;
     public ParticleEmitter? sliderSpatkes;
     public List<GameObject> sparks = new();
@@ -38,6 +39,7 @@ public sealed class LobbyHudHandler : Component
         Listen(() => Player.onPlayerExperienceChanged += OnExperience, () => Player.onPlayerExperienceChanged -= OnExperience);
         Listen(() => Player.onPlayerMoneyChanged += OnMoney, () => Player.onPlayerMoneyChanged -= OnMoney);
         Listen(() => Player.onLevelUpdated += OnLevel, () => Player.onLevelUpdated -= OnLevel);
+        Listen(() => Player.onCrystalsChanged += OnCrystals, () => Player.onCrystalsChanged -= OnCrystals);
         Fill();
         if (sparks.Count >= 8) StartRoutine(Sparkle());
     }
@@ -48,6 +50,17 @@ public sealed class LobbyHudHandler : Component
         foreach (var l in labelsLevel) l.text = p.get_level().ToString(CultureInfo.InvariantCulture);
         if (expProgress is not null) expProgress.value = p.get_experience() / GameData.experience_for_levelup(p.get_level());
         foreach (var l in labelsMoneyCount) l.text = Formats.UpToTwoDecimals(p.get_monets());
+        foreach (var l in labelsCrystalsCount) l.text = p.get_crystals().ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void OnCrystals(int old, int now)
+    {
+        if (old == now) return;
+        foreach (var label in labelsCrystalsCount)
+        {
+            var tween = TweenValue.BeginUILabel(label.gameObject, label, CountSeconds, old, now, "{0:0}");
+            tween.onFinished.Add(() => label.text = (ThePlayer?.get_crystals() ?? now).ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private void OnExperience(float old, float now)
@@ -112,6 +125,11 @@ public sealed class Window_LevelUp : WindowBase
     public const float AutoCloseSeconds = 10f;
     private bool _paid;
 
+    /// <summary>What the window shows and pays: the level's reward, tripled while that boost runs.</summary>
+    public float reward = -1f;
+
+    private static float Reward(int level) => GameData.levelup_bonus(level) * Boosts.LevelUpFactor;
+
     public override EGameWindow GetWindowType() => EGameWindow.wnd_level_up;
 
     protected override void Start()
@@ -120,7 +138,8 @@ public sealed class Window_LevelUp : WindowBase
         if (labelLevel is not null) labelLevel.text = level.ToString(CultureInfo.InvariantCulture);
         if (labelMaxLines is not null) labelMaxLines.text = labelMaxLines.text.Replace("&max_lines", GameData.max_lines(level).ToString(CultureInfo.InvariantCulture));
         if (labelMaxBet is not null) labelMaxBet.text = labelMaxBet.text.Replace("&max_bet", Formats.GroupedWhole(GameData.max_bet(level)));
-        if (labelBonus is not null) labelBonus.text = "$" + Formats.GroupedWhole(GameData.levelup_bonus(level));
+        reward = Reward(level);
+        if (labelBonus is not null) labelBonus.text = "$" + Formats.GroupedWhole(reward);
     }
 
     public override void OnWindowShow()
@@ -128,7 +147,8 @@ public sealed class Window_LevelUp : WindowBase
         base.OnWindowShow();
         if (_paid || World.player is not { } player) return;
         _paid = true;
-        player.update_monets(GameData.levelup_bonus(player.get_level()));
+        if (reward < 0) reward = Reward(player.get_level());
+        player.update_monets(reward);
         SoundManager.PlayFX("cash");
         StartRoutine(CloseLater());
     }
@@ -228,21 +248,37 @@ public static class LobbyHud
 
         var star = WindowTemplates.AddSprite(hud, "level_star", ui, "star", new Vector3(-860, 0, 0), new Vector2(110, 110));
         var level = WindowTemplates.AddLabel(star.gameObject, "lbl_level", "1", 44, Color.FromHex("5a2a00"), Vector3.Zero, 110);
-        var slider = WindowTemplates.AddBar(hud, "exp_bar", new Vector3(-560, 0, 0), new Vector2(420, 44));
-        WindowTemplates.AddLabel(slider.gameObject, "lbl_exp", "EXPERIENCE", 24, Color.white, Vector3.Zero, 420).gameObject.depth = 3;
+        var slider = WindowTemplates.AddBar(hud, "exp_bar", new Vector3(-600, 0, 0), new Vector2(340, 44));
+        WindowTemplates.AddLabel(slider.gameObject, "lbl_exp", "EXPERIENCE", 24, Color.white, Vector3.Zero, 340).gameObject.depth = 3;
 
-        WindowTemplates.AddSprite(hud, "coin", ui, "coin", new Vector3(-130, 0, 0), new Vector2(80, 80));
-        var coins = WindowTemplates.AddLabel(hud, "lbl_coins", "0", 52, Color.FromHex("f6c026"), new Vector3(60, 0, 0), 300);
-        coins.alignment = TextAlignment.Left;
-        coins.effect = LabelEffect.Outline;
-        coins.effectColor = Color.FromHex("3a1a00");
+        // Each balance reads "+", icon, count from left to right; the count starts at its left edge.
+        WindowTemplates.AddSprite(hud, "coin", ui, "coin", new Vector3(-295, 0, 0), new Vector2(76, 76));
+        var coins = Count(hud, "lbl_coins", Color.FromHex("f6c026"), Color.FromHex("3a1a00"), -252, 280);
+        WindowTemplates.AddSprite(hud, "crystal", ui, "crystal", new Vector3(148, 0, 0), new Vector2(76, 76));
+        var crystals = Count(hud, "lbl_crystals", Color.FromHex("8ff3ff"), Color.FromHex("0a2a4a"), 192, 150);
 
-        var handler = new LobbyHudHandler { labelsLevel = [level], labelsMoneyCount = [coins], expProgress = slider };
-        WindowTemplates.AddButton(hud, "btn_buy", "btn_plus", "", new Vector3(-200, 0, 0), handler.on_button_buy, new Vector2(80, 80));
-        WindowTemplates.AddButton(hud, "btn_shop", "btn_green", "SHOP", new Vector3(370, 0, 0), handler.on_button_shop, new Vector2(230, 90));
-        WindowTemplates.AddButton(hud, "btn_help", "btn_blue", "HELP", new Vector3(590, 0, 0), handler.on_button_help, new Vector2(180, 90));
-        WindowTemplates.AddButton(hud, "btn_settings", "btn_purple", "SETTINGS", new Vector3(815, 0, 0), handler.on_button_settings, new Vector2(250, 90));
+        var handler = new LobbyHudHandler { labelsLevel = [level], labelsMoneyCount = [coins], labelsCrystalsCount = [crystals], expProgress = slider };
+        WindowTemplates.AddButton(hud, "btn_buy", "btn_plus", "", new Vector3(-375, 0, 0), handler.on_button_buy, new Vector2(76, 76));
+        WindowTemplates.AddButton(hud, "btn_gems", "btn_plus", "", new Vector3(70, 0, 0), handler.on_button_gems, new Vector2(76, 76));
+        Small(WindowTemplates.AddButton(hud, "btn_shop", "btn_green", "SHOP", new Vector3(455, 0, 0), handler.on_button_shop, new Vector2(190, 90)));
+        Small(WindowTemplates.AddButton(hud, "btn_help", "btn_blue", "HELP", new Vector3(642, 0, 0), handler.on_button_help, new Vector2(165, 90)));
+        Small(WindowTemplates.AddButton(hud, "btn_settings", "btn_purple", "SETTINGS", new Vector3(833, 0, 0), handler.on_button_settings, new Vector2(205, 90)));
         hud.AddComponent(handler);
         return handler;
+    }
+
+    private static Label Count(GameObject hud, string name, Color color, Color outline, float left, float width)
+    {
+        var label = WindowTemplates.AddLabel(hud, name, "0", 48, color, new Vector3(left + width / 2, 0, 0), width);
+        label.alignment = TextAlignment.Left;
+        label.effect = LabelEffect.Outline;
+        label.effectColor = outline;
+        return label;
+    }
+
+    // The bar's buttons stand closer together than the windows' buttons, so their captions are smaller.
+    private static void Small(Button button)
+    {
+        foreach (var label in button.gameObject.GetComponentsInChildren<Label>()) label.fontSize = 34;
     }
 }

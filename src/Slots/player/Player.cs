@@ -25,6 +25,13 @@ public class Player
     public const string KEY_BONUS_COUNTER = "BONUS_COUNTER";
     public const string KEY_CRYSTALS = "CRYSTALS";
 
+    /// <summary>The record key whose "crystals" has not yet taken the local balance; absent once it has.</summary>
+    public const string KEY_CRYSTALS_UNSENT = "CRYSTALS_UNSENT";
+
+    public const string KEY_TRIPLE_LEVEL_BONUS_EXPIRE = "TRIPLE_LEVEL_BONUS_EXPIRE";
+    public const string KEY_DOUBLE_EARNINGS_EXPIRE = "DOUBLE_EARNINGS_EXPIRE";
+    public const string KEY_DOUBLE_BONUSES_EXPIRE = "DOUBLE_BONUSES_EXPIRE";
+
     public const int LEVEL_5 = GameData.LEVEL_5;
     public const int LEVEL_10 = GameData.LEVEL_10;
     public const int LEVEL_15 = GameData.LEVEL_15;
@@ -94,17 +101,17 @@ public class Player
     public virtual DateTime get_next_bonus_time() => m_next_bonus_time;
 
     public virtual void reset_triple_level_bonus_time(bool init) =>
-        m_triple_level_bonus_expire_time = init ? DateTime.Now : DateTime.Now.AddHours(GameData.TRIPLE_LEVEL_BOUNUS_HOURS);
+        m_triple_level_bonus_expire_time = init ? Boosts.Now : Boosts.Extend(m_triple_level_bonus_expire_time, GameData.TRIPLE_LEVEL_BOUNUS_HOURS);
 
     public virtual void reset_double_bonuses_time(bool init) =>
-        m_double_bonuses_expire_time = init ? DateTime.Now : DateTime.Now.AddHours(GameData.DOUBLE_BONUSES_HOURS);
+        m_double_bonuses_expire_time = init ? Boosts.Now : Boosts.Extend(m_double_bonuses_expire_time, GameData.DOUBLE_BONUSES_HOURS);
 
     public virtual void reset_double_earnings_time(bool init) =>
-        m_double_earnings_expire_time = init ? DateTime.Now : DateTime.Now.AddHours(GameData.DOUBLE_EARNINGS_HOURS);
+        m_double_earnings_expire_time = init ? Boosts.Now : Boosts.Extend(m_double_earnings_expire_time, GameData.DOUBLE_EARNINGS_HOURS);
 
-    public DateTime triple_level_bonus_expire_time => m_triple_level_bonus_expire_time;
-    public DateTime double_bonuses_expire_time => m_double_bonuses_expire_time;
-    public DateTime double_earnings_expire_time => m_double_earnings_expire_time;
+    public virtual DateTime triple_level_bonus_expire_time => m_triple_level_bonus_expire_time;
+    public virtual DateTime double_bonuses_expire_time => m_double_bonuses_expire_time;
+    public virtual DateTime double_earnings_expire_time => m_double_earnings_expire_time;
 
     public virtual void set_bonus_time(int timestemp) => m_next_bonus_time = DateTime.UnixEpoch.AddSeconds(timestemp);
     public virtual void reset_next_bonus_time(bool update) => m_next_bonus_time = TimerManager.timeNow.AddHours(GameData.BONUS_HOURS);
@@ -168,6 +175,14 @@ public class Player
     public virtual int get_wheel_purchase_bonus() => m_wheel_purchase_bonus;
     public virtual void set_wheel_purchase_bonus(int value) => m_wheel_purchase_bonus = value;
     public virtual int get_crystals() => m_crystals;
+
+    /// <summary>Sets the balance from the online record: no cloud write.</summary>
+    public virtual void set_crystals(int value)
+    {
+        var old = m_crystals;
+        m_crystals = value;
+        CrystalsChanged(old, value);
+    }
 
     public virtual int update_crystals(int value)
     {

@@ -211,6 +211,56 @@ public class PlayerMobile : Player
         Flush();
     }
 
+    public override int get_crystals() => Prefs.GetInt(KEY_CRYSTALS, 0);
+
+    public override void set_crystals(int value)
+    {
+        var old = get_crystals();
+        Prefs.SetInt(KEY_CRYSTALS, value);
+        Flush();
+        CrystalsChanged(old, value);
+    }
+
+    /// <summary>
+    /// Crystals change outside a spin, so their cloud write is none of the reels' upload
+    /// slots: it is retried until it lands, and until then the store remembers which record
+    /// is behind, so a login before that keeps the local balance and sends it.
+    /// </summary>
+    public override int update_crystals(int value)
+    {
+        var old = get_crystals();
+        var now = old + value;
+        Prefs.SetInt(KEY_CRYSTALS, now);
+        if (World.RecordKey.Length > 0) Prefs.SetString(KEY_CRYSTALS_UNSENT, World.RecordKey);
+        Flush();
+        CrystalsChanged(old, now);
+        World.UploadCrystals(now);
+        return now;
+    }
+
+    public override void reset_triple_level_bonus_time(bool init) =>
+        SetExpiry(KEY_TRIPLE_LEVEL_BONUS_EXPIRE, init ? Boosts.Now : Boosts.Extend(triple_level_bonus_expire_time, GameData.TRIPLE_LEVEL_BOUNUS_HOURS));
+
+    public override void reset_double_bonuses_time(bool init) =>
+        SetExpiry(KEY_DOUBLE_BONUSES_EXPIRE, init ? Boosts.Now : Boosts.Extend(double_bonuses_expire_time, GameData.DOUBLE_BONUSES_HOURS));
+
+    public override void reset_double_earnings_time(bool init) =>
+        SetExpiry(KEY_DOUBLE_EARNINGS_EXPIRE, init ? Boosts.Now : Boosts.Extend(double_earnings_expire_time, GameData.DOUBLE_EARNINGS_HOURS));
+
+    // A paid boost must outlive a restart, so its expiry is kept in the store, not in memory.
+    public override DateTime triple_level_bonus_expire_time => GetExpiry(KEY_TRIPLE_LEVEL_BONUS_EXPIRE);
+    public override DateTime double_bonuses_expire_time => GetExpiry(KEY_DOUBLE_BONUSES_EXPIRE);
+    public override DateTime double_earnings_expire_time => GetExpiry(KEY_DOUBLE_EARNINGS_EXPIRE);
+
+    private static void SetExpiry(string key, DateTime expiry)
+    {
+        Prefs.SetString(key, DateToText(expiry));
+        Flush();
+    }
+
+    // Never bought, or unreadable: long expired.
+    private static DateTime GetExpiry(string key) => TextToDate(Prefs.GetString(key, "")) ?? DateTime.MinValue;
+
     public override DateTime get_first_pay_timer()
     {
         if (!Prefs.HasKey(KEY_FIRST_PAY_TIMER_EXPIRE))

@@ -221,6 +221,9 @@ public sealed partial class UISlotController
                 win = boost * win;
                 p.set_boost_counter(0);
             }
+            // A running "2× WINS" doubles what the counter made of it; the double-up then
+            // offers exactly this paid amount.
+            win *= Boosts.WinFactor;
             p.update_monets(win);
             p.update_total_wins(win);
         }
