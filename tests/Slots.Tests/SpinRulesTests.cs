@@ -139,6 +139,44 @@ public sealed class SpinRulesTests : SlotGameTest
     }
 
     [Theory]
+    [InlineData(3, false, 600f)]
+    [InlineData(3, true, 1200f)]    // counter first, then the running "2× WINS"
+    [InlineData(0, true, 400f)]
+    [InlineData(0, false, 200f)]
+    [InlineData(5, false, 1000f)]
+    public void A_win_of_200_is_multiplied_by_the_boost_counter_and_doubled_while_double_earnings_runs(int counter, bool doubleEarnings, float paid)
+    {
+        Player.set_last_bet(50);
+        Player.set_boost_counter(counter);
+        if (doubleEarnings) World.priceManager.BuyProccess(PriceManager.DoubleEarnings);
+        var coins = Player.get_monets();
+        NextResult(Grid(0, 0, 0, 0, 0));
+        Assert.True(PlaySpin());
+        Assert.Equal(coins - 50 + paid, Player.get_monets(), 3);
+        Assert.Equal(0, Player.get_boost_counter());
+        Assert.Equal(paid, Controller.lastWin);
+        // The double-up offers exactly what was paid.
+        Assert.Equal($"win {paid:0.##}", Events.Last());
+        var doubleUp = GameObject.FindInScene("double_up")!.GetComponent<WinDoubleManager>()!;
+        Assert.True(doubleUp.isShown);
+        Assert.Equal(paid, doubleUp.win_sum);
+    }
+
+    [Fact]
+    public void An_expired_double_earnings_pays_the_plain_win()
+    {
+        Player.set_last_bet(50);
+        var now = DateTime.UtcNow;
+        Device.UtcNow = () => now;
+        World.priceManager.BuyProccess(PriceManager.DoubleEarnings);
+        now = now.AddHours(GameData.DOUBLE_EARNINGS_HOURS).AddSeconds(1);
+        var coins = Player.get_monets();
+        NextResult(Grid(0, 0, 0, 0, 0));
+        Assert.True(PlaySpin());
+        Assert.Equal(coins - 50 + 200, Player.get_monets(), 3);
+    }
+
+    [Theory]
     [InlineData(10f, true)]
     [InlineData(9.99f, false)]
     public void A_spin_needs_the_whole_stake(float coins, bool spins)
