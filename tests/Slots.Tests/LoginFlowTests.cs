@@ -176,13 +176,34 @@ public sealed class LoginFlowTests : LaunchedGameTest
         {
             ["experience"] = p.get_experience(), ["level"] = p.get_level(), ["money"] = p.get_monets(), ["bet"] = p.get_last_bet(),
             ["next_bonus_time"] = (p.get_next_bonus_time().ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds, ["bonus_counter"] = p.get_bonus_counter(),
+            ["crystals"] = p.get_crystals(),
         };
     }
 
     private static readonly Dictionary<string, double> Stored = new()
     {
-        ["experience"] = 33, ["level"] = 4, ["money"] = 7777, ["bet"] = 1.5, ["next_bonus_time"] = 1_900_000_000, ["bonus_counter"] = 1,
+        ["experience"] = 33, ["level"] = 4, ["money"] = 7777, ["bet"] = 1.5, ["next_bonus_time"] = 1_900_000_000, ["bonus_counter"] = 1, ["crystals"] = 12,
     };
+
+    [Theory]
+    [InlineData(true, 80)]     // this device's change never reached the record: it is newer
+    [InlineData(false, 12)]    // a change for another record: the record's value stands
+    public async Task Crystals_the_record_never_got_are_kept_at_login_and_sent(bool unsentHere, int expected)
+    {
+        using var host = Launch();
+        var device = Device.UniqueIdentifier;
+        var record = new JsonObject();
+        foreach (var (k, v) in Stored) record[k] = v;
+        await AsTheDevicesGuest((device, record.ToJsonString()));
+        Prefs.SetInt(Player.Player.KEY_CRYSTALS, 80);
+        Prefs.SetString(Player.Player.KEY_CRYSTALS_UNSENT, unsentHere ? device : "elsewhere");
+        host.Step(2);
+        Assert.True(host.Click("btn_later"));
+        Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+        Assert.Equal(expected, World.player!.get_crystals());
+        Assert.True(host.RunUntil(() => ReadRecord(device)["crystals"]!.GetValue<int>() == expected, 10), "the record's crystals stayed behind");
+        if (unsentHere) Assert.True(host.RunUntil(() => !Prefs.HasKey(Player.Player.KEY_CRYSTALS_UNSENT), 10), "the record is still marked behind");
+    }
 
     [Theory]
     [InlineData("experience")]
@@ -191,6 +212,7 @@ public sealed class LoginFlowTests : LaunchedGameTest
     [InlineData("bet")]
     [InlineData("next_bonus_time")]
     [InlineData("bonus_counter")]
+    [InlineData("crystals")]   // a record from before the crystals
     public async Task A_record_missing_a_field_keeps_the_local_value_and_is_made_whole(string missing)
     {
         using var host = Launch();
@@ -202,6 +224,7 @@ public sealed class LoginFlowTests : LaunchedGameTest
         Prefs.SetFloat(Player.Player.KEY_EXPERIENCE, 12);
         Prefs.SetInt(Player.Player.KEY_BONUS_COUNTER, 2);
         Prefs.SetString(Player.Player.KEY_NEXT_BONUS_TIME, PlayerMobile.DateToText(DateTime.UnixEpoch.AddSeconds(1_800_000_000)));
+        Prefs.SetInt(Player.Player.KEY_CRYSTALS, 9);
         host.Step(2);
         var local = PlayerValues();
         Assert.True(host.Click("btn_later"));
