@@ -50,7 +50,7 @@ public sealed class EconomyFlowTests : LaunchedGameTest
     }
 
     [Fact]
-    public async Task A_crystal_write_while_the_cloud_is_down_goes_again_once_it_is_back()
+    public async Task A_crystal_write_made_while_the_cloud_is_down_lands_once_it_is_back_and_clears_the_mark()
     {
         using var host = InLobby(Launch(), choose: true);
         var url = Cloud.BaseUrl;
@@ -61,7 +61,7 @@ public sealed class EconomyFlowTests : LaunchedGameTest
         // Nothing of a spin waits for it.
         Assert.True(Slots.Slot.UIBaraban.countTime);
         Cloud = await CloudServer.StartAsync(CloudSettings(url));
-        Assert.True(host.RunUntil(() => RecordCrystals() == 30, 120), "the write was not sent again");
+        Assert.True(host.RunUntil(() => RecordCrystals() == 30, 120), "the write never landed");
         Assert.True(host.RunUntil(() => !Prefs.HasKey(Player.Player.KEY_CRYSTALS_UNSENT), 5));
     }
 }
