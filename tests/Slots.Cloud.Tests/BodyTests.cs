@@ -154,7 +154,7 @@ public sealed class BodyTests : LoopbackCloud
         var db = CloudServices.Database!;
         var uid = (await CloudServices.Auth!.SignInAnonymouslyAsync()).UserId;
 
-        // The new-user record, then the single values the player writes at each spin and at the timed bonus.
+        // The new-user record, then the single values the player writes at each spin, at the timed bonus and for crystals.
         var user = new User(5000.25f, 1234.56f, 7, 0.25f, 1704078000, 2);
         await db.SetRawJsonAsync($"users/{uid}", user.ToJson());
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(user.ToJson()), JsonNode.Parse(await db.GetJsonAsync($"users/{uid}"))));
@@ -162,7 +162,7 @@ public sealed class BodyTests : LoopbackCloud
         var values = new (string child, object value)[]
         {
             ("money", (double)4975.1f), ("experience", (double)0.1f), ("level", 8), ("bet", (double)1.75f),
-            ("next_bonus_time", int.MaxValue), ("bonus_counter", 0), ("facebook_user", "0123456789abcdef0123456789ab"),
+            ("next_bonus_time", int.MaxValue), ("bonus_counter", 0), ("facebook_user", "0123456789abcdef0123456789ab"), ("crystals", 64),
         };
         foreach (var (child, value) in values) await db.SetValueAsync($"users/{uid}/{child}", value);
         var record = JsonNode.Parse(await db.GetJsonAsync($"users/{uid}"))!.AsObject();
