@@ -12,8 +12,10 @@ namespace Slots.Tests;
 /// <summary>Crystals and boosts across restarts and cloud outages, through the real start-up.</summary>
 public sealed class EconomyFlowTests : LaunchedGameTest
 {
-    private static int RecordCrystals() =>
-        (JsonNode.Parse(CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}").GetAwaiter().GetResult()) as JsonObject)?["crystals"]?.GetValue<int>() ?? -1;
+    private static JsonObject Record() =>
+        JsonNode.Parse(CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}").GetAwaiter().GetResult()) as JsonObject ?? new JsonObject();
+
+    private static int RecordCrystals() => Record()["crystals"]?.GetValue<int>() ?? -1;
 
     private static HeadlessHost InLobby(HeadlessHost host, bool choose)
     {
@@ -35,6 +37,9 @@ public sealed class EconomyFlowTests : LaunchedGameTest
             Assert.True(World.priceManager.BuyProccess(PriceManager.TripleLevelBonus));
             Assert.True(World.priceManager.BuyProccess(PriceManager.DoubleBonuses));
             Assert.True(host.RunUntil(() => RecordCrystals() == 64, 10), "the crystals did not reach the record");
+            // The boosts too, in whole seconds since 1970.
+            var expiry = World.UnixSeconds(World.player!.triple_level_bonus_expire_time);
+            Assert.True(host.RunUntil(() => Record()["triple_level_bonus_expire"]?.GetValue<int>() == expiry, 10), "the boost did not reach the record");
             Assert.True(host.RunUntil(() => !Prefs.HasKey(Player.Player.KEY_CRYSTALS_UNSENT), 5));
             host.StepSeconds(1f);
             Assert.Equal("64", GameObject.FindInScene("lbl_crystals")!.GetComponent<Label>()!.text);

@@ -186,6 +186,32 @@ public sealed class LoginFlowTests : LaunchedGameTest
     };
 
     [Theory]
+    [InlineData(0, 100, 100, 100)]   // bought on another device
+    [InlineData(50, 0, 50, 50)]      // bought here, its write never landed: the record is made good
+    [InlineData(50, 100, 100, 100)]
+    [InlineData(100, 50, 100, 100)]
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(-5, 0, 0, 0)]        // run out here: nothing to send
+    public async Task A_boost_runs_until_the_later_of_the_device_s_and_the_record_s_expiry(int localHours, int recordHours, int hoursLeft, int recordAfter)
+    {
+        using var host = Launch();
+        var now = new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Utc);
+        Device.UtcNow = () => now;
+        int At(int hours) => hours == 0 ? 0 : (int)(now.AddHours(hours) - DateTime.UnixEpoch).TotalSeconds;
+        var device = Device.UniqueIdentifier;
+        var record = new JsonObject();
+        foreach (var (k, v) in Stored) record[k] = v;
+        if (recordHours != 0) record["double_earnings_expire"] = At(recordHours);
+        await AsTheDevicesGuest((device, record.ToJsonString()));
+        if (localHours != 0) ((PlayerMobile)World.player!).set_boost_expiry(PriceManager.DoubleEarnings, now.AddHours(localHours).ToLocalTime());
+        host.Step(2);
+        Assert.True(host.Click("btn_later"));
+        Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+        Assert.Equal(TimeSpan.FromHours(hoursLeft), Boosts.Left(World.player!.double_earnings_expire_time));
+        Assert.True(host.RunUntil(() => (ReadRecord(device)["double_earnings_expire"]?.GetValue<int>() ?? 0) == At(recordAfter), 10), "the record's expiry is not the later one");
+    }
+
+    [Theory]
     [InlineData(true, 80)]     // this device's change never reached the record: it is newer
     [InlineData(false, 12)]    // a change for another record: the record's value stands
     public async Task Crystals_the_record_never_got_are_kept_at_login_and_sent(bool unsentHere, int expected)

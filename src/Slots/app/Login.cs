@@ -325,6 +325,15 @@ public sealed class ScreenLogin : ScreenBase
         if (Read<int>("bonus_counter", out var counter)) p.set_bonus_counter(counter);
         if (Prefs.GetString(Player.Player.KEY_CRYSTALS_UNSENT, "") == recordKey) kept.Add("crystals");
         else if (Read<int>("crystals", out var crystals)) p.set_crystals(crystals);
+        // A boost runs until the later of the two expiries: bought on another device, or bought
+        // here with a write that never landed.
+        foreach (var (sku, (_, child)) in PlayerMobile.BoostKeys)
+        {
+            var local = World.UnixSeconds(p.get_boost_expiry(sku));
+            var remote = record[child] is JsonValue v && int.TryParse(v.ToString(), CultureInfo.InvariantCulture, out var s) ? s : 0;
+            if (remote > local) p.set_boost_expiry(sku, DateTime.UnixEpoch.AddSeconds(remote).ToLocalTime());
+            else if (local > remote && Boosts.Running(p.get_boost_expiry(sku))) kept.Add(child);
+        }
         return kept;
     }
 
@@ -337,6 +346,7 @@ public sealed class ScreenLogin : ScreenBase
             ["experience"] = p.get_experience(), ["level"] = p.get_level(), ["money"] = p.get_monets(), ["bet"] = p.get_last_bet(),
             ["next_bonus_time"] = UnixSeconds(p.get_next_bonus_time()), ["bonus_counter"] = p.get_bonus_counter(),
         };
+        foreach (var (sku, (_, child)) in PlayerMobile.BoostKeys) values[child] = UnixSeconds(p.get_boost_expiry(sku));
         var patch = JsonSerializer.Serialize(fields.ToDictionary(f => f, f => values[f]));
         Log.Info("Repairing the record's " + string.Join(", ", fields));
         CloudServices.Database?.UpdateChildrenAsync($"users/{recordKey}", patch)
@@ -344,7 +354,7 @@ public sealed class ScreenLogin : ScreenBase
     }
 
     // A bonus time never set (before the first internet time) is long past: written as 1970, due at once.
-    private static int UnixSeconds(DateTime time) => (int)Math.Clamp((time.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds, 0, int.MaxValue);
+    private static int UnixSeconds(DateTime time) => World.UnixSeconds(time);
 
     private void SetNewUser(string recordKey)
     {

@@ -114,6 +114,13 @@ public static partial class World
         crystalsUpload = Upload("crystals", crystals);
     }
 
+    public static void UploadBoostExpiry(string child, DateTime expiry) =>
+        Upload(child, UnixSeconds(expiry))?.ContinueWith(t => Log.Error($"The record's {child} could not be written: {t.Exception?.InnerException?.Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
+
+    /// <summary>Whole seconds since 1970 as the record keeps times; a time never set is long past: 1970.</summary>
+    public static int UnixSeconds(DateTime time) => (int)Math.Clamp((time.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds, 0, int.MaxValue);
+
     private static Task? Upload(string child, int value)
     {
         if (CloudServices.Database is not { } db || RecordKey.Length == 0) return null;

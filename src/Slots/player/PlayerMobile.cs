@@ -238,28 +238,44 @@ public class PlayerMobile : Player
         return now;
     }
 
-    public override void reset_triple_level_bonus_time(bool init) =>
-        SetExpiry(KEY_TRIPLE_LEVEL_BONUS_EXPIRE, init ? Boosts.Now : Boosts.Extend(triple_level_bonus_expire_time, GameData.TRIPLE_LEVEL_BOUNUS_HOURS));
+    /// <summary>Each boost's store key and the child of the record that mirrors it (whole seconds since 1970).</summary>
+    public static readonly IReadOnlyDictionary<string, (string key, string child)> BoostKeys = new Dictionary<string, (string, string)>
+    {
+        [PriceManager.TripleLevelBonus] = (KEY_TRIPLE_LEVEL_BONUS_EXPIRE, "triple_level_bonus_expire"),
+        [PriceManager.DoubleEarnings] = (KEY_DOUBLE_EARNINGS_EXPIRE, "double_earnings_expire"),
+        [PriceManager.DoubleBonuses] = (KEY_DOUBLE_BONUSES_EXPIRE, "double_bonuses_expire"),
+    };
 
-    public override void reset_double_bonuses_time(bool init) =>
-        SetExpiry(KEY_DOUBLE_BONUSES_EXPIRE, init ? Boosts.Now : Boosts.Extend(double_bonuses_expire_time, GameData.DOUBLE_BONUSES_HOURS));
-
-    public override void reset_double_earnings_time(bool init) =>
-        SetExpiry(KEY_DOUBLE_EARNINGS_EXPIRE, init ? Boosts.Now : Boosts.Extend(double_earnings_expire_time, GameData.DOUBLE_EARNINGS_HOURS));
+    public override void reset_triple_level_bonus_time(bool init) => Renew(PriceManager.TripleLevelBonus, init, GameData.TRIPLE_LEVEL_BOUNUS_HOURS);
+    public override void reset_double_bonuses_time(bool init) => Renew(PriceManager.DoubleBonuses, init, GameData.DOUBLE_BONUSES_HOURS);
+    public override void reset_double_earnings_time(bool init) => Renew(PriceManager.DoubleEarnings, init, GameData.DOUBLE_EARNINGS_HOURS);
 
     // A paid boost must outlive a restart, so its expiry is kept in the store, not in memory.
-    public override DateTime triple_level_bonus_expire_time => GetExpiry(KEY_TRIPLE_LEVEL_BONUS_EXPIRE);
-    public override DateTime double_bonuses_expire_time => GetExpiry(KEY_DOUBLE_BONUSES_EXPIRE);
-    public override DateTime double_earnings_expire_time => GetExpiry(KEY_DOUBLE_EARNINGS_EXPIRE);
+    public override DateTime triple_level_bonus_expire_time => get_boost_expiry(PriceManager.TripleLevelBonus);
+    public override DateTime double_bonuses_expire_time => get_boost_expiry(PriceManager.DoubleBonuses);
+    public override DateTime double_earnings_expire_time => get_boost_expiry(PriceManager.DoubleEarnings);
 
-    private static void SetExpiry(string key, DateTime expiry)
+    // Never bought, or unreadable: long expired.
+    public DateTime get_boost_expiry(string sku) => TextToDate(Prefs.GetString(BoostKeys[sku].key, "")) ?? DateTime.MinValue;
+
+    /// <summary>Sets a boost's expiry from the online record: no cloud write.</summary>
+    public void set_boost_expiry(string sku, DateTime expiry)
     {
-        Prefs.SetString(key, DateToText(expiry));
+        Prefs.SetString(BoostKeys[sku].key, DateToText(expiry));
         Flush();
     }
 
-    // Never bought, or unreadable: long expired.
-    private static DateTime GetExpiry(string key) => TextToDate(Prefs.GetString(key, "")) ?? DateTime.MinValue;
+    /// <summary>
+    /// Starts or lengthens a boost, and mirrors it to the record so it follows the account.
+    /// Outside a spin, like the crystals; a write that never lands is made good by the next
+    /// login, which keeps the later of the two expiries.
+    /// </summary>
+    private void Renew(string sku, bool init, int hours)
+    {
+        var expiry = init ? Boosts.Now : Boosts.Extend(get_boost_expiry(sku), hours);
+        set_boost_expiry(sku, expiry);
+        World.UploadBoostExpiry(BoostKeys[sku].child, expiry);
+    }
 
     public override DateTime get_first_pay_timer()
     {
