@@ -159,3 +159,36 @@ public sealed class EconomyTests : GameTest
         Assert.Equal(25, _player.get_crystals());
     }
 }
+
+/// <summary>The bonus wheel's prize while "2× BONUS" runs, from the turn to the timed bonus that pays it.</summary>
+public sealed class BoostedWheelTests : CloudGameTest
+{
+    protected override Task OnCloudStarted()
+    {
+        AppTemplates.RegisterAll();
+        World.player = new PlayerMobile();
+        World.player.init(null);
+        GameRandom.Generator = new Random(3);
+        new GameObject("bonus").AddComponent(new BonusByTimerButton());
+        return Task.CompletedTask;
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void The_wheel_counts_up_to_what_the_timed_bonus_pays_and_it_is_paid_once(bool boost, int factor)
+    {
+        if (boost) World.priceManager.BuyProccess(PriceManager.DoubleBonuses);
+        WindowManager.show_window(EGameWindow.wnd_wheel_fortune);
+        Host.StepSeconds(0.5f);
+        var w = (Window_Wheel)WindowManager.current_window!.windowBase!;
+        Assert.True(Host.Click("btn_spin_wheel"));
+        Host.StepSeconds(10.5f);
+        var paid = w.winAmount * factor;
+        Assert.Equal(Window_Wheel.PrizeText(paid).Replace(",", ""), w.winLabel!.text);
+        var coins = World.player!.get_monets();
+        w.Claim();
+        Host.StepSeconds(6f);
+        Assert.Equal(coins + paid, World.player.get_monets());
+    }
+}

@@ -144,7 +144,8 @@ public sealed class Window_Wheel : WindowBase
         winAmount = winAmounts[restSector];
         if (winLabel is not null)
         {
-            var count = TweenValue.BeginUILabel(winLabel.gameObject, winLabel, CountSeconds, 0f, winAmount, "{0:0}");
+            // While "2× BONUS" runs the timed bonus pays the prize twice over: the count shows what is paid.
+            var count = TweenValue.BeginUILabel(winLabel.gameObject, winLabel, CountSeconds, 0f, winAmount * Slots.Player.Boosts.TimedBonusFactor, "{0:0}");
             count.onFinished.Add(EnableClaim);
         }
         else EnableClaim();
