@@ -186,6 +186,7 @@ public sealed class BoostedWheelTests : CloudGameTest
         Host.StepSeconds(10.5f);
         var paid = w.winAmount * factor;
         Assert.Equal(Window_Wheel.PrizeText(paid).Replace(",", ""), w.winLabel!.text);
+        Assert.Equal(boost ? Window_Wheel.BoostedCaption : "YOU WIN!", w.captionLabel!.text);
         var coins = World.player!.get_monets();
         w.Claim();
         Host.StepSeconds(6f);

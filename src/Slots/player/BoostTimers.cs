@@ -72,7 +72,7 @@ public static class BoostTimersTemplate
     public const string AtlasName = "Boosts";
     public const string ObjectName = "boost_timers";
 
-    public static readonly Vector3 Place = new(778, 0, 0);
+    public static readonly Vector3 Place = new(768, 0, 0);
     public const float Top = 386, Step = 66;
     public static readonly Vector2 PlateSize = new(380, 64);
 

@@ -139,7 +139,7 @@ public sealed class Window_Wheel : WindowBase
         if (isDestroyed || spiningWheel is null) return;
         restSector = SectorAt(spiningWheel.localEulerAngles.Z);
         SoundManager.PlayFX("sfx_alchemy_game_over");
-        if (captionLabel is not null) captionLabel.text = "YOU WIN!";
+        if (captionLabel is not null) captionLabel.text = Slots.Player.Boosts.DoubleBonuses ? BoostedCaption : "YOU WIN!";
         spinButton?.gameObject.SetActive(false);
         winAmount = winAmounts[restSector];
         if (winLabel is not null)
@@ -177,6 +177,9 @@ public sealed class Window_Wheel : WindowBase
     {
         if (claimButton is not null) claimButton.isEnabled = true;
     }
+
+    /// <summary>The caption at rest while "2× BONUS" runs, so the doubled count is not a surprise.</summary>
+    public const string BoostedCaption = "2× BONUS WIN!";
 
     /// <summary>The claim button: the prize goes to the timed bonus once, and the window closes.</summary>
     public void Claim()
