@@ -230,6 +230,16 @@ public sealed class CloudServer : IAsyncDisposable
             return Results.Json(new { error = "unknown sku" }, statusCode: 400);
         // Unguessable: 128 random bits.
         var receipt = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        // A client that may not have heard the answer asks again with the same request id, and
+        // must not be charged twice: the id names its one receipt.
+        if (read.Object!.ContainsKey("request"))
+        {
+            if (TextOf(read.Object, "request") is not { Length: > 0 and <= 128 } request)
+                return Results.Json(new { error = "a request id is a text of 1 to 128 characters" }, statusCode: 400);
+            var (stored, storedSku) = await _store.AddReceiptOnceAsync(receipt, caller.Uid, sku, request);
+            if (storedSku != sku) return Results.Json(new { error = "the request id was used for another sku" }, statusCode: 409);
+            return Results.Json(new { receipt = stored, sku });
+        }
         await _store.AddReceiptAsync(receipt, caller.Uid, sku);
         return Results.Json(new { receipt, sku });
     }

@@ -24,7 +24,7 @@ public sealed class TreeStore : IDisposable
     private readonly int _maxRecordLeaves;
 
     // Statements of the write path, prepared once: preparing is most of a small write's cost.
-    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume;
+    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume, _receiptOfRequest;
 
     // Ownership and membership are never taken back, so what is known needs no query.
     private readonly ConcurrentDictionary<string, string> _owners = new();
@@ -48,6 +48,10 @@ public sealed class TreeStore : IDisposable
             CREATE TABLE IF NOT EXISTS members (key TEXT NOT NULL, uid TEXT NOT NULL, PRIMARY KEY (key, uid)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS receipts (id TEXT PRIMARY KEY, uid TEXT NOT NULL, sku TEXT NOT NULL, consumed INTEGER NOT NULL DEFAULT 0) WITHOUT ROWID;
             """);
+        // A checkout sent again with the client's request id gets the receipt of the first one.
+        // Receipts made before request ids existed have none; NULLs never collide in the index.
+        if (!HasColumn(_writer, "receipts", "request")) Execute(_writer, "ALTER TABLE receipts ADD COLUMN request TEXT");
+        Execute(_writer, "CREATE UNIQUE INDEX IF NOT EXISTS receipts_request ON receipts (uid, request)");
         KeepPrivate(file);
         _deleteExact = Prepare("DELETE FROM leaves WHERE path = $p", "$p");
         _deleteSubtree = Prepare("DELETE FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi)", "$p", "$lo", "$hi");
@@ -58,7 +62,8 @@ public sealed class TreeStore : IDisposable
         _addMember = Prepare("INSERT OR IGNORE INTO members (key, uid) VALUES ($k, $u)", "$k", "$u");
         _addAccount = Prepare("INSERT OR IGNORE INTO accounts (social, uid, name) VALUES ($s, $u, $n)", "$s", "$u", "$n");
         _accountOf = Prepare("SELECT uid FROM accounts WHERE social = $s", "$s");
-        _addReceipt = Prepare("INSERT INTO receipts (id, uid, sku) VALUES ($i, $u, $s)", "$i", "$u", "$s");
+        _addReceipt = Prepare("INSERT INTO receipts (id, uid, sku, request) VALUES ($i, $u, $s, $r)", "$i", "$u", "$s", "$r");
+        _receiptOfRequest = Prepare("SELECT id, sku FROM receipts WHERE uid = $u AND request = $r", "$u", "$r");
         _receiptOwner = Prepare("SELECT uid FROM receipts WHERE id = $i", "$i");
         _consume = Prepare("UPDATE receipts SET consumed = 1 WHERE id = $i AND uid = $u AND consumed = 0", "$i", "$u");
         _countLeaves = Prepare("SELECT COUNT(*) FROM (SELECT 1 FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) LIMIT $n)", "$p", "$lo", "$hi", "$n");
@@ -99,6 +104,14 @@ public sealed class TreeStore : IDisposable
     {
         cmd.Transaction = tx;
         for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i];
+    }
+
+    private static bool HasColumn(SqliteConnection c, string table, string column)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT 1 FROM pragma_table_info('{table}') WHERE name = $c";
+        cmd.Parameters.AddWithValue("$c", column);
+        return cmd.ExecuteScalar() is not null;
     }
 
     private static void Execute(SqliteConnection c, string sql)
@@ -366,7 +379,23 @@ public sealed class TreeStore : IDisposable
 
     /// <summary>Stores a new receipt of an account for a SKU; the task ends once it is committed.</summary>
     public Task AddReceiptAsync(string id, string uid, string sku) =>
-        Enqueue(unit => Run(_addReceipt, unit.Tx, id, uid, sku));
+        Enqueue(unit => Run(_addReceipt, unit.Tx, id, uid, sku, DBNull.Value));
+
+    /// <summary>
+    /// The receipt of an account's checkout with a request id: the one stored for that id
+    /// before, else <paramref name="id"/>, stored now. Looked up and stored in one transaction,
+    /// so checkouts of one request id racing each other share one receipt. The SKU is the
+    /// stored receipt's, which the caller compares with the one asked for.
+    /// </summary>
+    public Task<(string id, string sku)> AddReceiptOnceAsync(string id, string uid, string sku, string request) =>
+        Enqueue(unit =>
+        {
+            Bind(_receiptOfRequest, unit.Tx, [uid, request]);
+            using (var r = _receiptOfRequest.ExecuteReader())
+                if (r.Read()) return (r.GetString(0), r.GetString(1));
+            Run(_addReceipt, unit.Tx, id, uid, sku, request);
+            return (id, sku);
+        });
 
     public enum ConsumeStatus { Ok, Consumed, Forbidden, Missing }
 
@@ -515,7 +544,7 @@ public sealed class TreeStore : IDisposable
     {
         _jobs.Writer.TryComplete();
         _writerThread?.Join(TimeSpan.FromSeconds(10));
-        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume }) cmd.Dispose();
+        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume, _receiptOfRequest }) cmd.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }

@@ -70,6 +70,10 @@ public sealed class BillingTests : LoopbackCloud
         { "checkout", """{"sku":"money_8","sku":"money_100"}""" },
         { "checkout", "not json" },
         { "checkout", "" },
+        { "checkout", """{"sku":"money_8","request":""}""" },
+        { "checkout", """{"sku":"money_8","request":7}""" },
+        { "checkout", """{"sku":"money_8","request":null}""" },
+        { "checkout", $$"""{"sku":"money_8","request":"{{new string('r', 129)}}"}""" },
         { "consume", """{"receipt":7}""" },
         { "consume", """{"receipt":""}""" },
         { "consume", "{}" },
@@ -84,6 +88,46 @@ public sealed class BillingTests : LoopbackCloud
     {
         var (token, _) = await Anonymous();
         Assert.Equal(HttpStatusCode.BadRequest, (await Billing(call, token, body)).StatusCode);
+    }
+
+    private async Task<HttpResponseMessage> CheckoutOnce(string token, string request, string sku = "money_8") =>
+        await Billing("checkout", token, new JsonObject { ["sku"] = sku, ["request"] = request }.ToJsonString());
+
+    private async Task<string> ReceiptOf(HttpResponseMessage answer) =>
+        (await answer.EnsureSuccessStatusCode().Content.ReadFromJsonAsync<JsonObject>())!["receipt"]!.GetValue<string>();
+
+    [Fact]
+    public async Task A_checkout_sent_again_with_its_request_id_gets_the_same_receipt_even_after_a_restart_and_its_consume()
+    {
+        var (token, _) = await Anonymous();
+        var first = await ReceiptOf(await CheckoutOnce(token, "req-1"));
+        Assert.Equal(first, await ReceiptOf(await CheckoutOnce(token, "req-1")));
+        Assert.NotEqual(first, await ReceiptOf(await CheckoutOnce(token, "req-2")));
+        Assert.Equal(HttpStatusCode.OK, await Consume(token, first));
+
+        await _server.DisposeAsync();
+        _server = await CloudServer.StartAsync(Settings(_data));
+        // The repeat is no new purchase: its receipt is the consumed one.
+        var again = await ReceiptOf(await CheckoutOnce(token, "req-1"));
+        Assert.Equal(first, again);
+        Assert.Equal(HttpStatusCode.Conflict, await Consume(token, again));
+    }
+
+    [Fact]
+    public async Task Checkouts_of_one_request_id_at_once_share_one_receipt_and_other_accounts_or_skus_do_not_share_it()
+    {
+        var (token, _) = await Anonymous();
+        var (other, _) = await Anonymous();
+        for (var round = 0; round < 10; round++)
+        {
+            var request = "race-" + round;
+            var receipts = await AllAtOnce(6, async _ => await ReceiptOf(await CheckoutOnce(token, request)));
+            Assert.Single(receipts.Distinct());
+            var others = await ReceiptOf(await CheckoutOnce(other, request));
+            Assert.NotEqual(receipts[0], others);
+            Assert.Equal(HttpStatusCode.Conflict, (await CheckoutOnce(token, request, "gems_5")).StatusCode);
+            Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (await Consume(token, receipts[0]), await Consume(other, others)));
+        }
     }
 
     [Fact]
@@ -153,5 +197,28 @@ public sealed class BillingTests : LoopbackCloud
         _server = await CloudServer.StartAsync(Settings(_data));
         Assert.Equal("7", await Read($"/users/{uid}/money.json?auth={token}"));
         Assert.Equal(HttpStatusCode.OK, await Consume(token, await Checkout(token)));
+    }
+
+    [Fact]
+    public async Task Receipts_made_before_request_ids_existed_stay_consumable_and_the_table_takes_request_ids()
+    {
+        var (token, uid) = await Anonymous();
+        await _server.DisposeAsync();
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(_data, "cloud.db")};Pooling=False"))
+        {
+            db.Open();
+            using var old = db.CreateCommand();
+            old.CommandText = $"""
+                DROP TABLE receipts;
+                CREATE TABLE receipts (id TEXT PRIMARY KEY, uid TEXT NOT NULL, sku TEXT NOT NULL, consumed INTEGER NOT NULL DEFAULT 0) WITHOUT ROWID;
+                INSERT INTO receipts (id, uid, sku) VALUES ('old-receipt', '{uid}', 'money_5');
+                """;
+            old.ExecuteNonQuery();
+        }
+        _server = await CloudServer.StartAsync(Settings(_data));
+        var repeat = await ReceiptOf(await CheckoutOnce(token, "after-upgrade"));
+        Assert.Equal(repeat, await ReceiptOf(await CheckoutOnce(token, "after-upgrade")));
+        Assert.Equal(HttpStatusCode.OK, await Consume(token, "old-receipt"));
+        Assert.Equal(HttpStatusCode.OK, await Consume(token, repeat));
     }
 }
