@@ -14,8 +14,17 @@ public sealed record CloudEndpoints(string Database, string Auth, string Storage
     public static CloudEndpoints At(string baseUrl)
     {
         var b = baseUrl.TrimEnd('/');
-        return new CloudEndpoints(b, b, b, b + "/actualtime.cgi?jhsd=nhet3x", b, b + "/config");
+        return new CloudEndpoints(b, b, b, b + "/actualtime.cgi?jhsd=nhet3x", b, b + "/config") { Billing = b };
     }
+
+    /// <summary>The store's base address; the database's when not set.</summary>
+    public string Billing
+    {
+        get => _billing ?? Database;
+        init => _billing = value;
+    }
+
+    private readonly string? _billing;
 
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
 }
@@ -100,6 +109,7 @@ public static class CloudServices
     public static IFileStorage? Storage { get; set; }
     public static ITimeService? Time { get; set; }
     public static IAdvertServer? Adverts { get; set; }
+    public static IBillingService? Billing { get; set; }
 
     /// <summary>HTTP clients for every service at these endpoints.</summary>
     public static void Connect(CloudEndpoints endpoints)
@@ -114,11 +124,14 @@ public static class CloudServices
         Storage = new HttpFileStorage(http, endpoints);
         Time = new HttpTimeService(http, endpoints);
         Adverts = new HttpAdvertServer(http, endpoints);
+        (Billing as HttpBillingService)?.Close();
+        Billing = new HttpBillingService(http, endpoints, () => auth.CurrentUser?.IdToken, auth.RenewAsync);
     }
 
     internal static void Reset()
     {
-        Database = null; Auth = null; Social = null; RemoteConfig = null; Storage = null; Time = null; Adverts = null;
+        (Billing as HttpBillingService)?.Close();
+        Database = null; Auth = null; Social = null; RemoteConfig = null; Storage = null; Time = null; Adverts = null; Billing = null;
     }
 }
 

@@ -57,6 +57,7 @@ internal static class GameStatics
         TimerManager.ResetStatics();
         BonusByTimerButton.ResetStatics();
         World.ResetStatics();
+        Purchases.ResetStatics();
         QAPanel.ResetStatics();
         NotificationUtils.ResetStatics();
         AndroidDialogGooglePlayServices.ResetStatics();

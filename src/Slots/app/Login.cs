@@ -291,7 +291,12 @@ public sealed class ScreenLogin : ScreenBase
         }
         progress = 1;
         yield return new WaitForSeconds(1f);
+        // Coins a purchase credited here, whose upload was cut short, are in the local balance
+        // only: it stands, and the purchase journal uploads it.
+        var keepCoins = Purchases.HoldsUnsentCredit();
+        if (keepCoins) existing = new JsonObject(existing.Where(e => e.Key != "money").Select(e => KeyValuePair.Create(e.Key, e.Value?.DeepClone())));
         var kept = Apply(existing, recordKey);
+        if (keepCoins) kept.Remove("money");
         // The crystals go by their own retried write, which also marks the record as caught up.
         if (kept.Remove("crystals")) World.UploadCrystals(World.player!.get_crystals());
         if (kept.Count > 0) Repair(recordKey, kept);

@@ -44,6 +44,8 @@ public sealed class StartUp : Component
         TimerManager.ShowBusy = show => { if (spinner is { isDestroyed: false } s) s.SetActive(show); };
         Window_BonusError.ResetBonusButton = () => BonusByTimerButton.instance?.SetBtnEnable(false, false);
         AssetsDownloader.OnGameDownloaded = AssetsDownloader.OpenDownloadedGame;
+        // Purchases a past run left unfinished go on as soon as login has chosen the record.
+        ScreenManager.OnScreenIsLoaded += _ => Purchases.Resume();
     }
 
     /// <summary>The device's global objects; the desktop's store-services check passes and takes the update dialog away.</summary>
@@ -73,7 +75,11 @@ public sealed class StartUp : Component
         if (GameObject.FindInScene(AssetsDownloader.ObjectName) is null) _ = AssetsDownloader.Instance;
     }
 
-    protected override void Update() => World.RetryUploads();
+    protected override void Update()
+    {
+        World.RetryUploads();
+        Purchases.Update();
+    }
 
     protected override void OnDestroy()
     {

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Slots.App;
+using Slots.Engine;
+using Slots.Engine.Cloud;
+
+// The game started as the desktop starts it, without a window, against a cloud given by its
+// address, on a data directory that outlives the process:
+//   --data DIR --cloud URL [--buy SKU]
+// It plays as a guest (or the restored sign-in) until the lobby, buys the SKU if one is given,
+// lets the purchase journal finish, and reports on standard output:
+//   lobby=<coins on reaching the lobby>  credited=<true|false>  coins=<coins at the end>  unfinished=<purchases left>
+string? data = null, cloud = null, buy = null;
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--data": data = args[i + 1]; break;
+        case "--cloud": cloud = args[i + 1]; break;
+        case "--buy": buy = args[i + 1]; break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 1;
+    }
+}
+if (data is null || cloud is null)
+{
+    Console.Error.WriteLine("usage: --data DIR --cloud URL [--buy SKU]");
+    return 1;
+}
+
+Log.InfoSink = line => Console.Error.WriteLine(line);
+Log.ErrorSink = line => Console.Error.WriteLine("ERROR " + line);
+using var host = new HeadlessHost(data);
+CloudServices.Connect(CloudEndpoints.At(cloud));
+AppTemplates.RegisterAll();
+new GameObject("Screens").AddComponent<ScreenManager>();
+new GameObject("World").AddComponent<StartUp>();
+host.Step(2);
+if (CloudServices.Auth!.CurrentUser is null) host.Click("btn_later");
+if (!host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.lobby, 120))
+{
+    Console.Error.WriteLine("the lobby was not reached");
+    return 3;
+}
+string Coins() => World.player!.get_monets().ToString("R", CultureInfo.InvariantCulture);
+Console.WriteLine("lobby=" + Coins());
+
+if (buy is not null)
+{
+    bool? credited = null;
+    Purchases.Buy(buy, ok => credited = ok);
+    if (!host.RunUntil(() => credited is not null, 60)) return 4;
+    Console.WriteLine("credited=" + (credited == true ? "true" : "false"));
+}
+host.RunUntil(() => Purchases.Unfinished == 0, 60);
+Prefs.Flush();
+Console.WriteLine("coins=" + Coins());
+Console.WriteLine("unfinished=" + Purchases.Unfinished.ToString(CultureInfo.InvariantCulture));
+return 0;
