@@ -193,6 +193,17 @@ public sealed class PurchaseFlowTests : LaunchedGameTest
         Assert.False(Prefs.HasKey(Purchases.KEY_JOURNAL));
     }
 
+    [Fact]
+    public void A_purchase_is_refused_while_the_journal_cannot_be_read_and_the_journal_is_left_as_it_is()
+    {
+        using var host = InLobby();
+        const string damaged = "{\"a1\":{\"sku\":\"money_8\",\"state\":\"pend";
+        Prefs.SetString(Purchases.KEY_JOURNAL, damaged);
+        Assert.False(Buy(host, "money_2"));
+        host.StepSeconds(2 * Purchases.RetrySeconds);
+        Assert.Equal((5000f, damaged), (Coins, Prefs.GetString(Purchases.KEY_JOURNAL)));
+    }
+
     public enum CloudGone { BeforeTheCheckout, OnceCredited }
 
     /// <summary>

@@ -69,7 +69,12 @@ public static class Purchases
             return;
         }
         var entry = new Entry(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant(), sku, State.intent);
-        Save(entry);
+        if (!Save(entry))
+        {
+            // Without its journal a purchase could be paid and lost.
+            Fail(done, "the purchase journal cannot be read");
+            return;
+        }
         Prefs.Flush();
         Reached("intent");
         Go(entry, done);
@@ -225,25 +230,29 @@ public static class Purchases
         }
         foreach (var (request, node) in journal ?? new JsonObject())
         {
-            if (node?["sku"]?.GetValue<string>() is not { } sku || !Enum.TryParse<State>(node["state"]?.GetValue<string>(), out var state)) continue;
-            var receipt = node["receipt"]?.GetValue<string>();
+            if (Text(node, "sku") is not { } sku || !Enum.TryParse<State>(Text(node, "state"), out var state)) continue;
+            var receipt = Text(node, "receipt");
             if (state != State.intent && receipt is null) continue;
             list.Add(new Entry(request, sku, state, receipt));
         }
         return list;
     }
 
-    private static void Write(Action<JsonObject> change)
+    private static string? Text(JsonNode? entry, string name) =>
+        entry is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
+
+    private static bool Write(Action<JsonObject> change)
     {
         JsonObject journal;
         try { journal = JsonNode.Parse(Prefs.GetString(KEY_JOURNAL, "{}")) as JsonObject ?? new JsonObject(); }
-        catch (JsonException) { return; }   // never overwrite what cannot be read: it may hold a paid pack
+        catch (JsonException) { return false; }   // never overwrite what cannot be read: it may hold a paid pack
         change(journal);
         if (journal.Count == 0) Prefs.DeleteKey(KEY_JOURNAL);
         else Prefs.SetString(KEY_JOURNAL, journal.ToJsonString());
+        return true;
     }
 
-    private static void Save(Entry e) => Write(j =>
+    private static bool Save(Entry e) => Write(j =>
     {
         var node = new JsonObject { ["sku"] = e.Sku, ["state"] = e.State.ToString() };
         if (e.Receipt is not null) node["receipt"] = e.Receipt;
