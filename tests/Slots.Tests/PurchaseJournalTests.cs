@@ -362,6 +362,26 @@ public sealed class BillingClientTests : CloudGameTest
         Assert.NotEqual(await billing.CheckoutAsync("money_5"), await billing.CheckoutAsync("money_5"));
     }
 
+    [Fact]
+    public async Task A_call_the_store_never_answers_ends_when_the_game_is_reset()
+    {
+        // Takes the connection and never answers.
+        var silent = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            CloudServices.Connect(CloudEndpoints.At(Cloud.BaseUrl) with { Billing = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}" });
+            var checkout = CloudServices.Billing!.CheckoutAsync("money_5", "never-answered");
+            using var accepted = await silent.AcceptTcpClientAsync();
+            Assert.False(checkout.IsCompleted);
+            StaticState.Reset();
+            var ended = await Task.WhenAny(checkout, Task.Delay(TimeSpan.FromSeconds(30)));
+            Assert.Same(checkout, ended);
+            Assert.True(checkout.IsCanceled || checkout.IsFaulted);
+        }
+        finally { silent.Stop(); }
+    }
+
     public static TheoryData<string, int> CheckoutFailures => new()
     {
         { "store", 400 },        // a SKU the store does not sell
