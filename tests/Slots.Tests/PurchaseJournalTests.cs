@@ -28,8 +28,10 @@ internal static class JournalFile
 /// <summary>
 /// The game in a process of its own, killed at each step of a purchase and started again on
 /// the same data, against one cloud that outlives it: the pack is credited exactly once and
-/// its receipt is consumed.
+/// its receipt is consumed. One at a time with the game's tests: the children are games too,
+/// and the packs they read are the ones those tests build.
 /// </summary>
+[Collection(GameStatics.Name)]
 public sealed class PurchaseKillTests : IAsyncLifetime
 {
     private const string Sku = "money_8";
