@@ -187,6 +187,19 @@ public static class AssetBuilder
         plan["builtin/wheel_hub.png"] = () => UiArt.Picture(WheelArt.HubSize, WheelArt.HubSize, WheelArt.Hub);
         plan["builtin/wheel_pointer.png"] = () => UiArt.Picture(WheelArt.PointerWidth, WheelArt.PointerHeight, WheelArt.Pointer);
         plan["builtin/win_lines.png"] = () => UiArt.Picture(128, 128, UiArt.LineBand);
+        // The wheel of fortune: its face, hub and extra-pack badge, the result pictures and mark animations.
+        plan["builtin/fortune_face.png"] = () => UiArt.Picture(FortuneArt.FaceSize, FortuneArt.FaceSize, FortuneArt.Face);
+        plan["builtin/fortune_hub.png"] = () => UiArt.Picture(FortuneArt.HubSize, FortuneArt.HubSize, FortuneArt.Hub);
+        plan["builtin/fortune_pack.png"] = () => UiArt.Picture(FortuneArt.PackWidth, FortuneArt.PackHeight, FortuneArt.Pack);
+        plan["builtin/fortune_gold.png"] = () => UiArt.Picture(FortuneArt.ResultSize, FortuneArt.ResultSize, (c, w, h) => FortuneArt.Result(c, w, h, FortuneArt.Treasury));
+        plan["builtin/fortune_gift.png"] = () => UiArt.Picture(FortuneArt.ResultSize, FortuneArt.ResultSize, (c, w, h) => FortuneArt.Result(c, w, h, FortuneArt.GiftBox));
+        plan["builtin/fortune_crystal.png"] = () => UiArt.Picture(FortuneArt.ResultSize, FortuneArt.ResultSize, (c, w, h) => FortuneArt.Result(c, w, h, FortuneArt.Crystals));
+        foreach (var (atlasName, mark, prefix) in FortuneArt.Animations)
+        {
+            var frames = new Lazy<(byte[] png, string table)>(() => FortuneArt.Animation(mark, prefix));
+            plan[$"builtin/Atlases/{atlasName}.png"] = () => frames.Value.png;
+            plan[$"builtin/Atlases/{atlasName}.json"] = () => Utf8(frames.Value.table);
+        }
         // The big and mega win celebrations: titles, gold digits and their particles.
         var celebrate = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(CelebrationArt.Items, CelebrationArt.AtlasWidth));
         plan[$"builtin/Atlases/{CelebrationArt.AtlasName}.png"] = () => celebrate.Value.png;
@@ -348,7 +361,7 @@ public static class AssetBuilder
             "Card Flip" => Sounds.Click(6, 700, 0.06f),
             "get_bonus" => Sounds.Cash(),
             "wheel_click" => Sounds.Click(8, 1200, 0.03f),
-            "wheel_fortune_spin" => Sounds.Sweep(200, 600, 3f, 0.3f, Synth.Wave.Square),
+            "wheel_fortune_spin" => Sounds.FortuneSpin(3f),
             "chest_open" => Sounds.Sweep(140, 460, 0.5f, 0.3f, Synth.Wave.Saw),
             _ when name.StartsWith("Reels Stop ", StringComparison.Ordinal) => Sounds.ReelStop(name[^1] - '0'),
             _ => throw new ArtException($"no sound for \"{name}\""),

@@ -166,4 +166,21 @@ internal static class Sounds
     public static byte[] Lose() =>
         new Synth(1.1f).Tone(0, 0.35f, Synth.Note(0), 0.5f, Synth.Wave.Saw, 3).Tone(0.3f, 0.35f, Synth.Note(-2), 0.5f, Synth.Wave.Saw, 3)
             .Tone(0.6f, 0.5f, Synth.Note(-5), 0.5f, Synth.Wave.Saw, 2, glide: -0.1f).Wav();
+    /// <summary>
+    /// The wheel of fortune's turn: ratchet ticks that slow as an ease-out turn does, over a
+    /// shimmer that falls with them, for <paramref name="length"/> seconds.
+    /// </summary>
+    public static byte[] FortuneSpin(float length)
+    {
+        var synth = new Synth(length + 0.1f);
+        synth.Tone(0, length, Synth.Note(12), 0.08f, Synth.Wave.Triangle, 0.6f, glide: -0.5f);
+        // An ease-out turn has covered 1 − (1 − t)² of its way; a tick sounds at every twelfth of a turn of it.
+        const int ticks = 48;
+        for (var k = 1; k < ticks; k++)
+        {
+            var t = length * (1f - MathF.Sqrt(1f - k / (float)ticks));
+            synth.Noise(t, 0.025f, 0.45f, 60f, 900 + k, 0.7f).Tone(t, 0.03f, 1500 - 8 * k, 0.25f, Synth.Wave.Sine, 50f);
+        }
+        return synth.Wav();
+    }
 }

@@ -5,12 +5,17 @@ namespace Slots.Core;
 
 /// <summary>
 /// The build record: application name, package names and advert unit ids, read once
-/// from the binary resource "config" of twelve length-prefixed UTF-8 strings.
+/// from the binary resource "config" of twelve length-prefixed UTF-8 strings, and an
+/// optional thirteenth: which wheel the wheel window carries. Records written before it
+/// existed end after the twelfth and keep the bonus wheel.
 /// </summary>
 public sealed class GameConfData
 {
     public const string ResourceName = "config";
     public const int FieldCount = 12;
+
+    /// <summary>The values of <see cref="m_Wheel"/>: the bonus wheel (the default) and the wheel of fortune.</summary>
+    public const string WheelBonus = "bonus", WheelFortune = "fortune";
 
     public string m_AppName = "";
     public string m_BundleAndroid = "";
@@ -24,6 +29,10 @@ public sealed class GameConfData
     public string m_AndroidAdMobRewarded = "";
     public string m_AppLovinKey = "";
     public string m_ExtraLabelShift = "";
+    public string m_Wheel = WheelBonus;
+
+    /// <summary>True when the record asks for the wheel of fortune; anything else is the bonus wheel.</summary>
+    public bool IsFortuneWheel => m_Wheel == WheelFortune;
 
     /// <summary>The build's own copy of the catalogue.</summary>
     public readonly PriceManager m_priceManager = new();
@@ -72,6 +81,7 @@ public sealed class GameConfData
             m_AndroidAdMobRewarded = reader.ReadString();
             m_AppLovinKey = reader.ReadString();
             m_ExtraLabelShift = reader.ReadString();
+            if (reader.BaseStream.Position < reader.BaseStream.Length) m_Wheel = reader.ReadString();
             return true;
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or OverflowException or IOException)
@@ -89,10 +99,10 @@ public sealed class GameConfData
         m_AndroidAdMobInter, m_AndroidAdMobRewarded, m_AppLovinKey, m_ExtraLabelShift,
     ];
 
-    /// <summary>Writes twelve strings in the record's format.</summary>
+    /// <summary>Writes twelve strings, or thirteen with the wheel, in the record's format.</summary>
     public static byte[] Encode(IReadOnlyList<string> fields)
     {
-        if (fields.Count != FieldCount) throw new ArgumentException($"the record has {FieldCount} strings", nameof(fields));
+        if (fields.Count is not (FieldCount or FieldCount + 1)) throw new ArgumentException($"the record has {FieldCount} strings and an optional wheel", nameof(fields));
         using var stream = new MemoryStream();
         using (var writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true))
             foreach (var f in fields) writer.Write(f);

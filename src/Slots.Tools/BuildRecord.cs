@@ -10,7 +10,7 @@ public static class BuildRecord
     public static readonly string[] Keys =
     [
         "AppName", "BundleAndroid", "BundleIOS", "ItunesID", "BundleVersion", "VersionCode",
-        "Public_key", "AndroidAdMobBanner", "AndroidAdMobInter", "AndroidAdMobRewarded", "AppLovinKey", "ExtraLabelShift",
+        "Public_key", "AndroidAdMobBanner", "AndroidAdMobInter", "AndroidAdMobRewarded", "AppLovinKey", "ExtraLabelShift", "Wheel",
     ];
 
     public static string[] FromJson(string text)
@@ -19,7 +19,7 @@ public static class BuildRecord
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ToolException("the record must be a JSON object");
         foreach (var p in doc.RootElement.EnumerateObject())
             if (!Keys.Contains(p.Name)) throw new ToolException($"unknown field \"{p.Name}\" (known: {string.Join(", ", Keys)})");
-        var fields = new string[GameConfData.FieldCount];
+        var fields = new string[Keys.Length];
         for (var i = 0; i < Keys.Length; i++)
         {
             fields[i] = doc.RootElement.TryGetProperty(Keys[i], out var v) ? v.ValueKind switch
@@ -27,10 +27,12 @@ public static class BuildRecord
                 JsonValueKind.String => v.GetString()!,
                 JsonValueKind.Number => v.GetRawText(),
                 _ => throw new ToolException($"field \"{Keys[i]}\" must be a string or a number"),
-            } : Keys[i] == "VersionCode" ? "1" : "";
+            } : Keys[i] switch { "VersionCode" => "1", "Wheel" => GameConfData.WheelBonus, _ => "" };
         }
         if (!int.TryParse(fields[5], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
             throw new ToolException("\"VersionCode\" must be a whole number");
+        if (fields[12] is not (GameConfData.WheelBonus or GameConfData.WheelFortune))
+            throw new ToolException($"\"Wheel\" must be \"{GameConfData.WheelBonus}\" or \"{GameConfData.WheelFortune}\"");
         return fields;
     }
 }

@@ -61,6 +61,7 @@ internal static class GameStatics
         QAPanel.ResetStatics();
         NotificationUtils.ResetStatics();
         AndroidDialogGooglePlayServices.ResetStatics();
+        WheelOfFortuneTemplate.ResetStatics();
         UIBaraban.ResetStatics();
         UISlotController.ResetStatics();
         WinDoubleManager.ResetStatics();

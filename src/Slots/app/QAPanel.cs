@@ -65,6 +65,9 @@ public sealed class QAPanel : Component
         WindowManager.show_window(EGameWindow.wnd_wheel_fortune);
     }
 
+    /// <summary>The wheel of fortune, whichever wheel the build record names.</summary>
+    public void wheel_fortune() => WheelOfFortuneTemplate.ShowFortuneWheel();
+
     /// <summary>The lobby's timed-bonus button pays its bonus as soon as it wakes.</summary>
     public void special_bonus()
     {
@@ -105,6 +108,7 @@ public sealed class QAPanel : Component
             ("qa_level_up", "LEVEL UP", "btn_blue", panel.level_up),
             ("qa_rate_us", "RATE US", "btn_blue", panel.rate_us),
             ("qa_wheel", "WHEEL", "btn_green", panel.wheel),
+            ("qa_wheel_fortune", "FORTUNE WHEEL", "btn_green", panel.wheel_fortune),
             ("qa_special_bonus", "SPECIAL BONUS", "btn_green", panel.special_bonus),
             ("qa_all_boosters", "ALL BOOSTS", "btn_green", panel.all_boosters),
         ];

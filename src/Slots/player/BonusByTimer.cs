@@ -162,8 +162,23 @@ public sealed class BonusByTimerButton : Component
 
     public void GiveBonus()
     {
-        if (World.GetBool(WHEEL)) WindowManager.show_window(EGameWindow.wnd_wheel_fortune);
+        if (World.GetBool(WHEEL)) WindowManager.show_window(EGameWindow.wnd_wheel_fortune, null, WheelClosed);
         else showBonus(false, Player.get_bonus_coins());
+    }
+
+    // The bonus wheel pays through showBonus, which moves the cycle on. The wheel of fortune pays
+    // its own prize and answers true instead; the cycle moves on here, or the wheel would stay due.
+    private void WheelClosed(WindowData wheel)
+    {
+        if (wheel.returnParametrs is not true) return;
+        if (!isDestroyed)
+        {
+            update_bonus();
+            return;
+        }
+        Player.reset_next_bonus_time(true);
+        if (Player.get_bonus_counter() == 3) World.SetBool(WHEEL, false);
+        Player.update_bonus_counter(true);
     }
 
     public void showBonus(bool wheel, float amount)

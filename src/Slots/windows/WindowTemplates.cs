@@ -61,6 +61,7 @@ public static class WindowTemplates
         InformationTemplates.Register();
         ChestGameTemplate.Register();
         BonusWheelTemplate.Register();
+        WheelOfFortuneTemplate.Register();
         CardGameTemplate.Register();
         CelebrationTemplates.Register();
         foreach (var (type, title) in Titles)

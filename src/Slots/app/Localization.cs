@@ -1,0 +1,17 @@
+namespace Slots.App;
+
+/// <summary>
+/// The game's texts by key. There is one language; a key without a text shows as itself,
+/// so a missing entry is seen on screen rather than hidden.
+/// </summary>
+public static class Localization
+{
+    private static readonly Dictionary<string, string> Texts = new()
+    {
+        ["lbl_coins"] = "COINS",
+        ["lbl_discount"] = "DISCOUNT",
+        ["lbl_crystals"] = "CRYSTALS",
+    };
+
+    public static string Get(string key) => Texts.GetValueOrDefault(key, key);
+}
