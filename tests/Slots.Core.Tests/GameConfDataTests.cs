@@ -82,4 +82,23 @@ public sealed class GameConfDataTests : CoreTest
         Assert.False(string.IsNullOrEmpty(record.m_BundleAndroid));
         Assert.Empty(ErrorLines);
     }
+    [Theory]
+    [InlineData(null, "bonus", false)]      // written before the wheel setting existed
+    [InlineData("bonus", "bonus", false)]
+    [InlineData("fortune", "fortune", true)]
+    public void The_wheel_is_an_optional_thirteenth_string(string? wheel, string read, bool fortune)
+    {
+        var record = ReadFrom(GameConfData.Encode(wheel is null ? Fields : [.. Fields, wheel]), out var ok);
+        Assert.True(ok);
+        Assert.Equal(Fields, record.ToStrings());
+        Assert.Equal((read, fortune), (record.m_Wheel, record.IsFortuneWheel));
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void A_record_of_eleven_or_fourteen_strings_is_not_written()
+    {
+        Assert.Throws<ArgumentException>(() => GameConfData.Encode(Fields[..11]));
+        Assert.Throws<ArgumentException>(() => GameConfData.Encode([.. Fields, "bonus", "extra"]));
+    }
 }

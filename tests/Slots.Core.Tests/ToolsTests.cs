@@ -193,6 +193,29 @@ public sealed class ToolsTests : CoreTest
         Assert.Contains("unknown field \"Colour\"", stderr);
     }
 
+    [Theory]
+    [InlineData("", "bonus")]
+    [InlineData(", \"Wheel\": \"bonus\"", "bonus")]
+    [InlineData(", \"Wheel\": \"fortune\"", "fortune")]
+    public void Config_record_carries_the_wheel_setting(string setting, string wheel)
+    {
+        var input = Temp($"record-wheel-{wheel}-{setting.Length}.json", "{\"AppName\": \"Reels\"" + setting + "}");
+        var output = Path.ChangeExtension(input, ".bytes");
+        Assert.Equal(0, Run("config-record", "--in", input, "--out", output).code);
+        var record = new GameConfData();
+        Assert.True(record.Read(new MemoryResources().Bytes("config", File.ReadAllBytes(output))));
+        Assert.Equal(("Reels", wheel), (record.m_AppName, record.m_Wheel));
+    }
+
+    [Fact]
+    public void Config_record_refuses_a_wheel_it_does_not_know()
+    {
+        var input = Temp("record-wheel-bad.json", """{"AppName": "Reels", "Wheel": "roulette"}""");
+        var (code, _, stderr) = Run("config-record", "--in", input, "--out", Path.ChangeExtension(input, ".bytes"));
+        Assert.Equal(1, code);
+        Assert.Contains("\"Wheel\" must be \"bonus\" or \"fortune\"", stderr);
+    }
+
     [Fact]
     public void The_shipped_record_is_the_one_its_json_describes()
     {
