@@ -16,7 +16,7 @@ public sealed class QAPanelTests : SlotGameTest
     private QAPanel Panel => GameObject.FindInScene(QAPanel.ObjectName)!.GetComponent<QAPanel>()!;
 
     private static readonly string[] Buttons =
-        ["qa_big_win", "qa_mega_win", "qa_feedback", "qa_bonus_game", "qa_level_up", "qa_rate_us", "qa_wheel", "qa_special_bonus", "qa_all_boosters"];
+        ["qa_big_win", "qa_mega_win", "qa_feedback", "qa_bonus_game", "qa_level_up", "qa_rate_us", "qa_wheel", "qa_wheel_fortune", "qa_special_bonus", "qa_all_boosters"];
 
     private void Press(string button) => Assert.True(Host.Click(button), $"{button} is covered");
 
@@ -160,6 +160,19 @@ public sealed class QAPanelTests : SlotGameTest
         Host.Step();
         Assert.Equal(EScreen.lobby, ScreenManager.current_screen!.GetScreenType());
         Assert.True(Host.RunUntil(() => WindowManager.current_window is { window_name: EGameWindow.wnd_wheel_fortune, windowBase: not null }, 5));
+    }
+
+    [Theory]
+    [InlineData(GameConfData.WheelBonus, "qa_wheel", typeof(Window_Wheel))]
+    [InlineData(GameConfData.WheelFortune, "qa_wheel", typeof(Window_WheelOfFortune))]
+    [InlineData(GameConfData.WheelBonus, "qa_wheel_fortune", typeof(Window_WheelOfFortune))]
+    [InlineData(GameConfData.WheelFortune, "qa_wheel_fortune", typeof(Window_WheelOfFortune))]
+    public void The_wheel_buttons_open_the_configured_wheel_or_the_wheel_of_fortune(string configured, string button, Type opened)
+    {
+        GameConfData.Instance.m_Wheel = configured;
+        Press(button);
+        Assert.True(Host.RunUntil(() => WindowManager.current_window is { window_name: EGameWindow.wnd_wheel_fortune, windowBase: not null }, 5));
+        Assert.IsType(opened, WindowManager.current_window!.windowBase);
     }
 
     [Fact]

@@ -89,11 +89,11 @@ public sealed class QAPanel : Component
 
     public const string ObjectName = "qa_panel";
 
-    /// <summary>Where the column stands: left of the reels' frame, between the top bar and the bottom bar.</summary>
-    public static readonly Vector3 Place = new(-785, 20, 0);
+    /// <summary>Where the column hangs from: its top centre, left of the reels' frame below the top bar. Rows go downwards, clear of the bottom bar.</summary>
+    public static readonly Vector3 Place = new(-785, 366, 0);
 
-    private static readonly Vector2 ButtonSize = new(270, 58);
-    private const float Step = 68f;
+    private static readonly Vector2 ButtonSize = new(270, 54);
+    private const float Step = 64f;
 
     /// <summary>The panel's column of small labelled buttons, each calling one operation.</summary>
     public static QAPanel Build(GameObject screen, UISlotController controller)
@@ -113,9 +113,9 @@ public sealed class QAPanel : Component
             ("qa_all_boosters", "ALL BOOSTS", "btn_green", panel.all_boosters),
         ];
         // Above the reels' panels and the lines, below the windows.
-        var root = new GameObject(ObjectName, screen) { localPosition = Place, depth = 60 };
-        root.AddComponent<Panel>();
         var height = buttons.Length * Step + 80;
+        var root = new GameObject(ObjectName, screen) { localPosition = Place - new Vector3(0, height / 2, 0), depth = 60 };
+        root.AddComponent<Panel>();
         var back = AddSprite(root, "bg", UiAtlas(), "panel_dark", Vector3.Zero, new Vector2(ButtonSize.X + 36, height));
         back.gameObject.depth = 0;
         var title = AddLabel(root, "lbl_qa", "TEST PANEL", 30, Color.FromHex("f6c026"), new Vector3(0, height / 2 - 34, 0), ButtonSize.X);
