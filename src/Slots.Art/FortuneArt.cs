@@ -16,7 +16,7 @@ internal static class FortuneArt
     public const int AnimCell = 256, AnimFrames = 12;
 
     /// <summary>Radii on the 720 grid: the sectors, the rim's inner and outer edge, the pegs, the prize pictures.</summary>
-    public const float Sectors = 292, RimIn = 292, RimOut = 350, PegRadius = 306, IconRadius = 222, IconSize = 118;
+    public const float Sectors = 292, RimIn = 292, RimOut = 350, PegRadius = 306, IconRadius = 232, IconSize = 104;
 
     /// <summary>The atlases of the result window's mark animations, with the mark each shows and its frame prefix.</summary>
     public static readonly (string atlas, string mark, string prefix)[] Animations =

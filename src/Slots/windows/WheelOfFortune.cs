@@ -59,6 +59,9 @@ public sealed class GUIWheelOfFortuneHandler : Component
     public float currentAngle;
     public int wheel_purchase_bonus;
 
+    /// <summary>The caption over the spin button, which says the wheel has won once it rests.</summary>
+    public Label? captionLabel;
+
     /// <summary>The lights on the rim, which run faster while the wheel turns.</summary>
     public LightsOnWheel? lights;
 
@@ -138,6 +141,9 @@ public sealed class GUIWheelOfFortuneHandler : Component
         if (isDestroyed) return;
         SoundManager.StopFX(SpinSound);
         lights?.Run(false);
+        // The spent button gives way to the news.
+        if (captionLabel is not null) captionLabel.text = "YOU WIN!";
+        buttonPush?.gameObject.SetActive(false);
         StartRoutine(AfterPause());
     }
 

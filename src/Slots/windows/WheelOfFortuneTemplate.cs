@@ -107,13 +107,13 @@ public static class WheelOfFortuneTemplate
             var v = (int)prize;
             var spoke = new GameObject($"sector{v}", spinning) { localEulerAngles = new Vector3(0, 0, -60f * v), depth = 2 };
             var magic = prize == WheelWin.magic_box;
-            var l = AddLabel(spoke, $"lbl_prize{i}", "", magic ? 27 : 40, Color.white, new Vector3(0, (magic ? 118f : 132f) * Grid, 0), magic ? 150 : 130);
+            var l = AddLabel(spoke, $"lbl_prize{i}", "", magic ? 25 : 40, Color.white, new Vector3(0, (magic ? 122f : 126f) * Grid, 0), magic ? 150 : 130);
             l.effect = LabelEffect.Outline;
             l.effectColor = Ink;
             l.gameObject.depth = 3;
             labels[i] = l;
             if (magic)
-                pack = Picture(spoke, "extra_pack", PackTexture, new Vector2(84, 56), new Vector3(0, 158f * Grid, 0), 2).gameObject;
+                pack = Picture(spoke, "extra_pack", PackTexture, new Vector2(90, 60), new Vector3(0, 172f * Grid, 0), 2).gameObject;
         }
         var manager = spinning.AddComponent(new WheelWinManager { m_WinLbls = labels, m_WBS = pack }) as WheelWinManager;
         handler.m_WinMngr = manager;
@@ -121,8 +121,12 @@ public static class WheelOfFortuneTemplate
         var lightsHolder = new GameObject("lights", spinning) { depth = 4 };
         var bulbs = Enumerable.Range(0, FortuneRim.Bulbs).Select(i =>
         {
-            var light = AddSprite(lightsHolder, $"rim_light{i}", UiAtlas(), "Ellipse light on", OnWheel(FortuneRim.BulbAngle(i), FortuneRim.BulbRadius * Grid), new Vector2(40, 40));
+            // A warm glow over each bulb of the face; the lights' animation sets how strongly it shines.
+            var light = AddSprite(lightsHolder, $"rim_light{i}", UiAtlas(), "spin_glow", OnWheel(FortuneRim.BulbAngle(i), FortuneRim.BulbRadius * Grid), new Vector2(64, 52));
+            light.color = new Color(1f, 0.9f, 0.45f, 1f);
             light.gameObject.depth = 0;
+            var bulb = AddSprite(light.gameObject, "bulb", UiAtlas(), "Ellipse light on", Vector3.Zero, new Vector2(26, 26));
+            bulb.gameObject.depth = 1;
             return light;
         }).ToArray();
         handler.lights = lightsHolder.AddComponent(new LightsOnWheel { lights = bulbs }) as LightsOnWheel;
@@ -143,6 +147,7 @@ public static class WheelOfFortuneTemplate
         caption.effect = LabelEffect.Outline;
         caption.effectColor = Wine;
         caption.gameObject.depth = 3;
+        handler.captionLabel = caption;
         var line = AddLabel(panel, "lbl_every", "EVERY SECTOR IS A PRIZE", 34, Color.FromHex("f2e8ff"), side + new Vector3(0, 165, 0), 600);
         line.effect = LabelEffect.Shadow;
         line.effectColor = new Color(0, 0, 0, 0.6f);
@@ -173,7 +178,7 @@ public static class WheelOfFortuneTemplate
         var root = Build(parent, w, "YOU WON!", new Vector2(900, 800));
         NoCloseBox(w);
         var panel = w.window!;
-        var at = new Vector3(0, 70, 0);
+        var at = new Vector3(0, 80, 0);
         var halo = AddSprite(panel, "halo", UiAtlas(), "spin_glow", at, new Vector2(620, 560));
         halo.color = new Color(1f, 0.85f, 0.4f, 0.7f);
         var breathe = TweenScale.Begin(halo.gameObject, 0.9f, new Vector3(1.1f, 1.1f, 1));
@@ -190,13 +195,13 @@ public static class WheelOfFortuneTemplate
         anim.gameObject.SetActive(false);
         w.spriteWin = anim;
 
-        var text = AddLabel(panel, "lbl_win_description", "", 64, Gold, new Vector3(0, -190, 0), 800);
+        var text = AddLabel(panel, "lbl_win_description", "", 56, Gold, new Vector3(0, -170, 0), 800);
         text.effect = LabelEffect.Outline;
         text.effectColor = Wine;
         text.height = 150;
         text.gameObject.depth = 3;
         w.labelWinDescription = text;
-        AddButton(panel, OkButtonName, "btn_green", "OK", new Vector3(0, -320, 0), w.on_button_ok, new Vector2(320, 120)).gameObject.depth = 3;
+        AddButton(panel, OkButtonName, "btn_green", "OK", new Vector3(0, -318, 0), w.on_button_ok, new Vector2(300, 110)).gameObject.depth = 3;
         return root;
     }
 }
