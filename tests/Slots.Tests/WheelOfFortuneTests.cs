@@ -260,6 +260,35 @@ public sealed class WheelOfFortuneTests : CloudGameTest
     }
 
     [Fact]
+    public void A_wheel_of_fortune_that_paid_moves_the_timed_bonus_on_even_if_a_screen_change_takes_it_away()
+    {
+        GameConfData.Instance.m_Wheel = GameConfData.WheelFortune;
+        var timed = new GameObject("bonus").AddComponent(new BonusByTimerButton()) as BonusByTimerButton;
+        Host.Step(2);
+        Player.set_bonus_counter(3);
+        World.SetBool(BonusByTimerButton.WHEEL, true);
+
+        // Closed before its spin: nothing paid, the wheel stays due.
+        timed!.GiveBonus();
+        Host.StepSeconds(0.5f);
+        WindowManager.current_window!.windowBase!.OnEndHide();
+        Assert.Equal(3, Player.get_bonus_counter());
+        Assert.True(World.GetBool(BonusByTimerButton.WHEEL));
+
+        // Paid, then gone with its result window still up.
+        timed.GiveBonus();
+        Host.StepSeconds(0.5f);
+        _draws.Script(0, 100, 0);
+        Assert.True(Host.Click(WheelOfFortuneTemplate.SpinButtonName));
+        Host.StepSeconds(5f);
+        Assert.NotNull(Result());
+        GameObject.Destroy(WindowManager.current_window!.transform);
+        Host.Step(2);
+        Assert.Equal(0, Player.get_bonus_counter());
+        Assert.False(World.GetBool(BonusByTimerButton.WHEEL));
+    }
+
+    [Fact]
     public void The_wheel_button_pulses_while_it_may_be_pressed_and_opens_the_wheel()
     {
         var o = new GameObject("btn_wheel_of_fortune") { localScale = new Vector3(2, 2, 1) };

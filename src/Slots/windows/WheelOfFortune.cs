@@ -207,6 +207,8 @@ public sealed class GUIWheelOfFortuneHandler : Component
                 }
                 break;
         }
+        // The wheel's own record says it has paid, for whoever opened it, however it closes from here on.
+        if (window?.windowData is { } data) data.returnParametrs = true;
         WindowManager.show_modal_window(EGameWindow.wnd_win_wheel_fortune, shown, ResultClosed);
     }
 
@@ -214,8 +216,6 @@ public sealed class GUIWheelOfFortuneHandler : Component
     {
         if (result.returnParametrs is not true) return;
         World.player?.set_wheel_purchase_bonus(wheel_purchase_bonus);
-        // The wheel's own record says it paid, for whoever opened it.
-        if (window?.windowData is { } data) data.returnParametrs = true;
         window?.hide();
     }
 }
