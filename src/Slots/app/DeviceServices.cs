@@ -87,8 +87,8 @@ public sealed class NotificationUtils : Component
 {
     public const string ObjectName = "NotificationUtils";
     public const int ReminderId = 1;
-    public const string BonusText = "Your bonus of &value coins is ready! Come back and collect it.";
-    public const string WheelText = "The bonus wheel is ready for you! Come back and give it a spin.";
+    public static string BonusText => Localization.Get("text_notification_bonus");
+    public static string WheelText => Localization.Get("text_notification_wheel");
 
     public static bool notificationAdded;
     public static DesktopNotifications? utils;

@@ -11,6 +11,8 @@ public static class Localization
         ["lbl_coins"] = "COINS",
         ["lbl_discount"] = "DISCOUNT",
         ["lbl_crystals"] = "CRYSTALS",
+        ["text_notification_bonus"] = "Your bonus of &value coins is ready! Come back and collect it.",
+        ["text_notification_wheel"] = "The bonus wheel is ready for you! Come back and give it a spin.",
     };
 
     public static string Get(string key) => Texts.GetValueOrDefault(key, key);
