@@ -284,29 +284,36 @@ public sealed class PurchaseFlowTests : LaunchedGameTest
     /// balance never changes in a flush without the journal saying the pack is applied.
     /// </summary>
     [Theory]
-    [InlineData("money_2", 10000f)]
-    [InlineData("money_100", 3000000f)]
-    public void The_credit_and_its_journal_entry_reach_the_disk_in_the_same_flush(string sku, float total)
+    [InlineData("money_2", Slots.Player.Player.KEY_MONETS)]
+    [InlineData("money_100", Slots.Player.Player.KEY_MONETS)]
+    [InlineData("gems_5", Slots.Player.Player.KEY_CRYSTALS)]
+    [InlineData("triple_level_bonus", Slots.Player.Player.KEY_TRIPLE_LEVEL_BONUS_EXPIRE)]
+    [InlineData("double_earnings", Slots.Player.Player.KEY_DOUBLE_EARNINGS_EXPIRE)]
+    [InlineData("double_bonuses", Slots.Player.Player.KEY_DOUBLE_BONUSES_EXPIRE)]
+    public void The_credit_and_its_journal_entry_reach_the_disk_in_the_same_flush(string sku, string balanceKey)
     {
         using var host = InLobby();
-        var flushes = new Recording(Prefs.Store);
+        var flushes = new Recording(Prefs.Store, balanceKey);
+        var before = flushes.Balance();
         Prefs.Store = flushes;
         Assert.True(Buy(host, sku));
         Assert.True(host.RunUntil(() => !Prefs.HasKey(Purchases.KEY_JOURNAL), 30));
 
-        var states = flushes.Seen.Select(s => (s.coins, state: s.journal is null ? null : JsonNode.Parse(s.journal)!.AsObject().Single().Value!["state"]!.GetValue<string>())).ToList();
-        var first = states.FindIndex(s => s.coins != 5000);
+        var states = flushes.Seen.Select(s => (s.balance, state: s.journal is null ? null : JsonNode.Parse(s.journal)!.AsObject().Single().Value!["state"]!.GetValue<string>())).ToList();
+        var first = states.FindIndex(s => s.balance != before);
         Assert.True(first > 0, "the credit was never flushed");
-        Assert.Equal((5000 + total, "applied"), states[first]);
-        Assert.All(states.Take(first), s => Assert.Equal(5000, s.coins));
+        Assert.Equal("applied", states[first].state);
+        Assert.All(states.Take(first), s => Assert.Equal(before, s.balance));
         Assert.Equal(["intent", "pending"], states.Take(first).Select(s => s.state).Where(s => s is not null).Distinct());
-        Assert.Equal((5000 + total, (string?)null), states[^1]);
+        Assert.Equal((states[first].balance, (string?)null), states[^1]);
+        if (balanceKey == Slots.Player.Player.KEY_MONETS)
+            Assert.Equal(5000 + World.priceManager.price[sku].GetTotal(), float.Parse(states[^1].balance, System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The real store, keeping what each flush wrote.</summary>
-    private sealed class Recording(IPreferenceStore inner) : IPreferenceStore
+    /// <summary>The real store, keeping what each flush wrote of one balance and of the journal.</summary>
+    private sealed class Recording(IPreferenceStore inner, string balanceKey) : IPreferenceStore
     {
-        public readonly List<(float coins, string? journal)> Seen = new();
+        public readonly List<(string balance, string? journal)> Seen = new();
         public bool HasKey(string key) => inner.HasKey(key);
         public int GetInt(string key, int d = 0) => inner.GetInt(key, d);
         public float GetFloat(string key, float d = 0) => inner.GetFloat(key, d);
@@ -317,10 +324,18 @@ public sealed class PurchaseFlowTests : LaunchedGameTest
         public void DeleteKey(string key) => inner.DeleteKey(key);
         public void DeleteAll() => inner.DeleteAll();
 
+        // Each balance in the form its key is kept in.
+        public string Balance() => balanceKey switch
+        {
+            Slots.Player.Player.KEY_MONETS => inner.GetFloat(balanceKey).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Slots.Player.Player.KEY_CRYSTALS => inner.GetInt(balanceKey).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => inner.GetString(balanceKey),
+        };
+
         public void Flush()
         {
             inner.Flush();
-            Seen.Add((inner.GetFloat(Slots.Player.Player.KEY_MONETS), inner.HasKey(Purchases.KEY_JOURNAL) ? inner.GetString(Purchases.KEY_JOURNAL) : null));
+            Seen.Add((Balance(), inner.HasKey(Purchases.KEY_JOURNAL) ? inner.GetString(Purchases.KEY_JOURNAL) : null));
         }
     }
 }
