@@ -214,6 +214,12 @@ public static class AssetBuilder
         var boosts = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(BoostArt.Items));
         plan[$"builtin/Atlases/{BoostArt.AtlasName}.png"] = () => boosts.Value.png;
         plan[$"builtin/Atlases/{BoostArt.AtlasName}.json"] = () => Utf8(boosts.Value.table);
+        // The boost button and panel, the extra-marks plate and the present box.
+        var boostPanel = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(BoostPanelArt.Items));
+        plan[$"builtin/Atlases/{BoostPanelArt.AtlasName}.png"] = () => boostPanel.Value.png;
+        plan[$"builtin/Atlases/{BoostPanelArt.AtlasName}.json"] = () => Utf8(boostPanel.Value.table);
+        plan["builtin/Bundles/Music/boost_slide.wav"] = () => Sounds.Sweep(260, 620, 0.3f, 0.3f, Synth.Wave.Triangle);
+        plan["builtin/Bundles/Music/boost_armed.wav"] = () => Sounds.Fanfare(3, 5, 0.07f, 0.5f);
         return plan;
     }
 

@@ -33,8 +33,8 @@ public sealed class QAPanelTests(DesktopFixture game) : IDisposable
 
         using var slots = SKBitmap.Decode(Shot("slots.png"));
         using var bigWin = SKBitmap.Decode(Shot("big_win.png"));
-        // The big-win button: the first of the column, left of the reels' frame.
-        var orange = Points(-880, -690, 250, 276).Count(p => DesktopTests.At(slots, p.x, p.y) is var c && c.Red > 200 && c.Green is > 90 and < 200 && c.Blue < 90);
+        // The big-win button: the first of the panel, left of the reels' frame and below the boost button.
+        var orange = Points(-925, -785, -56, -38).Count(p => DesktopTests.At(slots, p.x, p.y) is var c && c.Red > 200 && c.Green is > 90 and < 200 && c.Blue < 90);
         var changed = Points(-300, 300, -200, 200).Count(p => DesktopTests.At(slots, p.x, p.y) != DesktopTests.At(bigWin, p.x, p.y));
         if (qa)
         {

@@ -16,7 +16,8 @@ public sealed class QAPanelTests : SlotGameTest
     private QAPanel Panel => GameObject.FindInScene(QAPanel.ObjectName)!.GetComponent<QAPanel>()!;
 
     private static readonly string[] Buttons =
-        ["qa_big_win", "qa_mega_win", "qa_feedback", "qa_bonus_game", "qa_level_up", "qa_rate_us", "qa_wheel", "qa_wheel_fortune", "qa_special_bonus", "qa_all_boosters"];
+        ["qa_big_win", "qa_mega_win", "qa_feedback", "qa_bonus_game", "qa_level_up", "qa_rate_us", "qa_wheel", "qa_wheel_fortune", "qa_special_bonus", "qa_all_boosters",
+         "qa_extra_marks", "qa_extra_present", "qa_crystals"];
 
     private void Press(string button) => Assert.True(Host.Click(button), $"{button} is covered");
 
@@ -44,6 +45,7 @@ public sealed class QAPanelTests : SlotGameTest
             ("reels", Box(reels, (-clip.X / 2, -clip.Y / 2, clip.X / 2, clip.Y / 2))),
             ("btn_spin", ColliderBox("btn_spin")),
             ("btn_lobby", ColliderBox("btn_lobby")),
+            ("btn_boost", ColliderBox("btn_boost")),
         };
         foreach (var button in Buttons)
         {
@@ -53,6 +55,23 @@ public sealed class QAPanelTests : SlotGameTest
             // Nothing lies over the button either: a press at its centre reaches it.
             Assert.Same(GameObject.FindInScene(button), Input.HitTest(new((box.l + box.r) / 2, (box.b + box.t) / 2)));
         }
+    }
+
+    [Fact]
+    public void The_open_boost_panel_leaves_every_button_of_the_panel_uncovered()
+    {
+        Press("btn_boost");
+        Assert.True(Host.RunUntil(() => GameObject.FindInScene("btn_boost")!.GetComponent<SlotBoostButton>()!.canHidePanel, 10));
+        foreach (var button in Buttons)
+        {
+            var box = ColliderBox(button);
+            Assert.Same(GameObject.FindInScene(button), Input.HitTest(new((box.l + box.r) / 2, (box.t - 2))));
+        }
+        var panel = GameObject.FindInScene("boost_panel_bg")!;
+        var bottom = Box(panel, panel.GetComponent<Widget>()!.localRect).b;
+        var back = GameObject.FindInScene(QAPanel.ObjectName)!.Find("bg")!;
+        var top = Box(back, back.GetComponent<Widget>()!.localRect).t;
+        Assert.True(bottom >= top, $"the boost panel reaches down to {bottom}, over the test panel that reaches up to {top}");
     }
 
     private static (float l, float b, float r, float t) ColliderBox(string name)
@@ -96,6 +115,7 @@ public sealed class QAPanelTests : SlotGameTest
     [InlineData("qa_big_win", EGameWindow.wnd_big_win, true)]
     [InlineData("qa_mega_win", EGameWindow.wnd_mega_win, true)]
     [InlineData("qa_rate_us", EGameWindow.wnd_rate_us, false)]
+    [InlineData("qa_extra_present", EGameWindow.wnd_extra_marks_present, false)]
     public void A_window_button_opens_its_window_over_the_slot_screen(string button, EGameWindow window, bool withPicture)
     {
         Press(button);
@@ -152,6 +172,22 @@ public sealed class QAPanelTests : SlotGameTest
         ("double earnings", Player.double_earnings_expire_time, GameData.DOUBLE_EARNINGS_HOURS),
         ("double bonuses", Player.double_bonuses_expire_time, GameData.DOUBLE_BONUSES_HOURS),
     ];
+
+    [Fact]
+    public void Extra_marks_and_crystals_add_theirs_and_the_present_shows_its_own_window_until_ok()
+    {
+        Press("qa_extra_marks");
+        Press("qa_crystals");
+        Assert.Equal((2, 2, 2), (Player.get_extra_scatter_count(), Player.get_extra_wild_count(), Player.get_extra_bonus_count()));
+        Assert.Equal(QAPanel.CrystalsGift, Player.get_crystals());
+        Assert.Equal("2", GameObject.FindInScene("lbl_extra_wild")!.GetComponent<Label>()!.text);
+
+        Press("qa_extra_present");
+        Assert.IsType<Window_ExtraPresent>(WindowManager.current_window!.windowBase);
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is { isOpen: true }, 5));
+        Assert.True(Host.Click("btn_present_ok"));
+        Assert.True(Host.RunUntil(() => WindowManager.current_window is null, 5));
+    }
 
     [Fact]
     public void Wheel_goes_to_the_lobby_and_turns_the_bonus_wheel()

@@ -18,6 +18,7 @@ public static class AppTemplates
         SettingsTemplates.Register();
         WindowTemplates.RegisterAll();
         EffectsTemplate.Register();
+        BoostPanelTemplate.Register();
         // The pay table describes the current machine: its reels' pictures, or, in the lobby, the downloaded ones.
         InformationTemplates.MarksAtlas = () => UISlotController.instance?.marksAtlas
             ?? ScreenSlots.LoadMarksAtlas(int.Parse(UISlotController.CurrentConfig, System.Globalization.CultureInfo.InvariantCulture));
@@ -182,6 +183,7 @@ public static class AppTemplates
         EffectsTemplate.Build(root, controller);
         SpinControlsTemplate.Build(root, controller);
         var doubleUp = WinDoubleTemplate.Build(root);
+        BoostPanelTemplate.Build(root, controller);
         LobbyHud.Build(root);
         BoostTimersTemplate.Build(root, doubleUp);
         if (QAPanel.enabled) QAPanel.Build(root, controller);

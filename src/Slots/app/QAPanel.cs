@@ -10,8 +10,8 @@ namespace Slots.App;
 
 /// <summary>
 /// The test panel of the slot screen: buttons that bring up the celebrations, the praise, the
-/// bonus games, a level-up, the rating request, the bonus wheel, the special bonus and the boosts
-/// without playing for them. Only a game started for testing shows it.
+/// bonus games, a level-up, the rating request, the bonus wheel, the special bonus, the boosts,
+/// extra marks, the present window and crystals without playing for them. Only a game started for testing shows it.
 /// </summary>
 public sealed class QAPanel : Component
 {
@@ -83,17 +83,37 @@ public sealed class QAPanel : Component
         p.reset_double_bonuses_time(false);
     }
 
+    /// <summary>Two of each extra mark, for the extra-marks plate and the reels that carry them.</summary>
+    public void extra_marks()
+    {
+        if (World.player is not { } p) return;
+        p.update_extra_scatter_count(2);
+        p.update_extra_wild_count(2);
+        p.update_extra_bonus_count(2);
+    }
+
+    public void extra_present() => WindowManager.show_window(EGameWindow.wnd_extra_marks_present);
+
+    /// <summary>Crystals to buy boosts with, without the shop.</summary>
+    public void crystals() => World.player?.update_crystals(CrystalsGift);
+
+    public const int CrystalsGift = 50;
+
     internal static void ResetStatics() => enabled = false;
 
     // ---- template ----
 
     public const string ObjectName = "qa_panel";
 
-    /// <summary>Where the column hangs from: its top centre, left of the reels' frame below the top bar. Rows go downwards, clear of the bottom bar.</summary>
-    public static readonly Vector3 Place = new(-785, 366, 0);
+    /// <summary>
+    /// Where the panel hangs from: its top centre, left of the reels' frame and just below the open
+    /// boost panel. Rows go downwards, two buttons to a row, clear of the bottom bar.
+    /// </summary>
+    public static readonly Vector3 Place = new(-765, 8, 0);
 
-    private static readonly Vector2 ButtonSize = new(270, 54);
-    private const float Step = 64f;
+    private static readonly Vector2 ButtonSize = new(172, 38);
+    private const float Step = 44f, ColumnStep = 180f;
+    private const int Columns = 2;
 
     /// <summary>The panel's column of small labelled buttons, each calling one operation.</summary>
     public static QAPanel Build(GameObject screen, UISlotController controller)
@@ -111,22 +131,27 @@ public sealed class QAPanel : Component
             ("qa_wheel_fortune", "FORTUNE WHEEL", "btn_green", panel.wheel_fortune),
             ("qa_special_bonus", "SPECIAL BONUS", "btn_green", panel.special_bonus),
             ("qa_all_boosters", "ALL BOOSTS", "btn_green", panel.all_boosters),
+            ("qa_extra_marks", "EXTRA MARKS", "btn_orange", panel.extra_marks),
+            ("qa_extra_present", "PRESENT", "btn_orange", panel.extra_present),
+            ("qa_crystals", "+50 CRYSTALS", "btn_blue", panel.crystals),
         ];
         // Above the reels' panels and the lines, below the windows.
-        var height = buttons.Length * Step + 80;
+        var rows = (buttons.Length + Columns - 1) / Columns;
+        var height = rows * Step + 40;
         var root = new GameObject(ObjectName, screen) { localPosition = Place - new Vector3(0, height / 2, 0), depth = 60 };
         root.AddComponent<Panel>();
-        var back = AddSprite(root, "bg", UiAtlas(), "panel_dark", Vector3.Zero, new Vector2(ButtonSize.X + 36, height));
+        var back = AddSprite(root, "bg", UiAtlas(), "panel_dark", Vector3.Zero, new Vector2(Columns * ColumnStep + 14, height));
         back.gameObject.depth = 0;
-        var title = AddLabel(root, "lbl_qa", "TEST PANEL", 30, Color.FromHex("f6c026"), new Vector3(0, height / 2 - 34, 0), ButtonSize.X);
+        var title = AddLabel(root, "lbl_qa", "TEST PANEL", 24, Color.FromHex("f6c026"), new Vector3(0, height / 2 - 19, 0), Columns * ColumnStep);
         title.effect = LabelEffect.Outline;
         title.effectColor = Color.FromHex("5a0a14");
-        var top = height / 2 - 80 - ButtonSize.Y / 2 + 6;
+        var top = height / 2 - 36 - ButtonSize.Y / 2;
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, text, face, press) = buttons[i];
-            var button = AddButton(root, name, face, text, new Vector3(0, top - i * Step, 0), press, ButtonSize);
-            SpinControlsTemplate.ButtonCaption(button, 28);
+            var x = (i % Columns - (Columns - 1) / 2f) * ColumnStep;
+            var button = AddButton(root, name, face, text, new Vector3(x, top - i / Columns * Step, 0), press, ButtonSize);
+            SpinControlsTemplate.ButtonCaption(button, 19);
         }
         root.AddComponent(panel);
         return panel;

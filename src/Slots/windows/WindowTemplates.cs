@@ -64,6 +64,7 @@ public static class WindowTemplates
         WheelOfFortuneTemplate.Register();
         CardGameTemplate.Register();
         CelebrationTemplates.Register();
+        ExtraPresentTemplate.Register();
         foreach (var (type, title) in Titles)
             if (Templates.Get(type.ToString()) is null)
                 Templates.Register(type.ToString(), parent => Build(parent, new PlainWindow { type = type }, title));
