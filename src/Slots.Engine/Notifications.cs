@@ -66,7 +66,9 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
         }
         var bus = new DBusConnection(address);
         // Connecting happens in the background; a bus that refuses makes each call fail and log.
-        _ = bus.ConnectAsync().AsTask().ContinueWith(t => Log.Info($"The session bus refused the game: {t.Exception?.GetBaseException().Message}"),
+        // Every bus call starts on the thread pool, so the connection's endless reading never
+        // belongs to the caller's synchronisation context (a host's or a test runner's).
+        _ = Task.Run(() => bus.ConnectAsync().AsTask()).ContinueWith(t => Log.Info($"The session bus refused the game: {t.Exception?.GetBaseException().Message}"),
             TaskContinuationOptions.OnlyOnFaulted);
         return new DesktopNotifications(bus, appName, unitPrefix);
     }
@@ -161,7 +163,7 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
         }, TaskScheduler.Default);
     }
 
-    private Task<uint> Notify(string title, string message, string icon)
+    private Task<uint> Notify(string title, string message, string icon) => Task.Run(() =>
     {
         using var writer = _bus.GetMessageWriter();
         writer.WriteMethodCallHeader(destination: ServiceName, path: ObjectPath, @interface: ServiceName, member: "Notify", signature: "susssasa{sv}i");
@@ -174,15 +176,15 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
         writer.WriteDictionary(new Dictionary<string, VariantValue> { ["urgency"] = VariantValue.Byte(1) });
         writer.WriteInt32(-1);
         return _bus.CallMethodAsync(writer.CreateMessage(), (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null);
-    }
+    });
 
-    private Task CloseAsync(uint notification)
+    private Task CloseAsync(uint notification) => Task.Run(() =>
     {
         using var writer = _bus.GetMessageWriter();
         writer.WriteMethodCallHeader(destination: ServiceName, path: ObjectPath, @interface: ServiceName, member: "CloseNotification", signature: "u");
         writer.WriteUInt32(notification);
         return _bus.CallMethodAsync(writer.CreateMessage());
-    }
+    });
 
     public void Dispose() => _bus.Dispose();
 }

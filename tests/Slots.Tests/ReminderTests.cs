@@ -117,12 +117,15 @@ public sealed class ReminderTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        _host?.Dispose();
-        Environment.SetEnvironmentVariable(DesktopNotifications.SessionBusSetting, _busBefore);
-        Environment.SetEnvironmentVariable("PATH", _pathBefore);
-        _bus?.Dispose();
-        await _cloud.DisposeAsync();
-        Directory.Delete(_data, true);
+        try { _host?.Dispose(); }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DesktopNotifications.SessionBusSetting, _busBefore);
+            Environment.SetEnvironmentVariable("PATH", _pathBefore);
+            _bus?.Dispose();
+            await _cloud.DisposeAsync();
+            Directory.Delete(_data, true);
+        }
     }
 
     private void NeedsBus()
