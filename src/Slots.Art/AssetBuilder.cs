@@ -220,6 +220,10 @@ public static class AssetBuilder
         plan[$"builtin/Atlases/{BoostPanelArt.AtlasName}.json"] = () => Utf8(boostPanel.Value.table);
         plan["builtin/Bundles/Music/boost_slide.wav"] = () => Sounds.Sweep(260, 620, 0.3f, 0.3f, Synth.Wave.Triangle);
         plan["builtin/Bundles/Music/boost_armed.wav"] = () => Sounds.Fanfare(3, 5, 0.07f, 0.5f);
+        // The shop: pack cards, coin piles, crystal heaps, boosts and badges.
+        var shop = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(ShopArt.Items, ShopArt.AtlasWidth));
+        plan[$"builtin/Atlases/{ShopArt.AtlasName}.png"] = () => shop.Value.png;
+        plan[$"builtin/Atlases/{ShopArt.AtlasName}.json"] = () => Utf8(shop.Value.table);
         return plan;
     }
 

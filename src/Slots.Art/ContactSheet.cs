@@ -19,6 +19,7 @@ public static class ContactSheet
         atlases.Add(("user interface", "builtin/Atlases/UI.png", "builtin/Atlases/UI.json"));
         atlases.Add(("card game", "builtin/Atlases/CardGame.png", "builtin/Atlases/CardGame.json"));
         atlases.Add(("win celebrations", $"builtin/Atlases/{CelebrationArt.AtlasName}.png", $"builtin/Atlases/{CelebrationArt.AtlasName}.json"));
+        atlases.Add(("shop", $"builtin/Atlases/{ShopArt.AtlasName}.png", $"builtin/Atlases/{ShopArt.AtlasName}.json"));
 
         const int cell = 150, columns = 12, label = 22, header = 34;
         var sections = new List<(string title, SKBitmap image, List<(string name, SKRectI rect)> sprites)>();

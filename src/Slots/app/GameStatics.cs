@@ -38,6 +38,7 @@ internal static class GameStatics
         WindowBase.AdvertBanner = null;
         Window_ConnectionLost.ResetStatics();
         Window_OutOfCoins.ResetStatics();
+        Window_Checkout.ResetStatics();
         Window_BonusError.ResetStatics();
         Window_GameCard.ResetStatics();
     }

@@ -32,6 +32,7 @@ public enum EGameWindow
     wnd_add_gems = 21,
     wnd_promo = 22,
     wnd_out_of_coins = 23,
+    wnd_checkout = 24,
 }
 
 /// <summary>One entry of the window list, and the record of one shown window.</summary>

@@ -65,6 +65,7 @@ public static class WindowTemplates
         CardGameTemplate.Register();
         CelebrationTemplates.Register();
         ExtraPresentTemplate.Register();
+        ShopTemplate.Register();
         foreach (var (type, title) in Titles)
             if (Templates.Get(type.ToString()) is null)
                 Templates.Register(type.ToString(), parent => Build(parent, new PlainWindow { type = type }, title));
