@@ -108,7 +108,8 @@ public sealed class Window_Shop : WindowBase
 public sealed class Window_Checkout : WindowBase
 {
     public const string ProcessingText = "Processing…";
-    public const string FailedText = "The purchase could not be completed.\nYou were not charged.";
+    // A purchase the store did not answer is asked again later, and credited if it was paid.
+    public const string FailedText = "The purchase could not be completed.\nIf the store took a payment, the pack\nis credited as soon as it answers.";
 
     public string sku = "";
     public Price? pack;

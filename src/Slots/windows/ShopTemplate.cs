@@ -194,7 +194,7 @@ public static class ShopTemplate
         w.question.effect = LabelEffect.Shadow;
         w.question.effectColor = new Color(0, 0, 0, 0.6f);
         w.status = AddLabel(panel, "lbl_status", Window_Checkout.ProcessingText, 34, Color.FromHex("ffe9a0"), new Vector3(0, -105, 0), 900);
-        w.status.height = 100;
+        w.status.height = 34 * 1.3f * 3;
         w.status.gameObject.SetActive(false);
         var busy = AddSprite(panel, "busy", art, "busy_ring", new Vector3(-150, -105, 0), new Vector2(64, 64));
         var spin = TweenRotation.Begin(busy.gameObject, 1f, new Vector3(0, 0, -360));
