@@ -253,16 +253,26 @@ public sealed class ShopTests : LaunchedGameTest
         Assert.Equal(question, checkout.question!.text);
         Assert.Equal(name, checkout.packName!.text);
 
-        Assert.True(host.Click("btn_pay"));
-        // Pressed again while the store works, or while the checkout closes: nothing more is bought.
+        // Two presses in one frame: the second comes while the store works (or while the
+        // checkout closes, when the store answered at once), and buys nothing more.
+        var pay = Centre("btn_pay");
+        Assert.Equal("btn_pay", Input.HitTest(pay)?.name);
+        Input.PointerDown(pay);
+        Input.PointerUp(pay);
+        Input.PointerDown(pay);
+        Input.PointerUp(pay);
+        host.Step();
         if (checkout.waiting)
         {
             Assert.False(checkout.payButton!.isEnabled);
             Assert.False(checkout.cancelButton!.isEnabled);
+            Assert.False(checkout.closeButton!.isEnabled);
             Assert.True(checkout.busy!.activeSelf);
             Assert.Equal(Window_Checkout.ProcessingText, checkout.status!.text);
+            host.PressBack();   // the back key waits too
+            Assert.False(checkout.isDestroyed);
+            Assert.True(WindowManager.current_window?.windowBase is Window_Shop { isOpen: true });
         }
-        if (GameObject.FindInScene("btn_pay") is { activeInHierarchy: true }) host.Click("btn_pay");
         checkout.Pay();
         Assert.True(host.RunUntil(() => Checkout is null && WindowManager.current_window is null, 30), "the checkout or the purchase window stayed");
         host.StepSeconds(2f);
@@ -271,6 +281,14 @@ public sealed class ShopTests : LaunchedGameTest
         Assert.Equal(coins + (pack.price_type == Price.EPriceType.coins ? pack.GetTotal() : 0), Player.get_monets());
         Assert.Equal(crystals + (pack.price_type == Price.EPriceType.gems ? pack.GetTotal() : 0), Player.get_crystals());
         Assert.False(checkout.failed);
+    }
+
+    private static System.Numerics.Vector2 Centre(string name)
+    {
+        var o = GameObject.FindInScene(name)!;
+        var (l, b, r, t) = o.GetComponent<Collider>()!.localBox;
+        var at = o.TransformPoint(new System.Numerics.Vector3((l + r) / 2, (b + t) / 2, 0));
+        return new(at.X, at.Y);
     }
 
     public static TheoryData<string> Refusals => new() { "btn_cancel", "close", "back" };
