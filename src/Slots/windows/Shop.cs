@@ -74,6 +74,15 @@ public sealed class Window_Shop : WindowBase
         if (!pages.ContainsKey(kind)) return;
         shownKind = kind;
         foreach (var (k, page) in pages) page.SetActive(k == kind);
+        // The cards of the page pop up one after the other.
+        var cards = pages[kind].children.Where(c => c.name.StartsWith("pack_")).ToList();
+        for (var i = 0; i < cards.Count; i++)
+        {
+            cards[i].localScale = new System.Numerics.Vector3(0.8f, 0.8f, 1);
+            var pop = TweenScale.Begin(cards[i], 0.22f, System.Numerics.Vector3.One);
+            pop.delay = i * 0.035f;
+            pop.method = Tweener.Method.Baraban;
+        }
         foreach (var (k, tab) in tabs)
         {
             tab.spriteName = k == kind ? "tab_on" : "tab_off";
@@ -165,6 +174,7 @@ public sealed class Window_Checkout : WindowBase
         if (isDestroyed || closing) return;
         if (credited)
         {
+            SoundManager.PlayFX("cash");
             hide();
             return;
         }

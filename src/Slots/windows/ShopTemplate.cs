@@ -15,6 +15,7 @@ public static class ShopTemplate
     public const string AtlasName = "Shop";
 
     public static readonly Vector2 WindowSize = new(1760, 980), CardSize = new(330, 350);
+    public const float BoostScale = 1.3f;
     public const float CardStep = 380, RowStep = 362, FirstRowY = 118, HeaderY = 368;
 
     private static readonly Color Gold = Color.FromHex("f6c026");
@@ -68,7 +69,13 @@ public static class ShopTemplate
             var packs = World.priceManager.GetPriceByType(kind);
             Rows(page, art, packs, w);
             // Three boosts have the room of seven packs: their cards stand larger.
-            if (packs.Count <= 3) page.localScale = new Vector3(1.18f, 1.18f, 1);
+            if (packs.Count <= 3)
+            {
+                page.localScale = new Vector3(BoostScale, BoostScale, 1);
+                var note = AddLabel(page, "lbl_note", "A BOOST STARTS THE MOMENT YOU BUY IT", 28, Gold, new Vector3(0, 236 / BoostScale, 0), 1200);
+                note.effect = LabelEffect.Outline;
+                note.effectColor = Color.FromHex("3a1a00");
+            }
             w.pages[kind] = page;
             if (kinds.Length == 1) continue;
             var (_, tabText, _) = Kinds.First(k => k.kind == kind);
@@ -92,7 +99,7 @@ public static class ShopTemplate
             var row = i / perRow;
             var inRow = Math.Min(perRow, packs.Count - row * perRow);
             var x = (i % perRow - (inRow - 1) / 2f) * CardStep;
-            var y = rows == 1 ? (FirstRowY - RowStep / 2) / 1.18f : FirstRowY - row * RowStep;
+            var y = rows == 1 ? -60 / BoostScale : FirstRowY - row * RowStep;
             Card(page, art, packs[i].Key, packs[i].Value, new Vector3(x, y, 0), w);
         }
     }
