@@ -134,9 +134,9 @@ public sealed class Window_Checkout : WindowBase
     private static Window_Checkout? _open;
 
     /// <summary>The checkout on screen, until it starts to close.</summary>
-    public static Window_Checkout? open => _open is { isDestroyed: false, closing: false } w ? w : null;
+    public static Window_Checkout? open => _open is { isDestroyed: false, _leaving: false } w ? w : null;
 
-    private bool closing;
+    private bool _leaving;
 
     public override EGameWindow GetWindowType() => EGameWindow.wnd_checkout;
 
@@ -162,7 +162,7 @@ public sealed class Window_Checkout : WindowBase
 
     public void Pay()
     {
-        if (waiting || failed || closing || pack is null) return;
+        if (waiting || failed || _leaving || pack is null) return;
         waiting = true;
         Show(busyLook: true, error: false);
         Purchases.Buy(sku, Done);
@@ -171,7 +171,7 @@ public sealed class Window_Checkout : WindowBase
     private void Done(bool credited)
     {
         waiting = false;
-        if (isDestroyed || closing) return;
+        if (isDestroyed || _leaving) return;
         if (credited)
         {
             SoundManager.PlayFX("cash");
@@ -192,7 +192,7 @@ public sealed class Window_Checkout : WindowBase
 
     public override void hide()
     {
-        closing = true;
+        _leaving = true;
         base.hide();
     }
 
