@@ -156,7 +156,12 @@ public sealed class Window_Checkout : WindowBase
         if (packDetail is not null)
             packDetail.text = p.price_type == Price.EPriceType.extra ? PackTexts.BoostEffect(p.name)
                 : p.GetPercent(true) > 0 ? $"{PackTexts.Count(p.count)} {p.GetPercentText(true)} BONUS" : "";
-        if (picture is not null) picture.spriteName = ShopTemplate.PictureOf(sku, p);
+        if (picture is not null)
+        {
+            picture.spriteName = ShopTemplate.PictureOf(sku, p);
+            // Boost pictures are square; piles and heaps are wide.
+            if (p.price_type == Price.EPriceType.extra) picture.size = new System.Numerics.Vector2(170, 170);
+        }
         Show(busyLook: false, error: false);
     }
 
