@@ -169,6 +169,8 @@ public sealed class ShopTests : LaunchedGameTest
         { false, "btn_buy", EGameWindow.wnd_add_found },
         { true, "btn_shop", EGameWindow.wnd_shop },
         { true, "btn_buy", EGameWindow.wnd_add_found },
+        { false, "btn_gems", EGameWindow.wnd_add_gems },
+        { true, "btn_gems", EGameWindow.wnd_add_gems },
     };
 
     [Theory]
