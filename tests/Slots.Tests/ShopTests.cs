@@ -255,26 +255,26 @@ public sealed class ShopTests : LaunchedGameTest
         Assert.Equal(question, checkout.question!.text);
         Assert.Equal(name, checkout.packName!.text);
 
-        // Two presses in one frame: the second comes while the store works (or while the
-        // checkout closes, when the store answered at once), and buys nothing more.
+        // Two presses of PAY and the back key in one frame: the store cannot have answered yet
+        // (its answer is handed to the frame after), so the second press and the key come
+        // while it works, and neither buys more nor cancels.
         var pay = Centre("btn_pay");
         Assert.Equal("btn_pay", Input.HitTest(pay)?.name);
         Input.PointerDown(pay);
         Input.PointerUp(pay);
         Input.PointerDown(pay);
         Input.PointerUp(pay);
+        Input.Back();
         host.Step();
-        if (checkout.waiting)
-        {
-            Assert.False(checkout.payButton!.isEnabled);
-            Assert.False(checkout.cancelButton!.isEnabled);
-            Assert.False(checkout.closeButton!.isEnabled);
-            Assert.True(checkout.busy!.activeSelf);
-            Assert.Equal(Window_Checkout.ProcessingText, checkout.status!.text);
-            host.PressBack();   // the back key waits too
-            Assert.False(checkout.isDestroyed);
-            Assert.True(WindowManager.current_window?.windowBase is Window_Shop { isOpen: true });
-        }
+        Assert.True(checkout.waiting);
+        Assert.Same(checkout, Checkout);
+        Assert.Same(checkout, Window_Checkout.open);
+        Assert.False(checkout.payButton!.isEnabled);
+        Assert.False(checkout.cancelButton!.isEnabled);
+        Assert.False(checkout.closeButton!.isEnabled);
+        Assert.True(checkout.busy!.activeSelf);
+        Assert.Equal(Window_Checkout.ProcessingText, checkout.status!.text);
+        Assert.True(WindowManager.current_window?.windowBase is Window_Shop { isOpen: true });
         checkout.Pay();
         Assert.True(host.RunUntil(() => Checkout is null && WindowManager.current_window is null, 30), "the checkout or the purchase window stayed");
         host.StepSeconds(2f);
@@ -283,6 +283,37 @@ public sealed class ShopTests : LaunchedGameTest
         Assert.Equal(coins + (pack.price_type == Price.EPriceType.coins ? pack.GetTotal() : 0), Player.get_monets());
         Assert.Equal(crystals + (pack.price_type == Price.EPriceType.gems ? pack.GetTotal() : 0), Player.get_crystals());
         Assert.False(checkout.failed);
+    }
+
+    [Fact]
+    public async Task A_purchase_the_store_does_not_answer_says_so_with_a_close_button_credits_nothing_and_leaves_the_packs_open()
+    {
+        using var host = GuestInLobby();
+        var coins = Player.get_monets();
+        Assert.True(host.Click("btn_buy"));
+        var packs = OpenWindow<Window_Shop>(host, EGameWindow.wnd_add_found);
+        Assert.True(host.Click("btn_buy_money_5"));
+        Assert.True(host.RunUntil(() => Checkout is { isOpen: true }, 5));
+        var checkout = Checkout!;
+
+        await Cloud.DisposeAsync();   // the store goes away
+        Assert.True(host.Click("btn_pay"));
+        Assert.True(host.RunUntil(() => checkout.failed, 30), "no failure shown");
+
+        Assert.Equal(Window_Checkout.FailedText, checkout.status!.text);
+        Assert.True(checkout.status.gameObject.activeInHierarchy);
+        Assert.False(checkout.question!.gameObject.activeSelf);
+        Assert.False(checkout.payButton!.gameObject.activeSelf);
+        Assert.False(checkout.cancelButton!.gameObject.activeSelf);
+        Assert.False(checkout.busy!.activeSelf);
+        Assert.True(host.Click("btn_checkout_close"));
+        Assert.True(host.RunUntil(() => Checkout is null, 5));
+        Assert.Equal(coins, Player.get_monets());
+        Assert.Same(packs, WindowManager.current_window?.windowBase);
+        Assert.True(packs.isOpen);
+
+        // The test's end stops a cloud: a fresh one on the same data.
+        Cloud = await Slots.Cloud.CloudServer.StartAsync(CloudSettings());
     }
 
     private static System.Numerics.Vector2 Centre(string name)
