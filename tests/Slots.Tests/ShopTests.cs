@@ -202,6 +202,18 @@ public sealed class ShopTests : LaunchedGameTest
     }
 
     [Fact]
+    public void The_boost_panel_s_crystal_button_opens_the_crystal_packs()
+    {
+        using var host = GuestInLobby();
+        ToSlots(host);
+        Assert.True(host.Click("btn_boost"));
+        host.StepSeconds(1f);   // the panel has slid in
+        Assert.True(host.Click("btn_boost_shop"));
+        var crystals = OpenWindow<Window_Shop>(host, EGameWindow.wnd_add_gems);
+        Assert.Equal(CatalogueOrder[Price.EPriceType.gems].Select(s => "pack_" + s), Cards(crystals).Select(c => c.name));
+    }
+
+    [Fact]
     public void The_shop_tabs_switch_between_coin_packs_crystal_packs_and_the_three_boosts()
     {
         using var host = GuestInLobby();
