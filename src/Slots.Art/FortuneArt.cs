@@ -26,13 +26,9 @@ internal static class FortuneArt
     private static readonly SKColor[] Colours =
         [C(0xFF6A2BD6), C(0xFFF08A12), C(0xFF23A84A), C(0xFF1A8FE0), C(0xFFE0263A), C(0xFFD02AB0)];
 
-    private static readonly SKColor Gold = C(0xFFF6C026), GoldDark = C(0xFF8A5A08), GoldLight = C(0xFFFFF1B0);
+    private static readonly SKColor Gold = WheelParts.Gold, GoldDark = WheelParts.GoldDark, GoldLight = WheelParts.GoldLight;
 
-    private static SKPoint At(float clockwiseDegrees, float radius, float centre = FaceSize / 2f)
-    {
-        var a = clockwiseDegrees * MathF.PI / 180f;
-        return new SKPoint(centre + radius * MathF.Sin(a), centre - radius * MathF.Cos(a));
-    }
+    private static SKPoint At(float clockwiseDegrees, float radius) => WheelParts.At(clockwiseDegrees, radius, FaceSize / 2f);
 
     public static void Face(SKCanvas c, float w, float h)
     {
@@ -42,28 +38,13 @@ internal static class FortuneArt
         using (var glow = new SKPaint { Color = Gold.WithAlpha(160), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9) })
             c.DrawCircle(mid, mid, RimOut, glow);
 
-        var box = new SKRect(mid - Sectors, mid - Sectors, mid + Sectors, mid + Sectors);
         for (var v = 0; v < 6; v++)
         {
             var colour = Colours[v];
             // Skia's angles run clockwise from the right; sector v spans 60v ± 30 clockwise off the top.
-            var start = 60f * v - 30f - 90f;
-            using var wedge = new SKPath();
-            wedge.MoveTo(mid, mid);
-            wedge.ArcTo(box, start, 60f, false);
-            wedge.Close();
-            using (var fill = new SKPaint
-            {
-                IsAntialias = true,
-                Shader = SKShader.CreateRadialGradient(new SKPoint(mid, mid), Sectors,
-                    [Darker(colour, 0.55f), Darker(colour, 0.15f), Lighter(colour, 0.3f), colour], [0f, 0.4f, 0.82f, 1f], SKShaderTileMode.Clamp),
-            }) c.DrawPath(wedge, fill);
-            // A bright fan down the middle of the sector, as on a lacquered wheel.
-            using var sheen = new SKPath();
-            sheen.MoveTo(mid, mid);
-            sheen.ArcTo(box, start + 18f, 24f, false);
-            sheen.Close();
-            using (var light = new SKPaint { Color = SKColors.White.WithAlpha(30), IsAntialias = true }) c.DrawPath(sheen, light);
+            // A bright fan down its middle, as on a lacquered wheel.
+            WheelParts.Sector(c, mid, Sectors, 60f * v - 30f - 90f, 60f,
+                [Darker(colour, 0.55f), Darker(colour, 0.15f), Lighter(colour, 0.3f), colour], [0f, 0.4f, 0.82f, 1f], 18f, 30);
         }
         using (var divider = Stroke(GoldLight, 6))
             for (var v = 0; v < 6; v++) c.DrawLine(new SKPoint(mid, mid), At(60f * v + 30f, Sectors), divider);
@@ -73,13 +54,7 @@ internal static class FortuneArt
         for (var v = 0; v < 6; v++) Icon(c, v, At(60f * v, IconRadius), 60f * v);
 
         // The gold rim: a band lit from the top left, dark edges, and sockets for the bulbs.
-        using (var rim = new SKPaint
-        {
-            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = RimOut - RimIn,
-            Shader = SKShader.CreateSweepGradient(new SKPoint(mid, mid), [GoldLight, Gold, GoldDark, Gold, GoldLight, Gold, GoldDark, Gold, GoldLight]),
-        }) c.DrawCircle(mid, mid, (RimIn + RimOut) / 2, rim);
-        using (var edge = Stroke(GoldDark, 5)) { c.DrawCircle(mid, mid, RimOut, edge); c.DrawCircle(mid, mid, RimIn, edge); }
-        using (var inner = Stroke(GoldLight.WithAlpha(210), 2)) c.DrawCircle(mid, mid, RimIn + 5, inner);
+        WheelParts.Rim(c, mid, RimIn, RimOut, 5, 210, 5);
         for (var i = 0; i < BulbCount; i++)
         {
             var p = At(BulbAngle(i), BulbRadius);
@@ -89,15 +64,7 @@ internal static class FortuneArt
             c.DrawCircle(p.X, p.Y, 7, bulb);
         }
         // Pegs on the sector edges, just inside the rim.
-        for (var v = 0; v < 6; v++)
-        {
-            var p = At(60f * v + 30f, PegRadius - 26);
-            using (var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 120), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) })
-                c.DrawCircle(p.X + 2, p.Y + 3, 10, shadow);
-            using (var peg = Radial(new SKPoint(p.X - 3, p.Y - 3), 12, SKColors.White, C(0xFFB8B8C8))) c.DrawCircle(p.X, p.Y, 10, peg);
-            using var ring = Stroke(C(0xFF50505E), 2);
-            c.DrawCircle(p.X, p.Y, 10, ring);
-        }
+        for (var v = 0; v < 6; v++) WheelParts.Peg(c, At(60f * v + 30f, PegRadius - 26), 120);
         c.Restore();
     }
 

@@ -20,13 +20,9 @@ internal static class WheelArt
     private static readonly SKColor[] Colours =
         [C(0xFF8A2BD6), C(0xFF18C6E0), C(0xFFF27A12), C(0xFF2DB84A), C(0xFFF6CE1E), C(0xFFE0262E)];
 
-    private static readonly SKColor Gold = C(0xFFF6C026), GoldDark = C(0xFF8A5A08), GoldLight = C(0xFFFFF1B0);
+    private static readonly SKColor Gold = WheelParts.Gold, GoldDark = WheelParts.GoldDark, GoldLight = WheelParts.GoldLight;
 
-    private static SKPoint At(float clockwiseDegrees, float radius, float centre = FaceSize / 2f)
-    {
-        var a = clockwiseDegrees * MathF.PI / 180f;
-        return new SKPoint(centre + radius * MathF.Sin(a), centre - radius * MathF.Cos(a));
-    }
+    private static SKPoint At(float clockwiseDegrees, float radius) => WheelParts.At(clockwiseDegrees, radius, FaceSize / 2f);
 
     public static void Face(SKCanvas c, float w, float h)
     {
@@ -36,51 +32,21 @@ internal static class WheelArt
         using (var glow = new SKPaint { Color = Gold.WithAlpha(150), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10) })
             c.DrawCircle(mid, mid, RimOut + 2, glow);
 
-        var box = new SKRect(mid - Sectors, mid - Sectors, mid + Sectors, mid + Sectors);
         for (var s = 0; s < 12; s++)
         {
             var colour = Colours[s % 6];
             // Skia's angles run clockwise from the right; the sector starts 30(s−1) clockwise off the top.
-            var start = 30f * (s - 1) - 90f;
-            using var wedge = new SKPath();
-            wedge.MoveTo(mid, mid);
-            wedge.ArcTo(box, start, 30f, false);
-            wedge.Close();
-            using (var fill = new SKPaint
-            {
-                IsAntialias = true,
-                Shader = SKShader.CreateRadialGradient(new SKPoint(mid, mid), Sectors,
-                    [Darker(colour, 0.45f), colour, Lighter(colour, 0.35f), colour], [0f, 0.35f, 0.8f, 1f], SKShaderTileMode.Clamp),
-            }) c.DrawPath(wedge, fill);
-            // A sheen down the middle of every sector.
-            using var sheen = new SKPath();
-            sheen.MoveTo(mid, mid);
-            sheen.ArcTo(box, start + 9f, 12f, false);
-            sheen.Close();
-            using (var light = new SKPaint { Color = SKColors.White.WithAlpha(34), IsAntialias = true }) c.DrawPath(sheen, light);
+            WheelParts.Sector(c, mid, Sectors, 30f * (s - 1) - 90f, 30f,
+                [Darker(colour, 0.45f), colour, Lighter(colour, 0.35f), colour], [0f, 0.35f, 0.8f, 1f], 9f, 34);
         }
         using (var divider = Stroke(GoldLight, 4))
             for (var s = 0; s < 12; s++) c.DrawLine(new SKPoint(mid, mid), At(30f * s, Sectors), divider);
 
         // Gold rim: a band with a bright inner and dark outer edge.
-        using (var rim = new SKPaint
-        {
-            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = RimOut - RimIn,
-            Shader = SKShader.CreateSweepGradient(new SKPoint(mid, mid), [GoldLight, Gold, GoldDark, Gold, GoldLight, Gold, GoldDark, Gold, GoldLight]),
-        }) c.DrawCircle(mid, mid, (RimIn + RimOut) / 2, rim);
-        using (var edge = Stroke(GoldDark, 4)) { c.DrawCircle(mid, mid, RimOut, edge); c.DrawCircle(mid, mid, RimIn, edge); }
-        using (var inner = Stroke(GoldLight.WithAlpha(200), 2)) c.DrawCircle(mid, mid, RimIn + 4, inner);
+        WheelParts.Rim(c, mid, RimIn, RimOut, 4, 200, 4);
 
         // Pegs on the sector edges, where the pointer ticks.
-        for (var s = 0; s < 12; s++)
-        {
-            var p = At(30f * s, PegRadius);
-            using (var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 110), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) })
-                c.DrawCircle(p.X + 2, p.Y + 3, 10, shadow);
-            using (var peg = Radial(new SKPoint(p.X - 3, p.Y - 3), 12, SKColors.White, C(0xFFB8B8C8))) c.DrawCircle(p.X, p.Y, 10, peg);
-            using var ring = Stroke(C(0xFF50505E), 2);
-            c.DrawCircle(p.X, p.Y, 10, ring);
-        }
+        for (var s = 0; s < 12; s++) WheelParts.Peg(c, At(30f * s, PegRadius), 110);
         // Bulbs between the pegs, the rim lights' sockets.
         for (var i = 0; i < 24; i++)
         {
@@ -141,5 +107,64 @@ internal static class WheelArt
         using (var gloss = new SKPaint { Color = SKColors.White.WithAlpha(110), IsAntialias = true })
             c.DrawOval(new SKRect(mid - 34, 10, mid - 4, 40), gloss);
         c.Restore();
+    }
+}
+
+/// <summary>What both prize wheels are made of: the sectors, the gold rim and the pegs, on a square face.</summary>
+internal static class WheelParts
+{
+    public static readonly SKColor Gold = C(0xFFF6C026), GoldDark = C(0xFF8A5A08), GoldLight = C(0xFFFFF1B0);
+
+    public static SKPoint At(float clockwiseDegrees, float radius, float centre)
+    {
+        var a = clockwiseDegrees * MathF.PI / 180f;
+        return new SKPoint(centre + radius * MathF.Sin(a), centre - radius * MathF.Cos(a));
+    }
+
+    /// <summary>
+    /// One sector from <paramref name="start"/> (Skia's degrees, clockwise from the right) over
+    /// <paramref name="sweep"/>: a radial ramp out to <paramref name="radius"/> and a sheen down its middle.
+    /// </summary>
+    public static void Sector(SKCanvas c, float mid, float radius, float start, float sweep, SKColor[] ramp, float[] stops, float sheenInset, byte sheenAlpha)
+    {
+        var box = new SKRect(mid - radius, mid - radius, mid + radius, mid + radius);
+        using var wedge = new SKPath();
+        wedge.MoveTo(mid, mid);
+        wedge.ArcTo(box, start, sweep, false);
+        wedge.Close();
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(mid, mid), radius, ramp, stops, SKShaderTileMode.Clamp),
+        }) c.DrawPath(wedge, fill);
+        using var sheen = new SKPath();
+        sheen.MoveTo(mid, mid);
+        sheen.ArcTo(box, start + sheenInset, sweep - 2 * sheenInset, false);
+        sheen.Close();
+        using var light = new SKPaint { Color = SKColors.White.WithAlpha(sheenAlpha), IsAntialias = true };
+        c.DrawPath(sheen, light);
+    }
+
+    /// <summary>The gold band between the two radii, with dark edges and a bright line just inside.</summary>
+    public static void Rim(SKCanvas c, float mid, float rimIn, float rimOut, float edgeWidth, byte innerAlpha, float innerGap)
+    {
+        using (var rim = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = rimOut - rimIn,
+            Shader = SKShader.CreateSweepGradient(new SKPoint(mid, mid), [GoldLight, Gold, GoldDark, Gold, GoldLight, Gold, GoldDark, Gold, GoldLight]),
+        }) c.DrawCircle(mid, mid, (rimIn + rimOut) / 2, rim);
+        using (var edge = Stroke(GoldDark, edgeWidth)) { c.DrawCircle(mid, mid, rimOut, edge); c.DrawCircle(mid, mid, rimIn, edge); }
+        using var inner = Stroke(GoldLight.WithAlpha(innerAlpha), 2);
+        c.DrawCircle(mid, mid, rimIn + innerGap, inner);
+    }
+
+    /// <summary>A silver peg the pointer ticks against.</summary>
+    public static void Peg(SKCanvas c, SKPoint p, byte shadowAlpha)
+    {
+        using (var shadow = new SKPaint { Color = new SKColor(0, 0, 0, shadowAlpha), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) })
+            c.DrawCircle(p.X + 2, p.Y + 3, 10, shadow);
+        using (var peg = Radial(new SKPoint(p.X - 3, p.Y - 3), 12, SKColors.White, C(0xFFB8B8C8))) c.DrawCircle(p.X, p.Y, 10, peg);
+        using var ring = Stroke(C(0xFF50505E), 2);
+        c.DrawCircle(p.X, p.Y, 10, ring);
     }
 }
