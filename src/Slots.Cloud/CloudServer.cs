@@ -25,7 +25,7 @@ namespace Slots.Cloud;
 public sealed class CloudServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly TreeStore _store;
+    private readonly IStore _store;
     private readonly TokenService _tokens;
     private readonly CloudSettings _settings;
     private readonly string _packs;
@@ -38,14 +38,13 @@ public sealed class CloudServer : IAsyncDisposable
         try
         {
             Directory.CreateDirectory(settings.DataDirectory);
-            _store = new TreeStore(Path.Combine(settings.DataDirectory, "cloud.db"), settings.MaxLeavesPerRecord);
             _tokens = new TokenService(settings.LoadOrCreateTokenKey(), settings.TokenLifetime);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _store?.Dispose();
             throw new CloudStartException($"the data directory {settings.DataDirectory} cannot be used: {e.Message}", e);
         }
+        _store = OpenStore(settings);
         _packs = settings.PacksRoot ?? Slots.Art.AssetBuilder.DefaultRoot;
 
         var builder = WebApplication.CreateSlimBuilder();
@@ -58,6 +57,25 @@ public sealed class CloudServer : IAsyncDisposable
         _app.UseFailureLog();
         _app.UseRateLimiter();
         Map(_app);
+    }
+
+    /// <summary>SQLite in the data directory, or the shared PostgreSQL database of several nodes.</summary>
+    private static IStore OpenStore(CloudSettings settings)
+    {
+        if (settings.Postgres is { Length: > 0 } postgres)
+        {
+            // The message never shows the connection string: it may hold a password.
+            try { return new PostgresStore(postgres, settings.MaxLeavesPerRecord); }
+            catch (Exception e) when (e is Npgsql.NpgsqlException or StoreSchemaException or ArgumentException)
+            {
+                throw new CloudStartException($"the PostgreSQL database cannot be used: {e.Message}", e);
+            }
+        }
+        try { return new TreeStore(Path.Combine(settings.DataDirectory, "cloud.db"), settings.MaxLeavesPerRecord); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            throw new CloudStartException($"the data directory {settings.DataDirectory} cannot be used: {e.Message}", e);
+        }
     }
 
     /// <summary>Starts a server; with the default settings on a free loopback port.</summary>

@@ -9,6 +9,15 @@ public sealed record CloudSettings
 {
     public required string DataDirectory { get; init; }
 
+    /// <summary>
+    /// An Npgsql connection string: the records live in that PostgreSQL database, which any
+    /// number of nodes may share, instead of SQLite in the data directory.
+    /// </summary>
+    public string? Postgres { get; init; }
+
+    /// <summary>The token key's file; nodes that share it accept each other's tokens. Default: token.key in the data directory.</summary>
+    public string? TokenKeyFile { get; init; }
+
     /// <summary>Where the storage objects are served from (built when missing).</summary>
     public string? PacksRoot { get; init; }
 
@@ -44,21 +53,30 @@ public sealed record CloudSettings
     /// <summary>Loopback only unless told otherwise.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 
-    /// <summary>The token key: read from the data directory, made on first start.</summary>
+    /// <summary>The token key: read from its file, made on first start.</summary>
     public byte[] LoadOrCreateTokenKey()
     {
         Directory.CreateDirectory(DataDirectory);
-        var path = Path.Combine(DataDirectory, "token.key");
+        var path = TokenKeyFile ?? Path.Combine(DataDirectory, "token.key");
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
         if (File.Exists(path))
         {
             var existing = File.ReadAllBytes(path);
             if (existing.Length >= 32) return existing;
         }
         var key = RandomNumberGenerator.GetBytes(32);
-        var temp = path + ".tmp";
+        // Nodes starting together on one key file must end with one key: each writes its own
+        // temporary file, the first to put it in place wins, and the others read the winner's.
+        var temp = $"{path}.{Environment.ProcessId}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(4))}.tmp";
         File.WriteAllBytes(temp, key);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(temp, path, overwrite: true);
+        if (File.Exists(path) && File.ReadAllBytes(path).Length < 32) File.Delete(path);
+        try { File.Move(temp, path, overwrite: false); }
+        catch (IOException) when (File.Exists(path))
+        {
+            File.Delete(temp);
+            return File.ReadAllBytes(path);
+        }
         return key;
     }
 }

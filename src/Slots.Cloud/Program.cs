@@ -1,7 +1,9 @@
 using Slots.Cloud;
 
 // Stand-alone: dotnet run --project src/Slots.Cloud -- --urls http://127.0.0.1:5080 --data DIR
-string? urls = null, data = null, packs = null;
+// Several nodes: each with --postgres "CONNECTION STRING" (or SLOTS_CLOUD_POSTGRES) and one --token-key FILE.
+string? urls = null, data = null, packs = null, tokenKey = null;
+var postgres = Environment.GetEnvironmentVariable("SLOTS_CLOUD_POSTGRES");
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -9,8 +11,10 @@ for (var i = 0; i < args.Length; i++)
         case "--urls" when i + 1 < args.Length: urls = args[++i]; break;
         case "--data" when i + 1 < args.Length: data = args[++i]; break;
         case "--packs" when i + 1 < args.Length: packs = args[++i]; break;
+        case "--postgres" when i + 1 < args.Length: postgres = args[++i]; break;
+        case "--token-key" when i + 1 < args.Length: tokenKey = args[++i]; break;
         default:
-            Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR]");
+            Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR] [--postgres CONNECTION] [--token-key FILE]");
             return 1;
     }
 }
@@ -18,6 +22,8 @@ var settings = new CloudSettings
 {
     DataDirectory = Path.GetFullPath(data ?? Path.Combine(Slots.Contracts.Locations.DataDirectory(), "cloud")),
     PacksRoot = packs,
+    Postgres = string.IsNullOrWhiteSpace(postgres) ? null : postgres,
+    TokenKeyFile = tokenKey is null ? null : Path.GetFullPath(tokenKey),
     Urls = urls ?? "http://127.0.0.1:5080",
 };
 CloudServer server;
@@ -29,7 +35,9 @@ catch (Exception e) when (e is CloudStartException or IOException)
 }
 await using (server)
 {
-    Console.WriteLine($"Slots.Cloud listening on {server.BaseUrl} (data in {settings.DataDirectory})");
+    Console.WriteLine(settings.Postgres is null
+        ? $"Slots.Cloud listening on {server.BaseUrl} (data in {settings.DataDirectory})"
+        : $"Slots.Cloud listening on {server.BaseUrl} (records in PostgreSQL)");
     await server.WaitForShutdownAsync();
 }
 return 0;

@@ -15,7 +15,7 @@ namespace Slots.Cloud;
 /// power loss. Group commit shares one sync among all waiting writes, so this costs little.
 /// Who may use a record key is decided in the same transaction as the write.
 /// </summary>
-public sealed class TreeStore : IDisposable
+public sealed class TreeStore : IStore
 {
     public const int MaxDepth = 32;
     private readonly string _connectionString;
@@ -141,9 +141,9 @@ public sealed class TreeStore : IDisposable
         return true;
     }
 
-    private static string Join(string[] segments) => string.Join('/', segments);
+    internal static string Join(string[] segments) => string.Join('/', segments);
 
-    private static (string exact, string lo, string hi) Range(string path) => (path, path + "/", path + "0"); // '0' follows '/'
+    internal static (string exact, string lo, string hi) Range(string path) => (path, path + "/", path + "0"); // '0' follows '/'
 
     // Reads run on pooled connections of their own, beside the writer (WAL lets them).
     private async Task<SqliteConnection> OpenAsync()
@@ -191,7 +191,7 @@ public sealed class TreeStore : IDisposable
     }
 
     /// <summary>The value at a path from its leaves in path order.</summary>
-    private static JsonNode? Build(string path, IEnumerable<(string path, string value)> leaves)
+    internal static JsonNode? Build(string path, IEnumerable<(string path, string value)> leaves)
     {
         JsonObject? root = null;
         foreach (var (leafPath, text) in leaves)

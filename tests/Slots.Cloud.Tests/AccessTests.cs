@@ -6,14 +6,14 @@ using Xunit;
 namespace Slots.Cloud.Tests;
 
 /// <summary>Who may use a record: the owner, and for a device's record whoever proves the device.</summary>
-public sealed class AccessTests : LoopbackCloud
+public class AccessTests : LoopbackCloud
 {
     private async Task<HttpResponseMessage> Social(string accessToken, string? device, string? guestToken) =>
         await Post("/auth/social", new { accessToken, device, guestToken });
 
     public static TheoryData<string> Intrusions => new() { "no proof", "another device's guest", "an account's own id" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Intrusions))]
     public async Task A_social_sign_in_joins_no_record_it_cannot_prove(string intrusion)
     {
@@ -42,7 +42,7 @@ public sealed class AccessTests : LoopbackCloud
         Assert.Equal(key == victimUid ? """{"money":7000}""" : """{"money":5000}""", await Read($"/users/{key}.json?auth={victim}"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(true)]
     [InlineData(false)]
     public async Task A_device_record_is_shared_by_its_guest_and_the_social_account_it_proves_whoever_writes_first(bool socialFirst)
@@ -65,7 +65,7 @@ public sealed class AccessTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Get, $"/users/{socialUid}.json?auth={stranger}")).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_accounts_writing_a_fresh_key_at_once_give_exactly_one_owner()
     {
         for (var race = 0; race < 300; race++)
@@ -84,7 +84,7 @@ public sealed class AccessTests : LoopbackCloud
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("DELETE", null)]
     [InlineData("PUT", "null")]
     [InlineData("PUT", "{}")]
@@ -98,7 +98,7 @@ public sealed class AccessTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Get, $"/users/unclaimed.json?auth={a}")).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Simultaneous_first_sign_ins_of_one_device_give_one_guest_that_owns_the_device_record()
     {
         for (var race = 0; race < 50; race++)
@@ -111,7 +111,7 @@ public sealed class AccessTests : LoopbackCloud
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Simultaneous_first_social_sign_ins_of_one_person_give_one_account()
     {
         for (var race = 0; race < 50; race++)
@@ -123,7 +123,7 @@ public sealed class AccessTests : LoopbackCloud
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_burst_of_a_thousand_first_sign_ins_is_answered_while_config_keeps_answering()
     {
         using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };

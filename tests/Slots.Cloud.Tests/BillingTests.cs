@@ -7,7 +7,7 @@ using Xunit;
 namespace Slots.Cloud.Tests;
 
 /// <summary>The store stand-in: receipts issued for catalogue packs, each consumed once by its own account.</summary>
-public sealed class BillingTests : LoopbackCloud
+public class BillingTests : LoopbackCloud
 {
     private async Task<HttpResponseMessage> Billing(string call, string? token, string body) =>
         await Send(HttpMethod.Post, $"/billing/{call}" + (token is null ? "" : $"?auth={token}"), body);
@@ -29,7 +29,7 @@ public sealed class BillingTests : LoopbackCloud
         "triple_level_bonus", "double_earnings", "double_bonuses",
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(CatalogueSkus))]
     public async Task Every_pack_of_the_catalogue_can_be_checked_out_and_consumed_once(string sku)
     {
@@ -47,7 +47,7 @@ public sealed class BillingTests : LoopbackCloud
         { "consume", "bad", HttpStatusCode.Unauthorized },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Refusals))]
     public async Task A_call_without_a_valid_token_gets_401(string call, string? token, HttpStatusCode expected)
     {
@@ -82,7 +82,7 @@ public sealed class BillingTests : LoopbackCloud
         { "consume", "" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(MalformedBodies))]
     public async Task An_unknown_sku_or_a_malformed_body_gets_400(string call, string body)
     {
@@ -96,7 +96,7 @@ public sealed class BillingTests : LoopbackCloud
     private async Task<string> ReceiptOf(HttpResponseMessage answer) =>
         (await answer.EnsureSuccessStatusCode().Content.ReadFromJsonAsync<JsonObject>())!["receipt"]!.GetValue<string>();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_checkout_sent_again_with_its_request_id_gets_the_same_receipt_even_after_a_restart_and_its_consume()
     {
         var (token, _) = await Anonymous();
@@ -113,7 +113,7 @@ public sealed class BillingTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.Conflict, await Consume(token, again));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Checkouts_of_one_request_id_at_once_share_one_receipt_and_other_accounts_or_skus_do_not_share_it()
     {
         var (token, _) = await Anonymous();
@@ -130,7 +130,7 @@ public sealed class BillingTests : LoopbackCloud
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_receipt_is_consumed_only_by_its_own_account_and_an_unknown_one_is_not_found()
     {
         var (owner, _) = await Anonymous();
@@ -144,7 +144,7 @@ public sealed class BillingTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.Forbidden, await Consume(other, receipt));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Receipt_ids_are_distinct_and_carry_at_least_128_random_bits()
     {
         var (token, _) = await Anonymous();
@@ -153,7 +153,7 @@ public sealed class BillingTests : LoopbackCloud
         Assert.All(receipts, r => Assert.True(r.Length >= 32 && r.All(Uri.IsHexDigit), r));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Of_consumes_of_one_receipt_at_once_exactly_one_succeeds_and_the_rest_conflict()
     {
         var (token, _) = await Anonymous();
@@ -167,7 +167,7 @@ public sealed class BillingTests : LoopbackCloud
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Receipts_survive_a_restart_of_the_service_consumed_or_not()
     {
         var (token, _) = await Anonymous();
@@ -181,9 +181,10 @@ public sealed class BillingTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.OK, await Consume(token, kept));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_database_made_before_receipts_existed_gains_them_on_start_and_keeps_its_records()
     {
+        Skip.If(StoresInPostgres, "an upgrade of the SQLite file");
         var (token, uid) = await Anonymous();
         await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "7");
         await _server.DisposeAsync();
@@ -199,9 +200,10 @@ public sealed class BillingTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.OK, await Consume(token, await Checkout(token)));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Receipts_made_before_request_ids_existed_stay_consumable_and_the_table_takes_request_ids()
     {
+        Skip.If(StoresInPostgres, "an upgrade of the SQLite file");
         var (token, uid) = await Anonymous();
         await _server.DisposeAsync();
         using (var db = new SqliteConnection($"Data Source={Path.Combine(_data, "cloud.db")};Pooling=False"))

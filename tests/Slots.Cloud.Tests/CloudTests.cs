@@ -10,9 +10,9 @@ using Xunit;
 namespace Slots.Cloud.Tests;
 
 [Collection(nameof(CloudServices))]
-public sealed class CloudTests : LoopbackCloud
+public class CloudTests : LoopbackCloud
 {
-    [Fact]
+    [SkippableFact]
     public async Task Records_are_replaced_merged_read_and_deleted_by_path()
     {
         var (token, uid) = await Anonymous();
@@ -31,7 +31,7 @@ public sealed class CloudTests : LoopbackCloud
         Assert.Equal("7", await (await Send(HttpMethod.Get, $"{record}.json?auth={token}")).Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Conditional_writes_follow_the_entity_tag()
     {
         var (token, uid) = await Anonymous();
@@ -45,7 +45,7 @@ public sealed class CloudTests : LoopbackCloud
         Assert.Equal("150", await stale.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Records_belong_to_their_account_and_a_device_key_to_its_first_writer()
     {
         var (alice, aliceUid) = await Anonymous();
@@ -65,7 +65,7 @@ public sealed class CloudTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Put, $"/config/x.json?auth={alice}", "1")).StatusCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("{bad json")]
     [InlineData("""{"a.b": 1}""")]
     [InlineData("""{"": 1}""")]
@@ -77,7 +77,7 @@ public sealed class CloudTests : LoopbackCloud
         Assert.Equal("""{"money":1}""", await (await Send(HttpMethod.Get, $"/users/{uid}.json?auth={token}")).Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Oversized_bodies_and_bad_paths_are_refused()
     {
         var (token, uid) = await Anonymous();
@@ -87,7 +87,7 @@ public sealed class CloudTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.BadRequest, (await Send(HttpMethod.Get, $"/users/{uid}/$x.json?auth={token}")).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Social_sign_in_keeps_one_account_per_name_and_reload_checks_the_token()
     {
         CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
@@ -105,7 +105,7 @@ public sealed class CloudTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Time_config_storage_and_adverts_answer_in_their_shapes()
     {
         CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
@@ -130,7 +130,7 @@ public sealed class CloudTests : LoopbackCloud
         Assert.NotNull(ads["promos"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_server_that_is_down_fails_reads_in_time_and_holds_writes_until_it_is_back()
     {
         var url = _server.BaseUrl;
@@ -150,7 +150,7 @@ public sealed class CloudTests : LoopbackCloud
         cancel.Cancel();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => abandoned);
 
-        _server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = _data, Urls = url });
+        _server = await CloudServer.StartAsync(Settings(_data) with { Urls = url });
         await write.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("7.5", await CloudServices.Database!.GetJsonAsync($"users/{user.UserId}/money"));
         Assert.Equal("null", await CloudServices.Database!.GetJsonAsync($"users/{user.UserId}/level"));
@@ -161,7 +161,7 @@ public sealed class TokenTests
 {
     private static readonly byte[] Key = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray();
 
-    [Fact]
+    [SkippableFact]
     public void Tokens_verify_only_with_their_key_kind_and_before_they_expire()
     {
         var tokens = new TokenService(Key, TimeSpan.FromHours(1));
@@ -173,7 +173,7 @@ public sealed class TokenTests
         Assert.Null(new TokenService(Key, TimeSpan.FromSeconds(-1)).Verify(new TokenService(Key, TimeSpan.FromSeconds(-1)).Issue("abc", "id"), "id"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_token_key_is_made_once_and_kept_private()
     {
         var dir = Directory.CreateTempSubdirectory("slots-key-").FullName;

@@ -7,7 +7,7 @@ using Xunit;
 namespace Slots.Cloud.Tests;
 
 /// <summary>No account can make a record or a write so large that it slows everyone.</summary>
-public sealed class LeafLimitTests : LoopbackCloud
+public class LeafLimitTests : LoopbackCloud
 {
     private static string Leaves(int count) => new JsonObject(Enumerable.Range(0, count).Select(i => KeyValuePair.Create($"k{i}", (JsonNode?)i))).ToJsonString();
 
@@ -19,7 +19,7 @@ public sealed class LeafLimitTests : LoopbackCloud
         { "PUT", $$"""{"a":{{Leaves(600)}},"b":{{Leaves(401)}}}""" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(OversizedWrites))]
     public async Task A_write_of_too_many_values_is_refused_and_changes_nothing(string method, string body)
     {
@@ -29,7 +29,7 @@ public sealed class LeafLimitTests : LoopbackCloud
         Assert.Equal("""{"money":1}""", await Read($"/users/{uid}.json?auth={token}"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_record_stops_growing_at_its_limit_but_its_values_can_still_change()
     {
         var (token, uid) = await Anonymous();
@@ -56,7 +56,7 @@ public sealed class RateLimitTests : LoopbackCloud
         SignInsPerAddress = new RateLimit(4, 1, TimeSpan.FromHours(1)),
     };
 
-    [Fact]
+    [SkippableFact]
     public async Task An_account_past_its_write_rate_gets_429_and_others_write_on()
     {
         var (busy, busyUid) = await Anonymous();
@@ -68,7 +68,7 @@ public sealed class RateLimitTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{otherUid}/money.json?auth={other}", "1")).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Billing_calls_share_the_write_rate_of_their_account()
     {
         var (token, uid) = await Anonymous();
@@ -81,7 +81,7 @@ public sealed class RateLimitTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.TooManyRequests, (await Send(HttpMethod.Post, $"/billing/consume?auth={token}", consume)).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Sign_ins_past_the_rate_of_one_address_get_429()
     {
         await Anonymous();
@@ -101,7 +101,7 @@ public sealed class DataDirectoryTests : LoopbackCloud
 
     private IEnumerable<string> DatabaseFiles() => new[] { "cloud.db", "cloud.db-wal", "cloud.db-shm" }.Select(f => Path.Combine(_data, f));
 
-    [Fact]
+    [SkippableFact]
     public async Task The_database_and_its_journal_files_are_readable_by_their_owner_only_also_when_made_before()
     {
         var (token, uid) = await Guest("some-device");
@@ -117,7 +117,7 @@ public sealed class DataDirectoryTests : LoopbackCloud
 
     public static TheoryData<string> UnusableDirectories => new() { "a file in the way", "cloud.db is a folder", "token.key is a folder" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(UnusableDirectories))]
     public async Task The_stand_alone_service_says_in_one_line_that_it_cannot_use_its_data_directory(string fault)
     {

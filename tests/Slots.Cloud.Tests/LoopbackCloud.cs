@@ -21,10 +21,18 @@ public abstract class LoopbackCloud : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        await _server.DisposeAsync();
+        // A start refused (or skipped) left no server.
+        if (_server is not null) await _server.DisposeAsync();
         _http.Dispose();
         Directory.Delete(_data, true);
     }
+
+    private string? _postgres;
+
+    /// <summary>The settings on a PostgreSQL database of this test's own, made on first use.</summary>
+    protected CloudSettings OnPostgres(CloudSettings settings) => settings with { Postgres = _postgres ??= PostgresCluster.Get().NewDatabase() };
+
+    protected bool StoresInPostgres => _postgres is not null;
 
     protected string Url(string path) => _server.BaseUrl + path;
 

@@ -1,0 +1,343 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using Npgsql;
+using static Slots.Cloud.TreeStore;
+
+namespace Slots.Cloud;
+
+/// <summary>
+/// The realtime database on PostgreSQL, for several service nodes sharing one database: the
+/// same leaves, claims, accounts, links and receipts as the SQLite store, each call one
+/// transaction, committed (and synced, as PostgreSQL commits) before it is answered. Writes
+/// to one record are put in line by a row lock on the record key in the database, so nodes
+/// racing on a record, a conditional write or a claim get one winner.
+/// </summary>
+public sealed class PostgresStore : IStore
+{
+    /// <summary>The schema this code reads and writes; a database of a later one is left alone.</summary>
+    public const int SchemaVersion = 1;
+
+    private readonly NpgsqlDataSource _db;
+    private readonly int _maxRecordLeaves;
+
+    // Ownership and membership are never taken back, on any node, so what is known needs no query.
+    private readonly ConcurrentDictionary<string, string> _owners = new();
+    private readonly ConcurrentDictionary<(string key, string uid), bool> _members = new();
+
+    public PostgresStore(string connectionString, int maxRecordLeaves = 1000)
+    {
+        _maxRecordLeaves = maxRecordLeaves;
+        _db = NpgsqlDataSource.Create(connectionString);
+        try { Migrate(); }
+        catch
+        {
+            _db.Dispose();
+            throw;
+        }
+    }
+
+    private void Migrate()
+    {
+        using var c = _db.OpenConnection();
+        using var tx = c.BeginTransaction();
+        // Nodes starting together create the schema once: the first holds this lock, the rest wait.
+        Command(c, tx, "SELECT pg_advisory_xact_lock(1920190001)").ExecuteNonQuery();
+        Command(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)").ExecuteNonQuery();
+        var found = Command(c, tx, "SELECT max(version) FROM schema_version").ExecuteScalar();
+        if (found is int version)
+        {
+            if (version > SchemaVersion)
+                throw new StoreSchemaException($"the database has schema version {version}, newer than this service knows ({SchemaVersion}); run a newer Slots.Cloud");
+        }
+        else
+        {
+            // Paths compare byte by byte ("C"), as the subtree ranges and the SQLite store expect.
+            Command(c, tx, """
+                CREATE TABLE leaves (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
+                CREATE TABLE records (key text COLLATE "C" PRIMARY KEY);
+                CREATE TABLE owners (key text PRIMARY KEY, uid text NOT NULL);
+                CREATE TABLE accounts (social text PRIMARY KEY, uid text NOT NULL, name text NOT NULL);
+                CREATE TABLE members (key text NOT NULL, uid text NOT NULL, PRIMARY KEY (key, uid));
+                CREATE TABLE receipts (id text PRIMARY KEY, uid text NOT NULL, sku text NOT NULL, consumed integer NOT NULL DEFAULT 0, request text);
+                CREATE UNIQUE INDEX receipts_request ON receipts (uid, request);
+                INSERT INTO schema_version (version) VALUES (1);
+                """).ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    private static NpgsqlCommand Command(NpgsqlConnection c, NpgsqlTransaction? tx, string sql, params object[] args)
+    {
+        var cmd = new NpgsqlCommand(sql, c, tx);
+        foreach (var a in args) cmd.Parameters.Add(new NpgsqlParameter { Value = a });
+        return cmd;
+    }
+
+    private static async Task<int> Run(Tx t, string sql, params object[] args)
+    {
+        await using var cmd = Command(t.Connection, t.Transaction, sql, args);
+        return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+
+    private static async Task<object?> Scalar(Tx t, string sql, params object[] args)
+    {
+        await using var cmd = Command(t.Connection, t.Transaction, sql, args);
+        var value = await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+        return value is DBNull ? null : value;
+    }
+
+    /// <summary>One call's transaction, and what to remember once it is committed.</summary>
+    private sealed record Tx(NpgsqlConnection Connection, NpgsqlTransaction Transaction)
+    {
+        public readonly List<Action> Committed = new();
+    }
+
+    /// <summary>A call refused after it began: its transaction is rolled back and this is its answer.</summary>
+    private sealed class Refused(object result) : Exception
+    {
+        public object Result => result;
+    }
+
+    /// <summary>
+    /// Runs the work in one transaction. A deadlock or serialization failure (PostgreSQL picks
+    /// one of the transactions it stops) undoes everything, so the work runs again.
+    /// </summary>
+    private async Task<T> InTransaction<T>(Func<Tx, Task<T>> work)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            await using var c = await _db.OpenConnectionAsync().ConfigureAwait(false);
+            await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+            var t = new Tx(c, tx);
+            try
+            {
+                var result = await work(t).ConfigureAwait(false);
+                await tx.CommitAsync().ConfigureAwait(false);
+                foreach (var remember in t.Committed) remember();
+                return result;
+            }
+            catch (Refused r)
+            {
+                await tx.RollbackAsync().ConfigureAwait(false);
+                return (T)r.Result;
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 10)
+            {
+                await tx.RollbackAsync().ConfigureAwait(false);
+            }
+        }
+    }
+
+    private static async Task<List<(string, string)>> Rows(NpgsqlConnection c, NpgsqlTransaction? tx, string path, int limit)
+    {
+        await using var cmd = path.Length == 0
+            ? Command(c, tx, "SELECT path, value FROM leaves ORDER BY path LIMIT $1", (long)limit)
+            : Command(c, tx, "SELECT path, value FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3) ORDER BY path LIMIT $4",
+                path, path + "/", path + "0", (long)limit);
+        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+        var rows = new List<(string, string)>();
+        while (await r.ReadAsync().ConfigureAwait(false)) rows.Add((r.GetString(0), r.GetString(1)));
+        return rows;
+    }
+
+    public async Task<JsonNode?> GetAsync(string[] segments)
+    {
+        var path = Join(segments);
+        await using var c = await _db.OpenConnectionAsync().ConfigureAwait(false);
+        return Build(path, await Rows(c, null, path, int.MaxValue).ConfigureAwait(false));
+    }
+
+    public async Task<bool> MayReadAsync(string key, string uid)
+    {
+        await using var c = await _db.OpenConnectionAsync().ConfigureAwait(false);
+        async Task<object?> Query(string sql, params object[] args)
+        {
+            await using var cmd = Command(c, null, sql, args);
+            return await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+        }
+        var owner = _owners.TryGetValue(key, out var known) ? known : await Query("SELECT uid FROM owners WHERE key = $1", key).ConfigureAwait(false) as string;
+        if (owner is null) return true;
+        _owners.TryAdd(key, owner);
+        if (owner == uid || _members.ContainsKey((key, uid))) return true;
+        if (await Query("SELECT 1 FROM members WHERE key = $1 AND uid = $2", key, uid).ConfigureAwait(false) is null) return false;
+        _members.TryAdd((key, uid), true);
+        return true;
+    }
+
+    public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
+    {
+        var path = Join(segments);
+        var record = Join(segments[..Math.Min(2, segments.Length)]);
+        return InTransaction(async t =>
+        {
+            // The record's row lock: every write of this record, from any node, waits here for the one before.
+            await Run(t, "INSERT INTO records (key) VALUES ($1) ON CONFLICT DO NOTHING", record).ConfigureAwait(false);
+            await Run(t, "SELECT 1 FROM records WHERE key = $1 FOR UPDATE", record).ConfigureAwait(false);
+            if (access is { } a && !await MayWrite(t, a.key, a.uid, claim: Leaves(value) > 0).ConfigureAwait(false))
+                return new WriteResult(WriteStatus.Forbidden);
+            if (ifMatch is not null)
+            {
+                var rows = await Rows(t.Connection, t.Transaction, path, _maxRecordLeaves + 1).ConfigureAwait(false);
+                if (rows.Count > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                var current = Build(path, rows);
+                if (ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
+            }
+            var grown = 0;
+            if (merge && value is JsonObject children)
+            {
+                foreach (var (key, child) in children) grown += await Replace(t, path.Length == 0 ? key : path + "/" + key, child).ConfigureAwait(false);
+            }
+            else grown += await Replace(t, path, value).ConfigureAwait(false);
+            if (grown > 0)
+            {
+                var count = Convert.ToInt32(await Scalar(t, "SELECT count(*) FROM (SELECT 1 FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3) LIMIT $4) AS r",
+                    record, record + "/", record + "0", (long)_maxRecordLeaves + 1).ConfigureAwait(false));
+                if (count > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+            }
+            return new WriteResult(WriteStatus.Ok);
+        });
+    }
+
+    /// <summary>Replaces the subtree at a path; the answer is how many leaves it gained (less than 0 when it lost some).</summary>
+    private static async Task<int> Replace(Tx t, string path, JsonNode? value)
+    {
+        // A leaf above the path can no longer be a leaf; the old subtree goes.
+        var above = new List<string>();
+        for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) above.Add(path[..i]);
+        var removed = above.Count == 0 ? 0 : await Run(t, "DELETE FROM leaves WHERE path = ANY($1)", (object)above.ToArray()).ConfigureAwait(false);
+        removed += await Run(t, "DELETE FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3)", path, path + "/", path + "0").ConfigureAwait(false);
+        var paths = new List<string>();
+        var texts = new List<string>();
+        Flatten(path, value, paths, texts);
+        if (paths.Count > 0)
+            await Run(t, "INSERT INTO leaves (path, value) SELECT * FROM unnest($1::text[], $2::text[])", paths.ToArray(), texts.ToArray()).ConfigureAwait(false);
+        return paths.Count - removed;
+    }
+
+    private static void Flatten(string path, JsonNode? value, List<string> paths, List<string> texts)
+    {
+        switch (value)
+        {
+            case null:
+                return;
+            case JsonObject o:
+                foreach (var (k, v) in o) Flatten(path + "/" + k, v, paths, texts);
+                return;
+            case JsonArray a:
+                for (var i = 0; i < a.Count; i++) Flatten(path + "/" + i, a[i], paths, texts);
+                return;
+            default:
+                paths.Add(path);
+                texts.Add(value.ToJsonString());
+                return;
+        }
+    }
+
+    private async Task<string?> OwnerIn(Tx t, string key) =>
+        _owners.TryGetValue(key, out var known) ? known : await Scalar(t, "SELECT uid FROM owners WHERE key = $1", key).ConfigureAwait(false) as string;
+
+    private async Task<bool> MayWrite(Tx t, string key, string uid, bool claim)
+    {
+        var owner = await OwnerIn(t, key).ConfigureAwait(false);
+        if (owner is null)
+        {
+            if (!claim) return true;
+            owner = await Claim(t, key, uid).ConfigureAwait(false);
+        }
+        return owner == uid || _members.ContainsKey((key, uid))
+            || await Scalar(t, "SELECT 1 FROM members WHERE key = $1 AND uid = $2", key, uid).ConfigureAwait(false) is not null;
+    }
+
+    /// <summary>
+    /// Claims an unclaimed key for the account; the answer is its owner afterwards. When another
+    /// node's transaction claims it at the same time, the database lets one in and this one sees it.
+    /// </summary>
+    private async Task<string> Claim(Tx t, string key, string uid)
+    {
+        if (await Scalar(t, "INSERT INTO owners (key, uid) VALUES ($1, $2) ON CONFLICT DO NOTHING RETURNING uid", key, uid).ConfigureAwait(false) is string)
+        {
+            t.Committed.Add(() => _owners.TryAdd(key, uid));
+            return uid;
+        }
+        return (string)(await Scalar(t, "SELECT uid FROM owners WHERE key = $1", key).ConfigureAwait(false))!;
+    }
+
+    private async Task Share(Tx t, string key, string uid)
+    {
+        await Run(t, "INSERT INTO members (key, uid) VALUES ($1, $2) ON CONFLICT DO NOTHING", key, uid).ConfigureAwait(false);
+        t.Committed.Add(() => _members.TryAdd((key, uid), true));
+    }
+
+    private async Task<string> AccountOf(Tx t, string signIn, string newUid, string name)
+    {
+        await Run(t, "INSERT INTO accounts (social, uid, name) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING", signIn, newUid, name).ConfigureAwait(false);
+        var uid = (string)(await Scalar(t, "SELECT uid FROM accounts WHERE social = $1", signIn).ConfigureAwait(false))!;
+        if (uid == newUid) await Claim(t, uid, uid).ConfigureAwait(false);
+        return uid;
+    }
+
+    private async Task GrantDevice(Tx t, string device, string guest)
+    {
+        var owner = await OwnerIn(t, device).ConfigureAwait(false) ?? await Claim(t, device, guest).ConfigureAwait(false);
+        if (owner != guest && owner != device) await Share(t, device, guest).ConfigureAwait(false);
+    }
+
+    public Task<string> SignInGuestAsync(string? device, string newUid) =>
+        InTransaction(async t =>
+        {
+            if (device is null)
+            {
+                await Claim(t, newUid, newUid).ConfigureAwait(false);
+                return newUid;
+            }
+            var uid = await AccountOf(t, "device:" + device, newUid, "").ConfigureAwait(false);
+            await GrantDevice(t, device, uid).ConfigureAwait(false);
+            return uid;
+        });
+
+    public Task<string?> SignInSocialAsync(string social, string name, string newUid, (string device, string guest)? proof = null) =>
+        InTransaction<string?>(async t =>
+        {
+            if (proof is { } p && (await Scalar(t, "SELECT uid FROM accounts WHERE social = $1", "device:" + p.device).ConfigureAwait(false) as string != p.guest
+                                   || await OwnerIn(t, p.device).ConfigureAwait(false) == p.device))
+                return null;
+            var uid = await AccountOf(t, social, newUid, name).ConfigureAwait(false);
+            if (proof is { } q)
+            {
+                await GrantDevice(t, q.device, q.guest).ConfigureAwait(false);
+                if (await OwnerIn(t, q.device).ConfigureAwait(false) != uid) await Share(t, q.device, uid).ConfigureAwait(false);
+                if (await OwnerIn(t, uid).ConfigureAwait(false) == uid && q.guest != uid) await Share(t, uid, q.guest).ConfigureAwait(false);
+            }
+            return uid;
+        });
+
+    public Task AddReceiptAsync(string id, string uid, string sku) =>
+        InTransaction(t => Run(t, "INSERT INTO receipts (id, uid, sku) VALUES ($1, $2, $3)", id, uid, sku));
+
+    public Task<(string id, string sku)> AddReceiptOnceAsync(string id, string uid, string sku, string request) =>
+        InTransaction(async t =>
+        {
+            // Checkouts of one request id on several nodes meet at the unique index: one stores, the others read its receipt.
+            if (await Scalar(t, "INSERT INTO receipts (id, uid, sku, request) VALUES ($1, $2, $3, $4) ON CONFLICT (uid, request) DO NOTHING RETURNING id",
+                    id, uid, sku, request).ConfigureAwait(false) is string) return (id, sku);
+            await using var cmd = Command(t.Connection, t.Transaction, "SELECT id, sku FROM receipts WHERE uid = $1 AND request = $2", uid, request);
+            await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+            await r.ReadAsync().ConfigureAwait(false);
+            return (r.GetString(0), r.GetString(1));
+        });
+
+    public Task<ConsumeStatus> ConsumeAsync(string id, string uid) =>
+        InTransaction(async t =>
+        {
+            if (await Scalar(t, "SELECT uid FROM receipts WHERE id = $1", id).ConfigureAwait(false) is not string owner) return ConsumeStatus.Missing;
+            if (owner != uid) return ConsumeStatus.Forbidden;
+            // The row lock of the update decides between consumes racing on any nodes.
+            return await Run(t, "UPDATE receipts SET consumed = 1 WHERE id = $1 AND uid = $2 AND consumed = 0", id, uid).ConfigureAwait(false) == 1
+                ? ConsumeStatus.Ok : ConsumeStatus.Consumed;
+        });
+
+    public void Dispose() => _db.Dispose();
+}
+
+/// <summary>The database's schema is not one this service can use.</summary>
+public sealed class StoreSchemaException(string message) : Exception(message);
