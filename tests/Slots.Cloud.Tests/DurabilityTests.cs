@@ -11,7 +11,7 @@ namespace Slots.Cloud.Tests;
 /// <summary>The stand-alone server, killed without warning after answering a write.</summary>
 public sealed class DurabilityTests
 {
-    private static int FreePort()
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
@@ -20,15 +20,15 @@ public sealed class DurabilityTests
         return port;
     }
 
-    private static Process Start(string data, int port)
+    internal static Process Start(string data, int port, params string[] options)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Slots.Cloud.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data", data }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data", data }.Concat(options)) info.ArgumentList.Add(a);
         return Process.Start(info)!;
     }
 
-    private static async Task WaitUp(HttpClient http, string url)
+    internal static async Task WaitUp(HttpClient http, string url)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(30))

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
 using Xunit;
 
@@ -62,7 +60,7 @@ public sealed class PostgresCluster
         if (FindBin() is not { } bin) return (null, "pg_ctl was found neither on PATH nor under /usr/lib/postgresql");
         var asPostgres = Environment.UserName == "root";
         var folder = Directory.CreateTempSubdirectory("slots-pg-").FullName;
-        var port = FreePort();
+        var port = DurabilityTests.FreePort();
         var cluster = new PostgresCluster(folder, bin, asPostgres, port);
         try
         {
@@ -102,14 +100,5 @@ public sealed class PostgresCluster
         var error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(file)} {string.Join(' ', args.Take(1))} exited with {p.ExitCode}: {error} {output.Result}".Trim());
-    }
-
-    internal static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }
