@@ -9,23 +9,40 @@ namespace Slots.Bench;
 /// <summary>
 /// Load on the embedded cloud: simulated players each play spins in a loop, a spin being
 /// the game's four writes (stake, experience and bet together, then the payout).
-/// Reports writes per second and the latency percentiles.
+/// Reports writes per second and the latency percentiles. With a PostgreSQL database the
+/// players are spread over several nodes sharing it and one token key.
 /// </summary>
 public static class CloudLoad
 {
-    public static async Task<int> Run(int players = 200, int seconds = 20)
+    public static async Task<int> Run(int players = 200, int seconds = 20, string? postgres = null, int nodes = 1)
     {
         var data = Directory.CreateTempSubdirectory("slots-load-").FullName;
         // The simulated players spin as fast as the machine lets them, far faster than a person
         // can, so the per-account write limit is lifted; its cost per request stays in the figures.
         var unlimited = new RateLimit(1_000_000, 1_000_000, TimeSpan.FromSeconds(1));
-        await using var server = await CloudServer.StartAsync(new CloudSettings { DataDirectory = data, WritesPerAccount = unlimited });
+        var servers = new List<CloudServer>();
+        for (var n = 0; n < (postgres is null ? 1 : nodes); n++)
+            servers.Add(await CloudServer.StartAsync(new CloudSettings
+            {
+                DataDirectory = Path.Combine(data, $"node{n}"), Postgres = postgres, TokenKeyFile = Path.Combine(data, "token.key"), WritesPerAccount = unlimited,
+            }));
+        try { return await Load(servers, players, seconds, postgres is null ? "SQLite" : $"PostgreSQL, {servers.Count} node(s)"); }
+        finally
+        {
+            foreach (var server in servers) await server.DisposeAsync();
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static async Task<int> Load(List<CloudServer> servers, int players, int seconds, string store)
+    {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { Timeout = TimeSpan.FromSeconds(30) };
-        var accounts = new (string token, string uid)[players];
+        var accounts = new (string token, string uid, string node)[players];
         for (var i = 0; i < players; i++)
         {
-            var o = await (await http.PostAsync(server.BaseUrl + "/auth/anonymous", null)).Content.ReadFromJsonAsync<JsonObject>();
-            accounts[i] = (o!["idToken"]!.GetValue<string>(), o["localId"]!.GetValue<string>());
+            var node = servers[i % servers.Count].BaseUrl;
+            var o = await (await http.PostAsync(node + "/auth/anonymous", null)).Content.ReadFromJsonAsync<JsonObject>();
+            accounts[i] = (o!["idToken"]!.GetValue<string>(), o["localId"]!.GetValue<string>(), node);
         }
         var latencies = new List<double>[players];
         var failures = 0;
@@ -42,10 +59,10 @@ public static class CloudLoad
 
         await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
         {
-            var (token, uid) = accounts[p];
+            var (token, uid, node) = accounts[p];
             var into = latencies[p] = new List<double>();
             var money = 5000.0;
-            var b = $"{server.BaseUrl}/users/{uid}/";
+            var b = $"{node}/users/{uid}/";
             var auth = $".json?auth={token}&print=silent";
             while (DateTime.UtcNow < stop)
             {
@@ -59,9 +76,8 @@ public static class CloudLoad
         var elapsed = clock.Elapsed.TotalSeconds;
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double P(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))];
-        Console.WriteLine($"{players} players for {elapsed:0.0} s: {all.Length:N0} writes, {all.Length / elapsed:N0} writes/s, " +
+        Console.WriteLine($"{store}: {players} players for {elapsed:0.0} s: {all.Length:N0} writes, {all.Length / elapsed:N0} writes/s, " +
                           $"p50 {P(0.5):0.0} ms, p99 {P(0.99):0.0} ms, max {all[^1]:0.0} ms, {failures} failed");
-        Directory.Delete(data, true);
         return failures == 0 ? 0 : 1;
     }
 }
