@@ -23,6 +23,7 @@ public abstract class LoopbackCloud : IAsyncLifetime
     {
         // A start refused (or skipped) left no server.
         if (_server is not null) await _server.DisposeAsync();
+        if (_postgres is not null) PostgresCluster.Get().DropDatabase(_postgres);
         _http.Dispose();
         Directory.Delete(_data, true);
     }

@@ -81,6 +81,7 @@ public sealed class NodeKillTests
                 node.Dispose();
             }
             Directory.Delete(folder, true);
+            PostgresCluster.Get().DropDatabase(database);
         }
     }
 }

@@ -37,6 +37,7 @@ public sealed class NodeTests : IAsyncLifetime
     {
         if (_a is not null) await _a.DisposeAsync();
         if (_b is not null) await _b.DisposeAsync();
+        if (_database.Length > 0) PostgresCluster.Get().DropDatabase(_database);
         _http.Dispose();
         Directory.Delete(_folder, true);
     }

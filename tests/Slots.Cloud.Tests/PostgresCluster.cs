@@ -44,6 +44,16 @@ public sealed class PostgresCluster
         return ConnectionString(name);
     }
 
+    /// <summary>Drops a database of <see cref="NewDatabase"/> once its test is done, so the cluster stays small.</summary>
+    public void DropDatabase(string connectionString)
+    {
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        using var c = new NpgsqlConnection(ConnectionString("postgres"));
+        c.Open();
+        using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", c);
+        cmd.ExecuteNonQuery();
+    }
+
     private static string? FindBin()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
@@ -76,6 +86,8 @@ public sealed class PostgresCluster
             try { Directory.Delete(folder, true); } catch (IOException) { }
             return (null, why);
         }
+        try { cluster.WatchHost(); }
+        catch (System.ComponentModel.Win32Exception) { }
         AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Stop();
         return (cluster, "");
     }
@@ -84,7 +96,19 @@ public sealed class PostgresCluster
     {
         try { Tool("pg_ctl", "-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop"); }
         catch (InvalidOperationException) { }
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// A watcher in a session of its own outlives the test host, however that ends: once the
+    /// host is gone it stops the cluster (if still running) and removes its folder.
+    /// </summary>
+    private void WatchHost()
+    {
+        string[] stop = [.. (_asPostgres ? new[] { "runuser", "-u", "postgres", "--" } : []), Path.Combine(_bin, "pg_ctl"), "-D", Path.Combine(_folder, "data"), "-m", "immediate", "stop"];
+        var info = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "sh", "-c", "pid=$1; folder=$2; shift 2; while kill -0 \"$pid\" 2>/dev/null; do sleep 1; done; \"$@\" >/dev/null 2>&1; rm -rf \"$folder\"",
+                     "watch", Environment.ProcessId.ToString(), _folder }.Concat(stop)) info.ArgumentList.Add(a);
+        Process.Start(info)?.Dispose();
     }
 
     private void Tool(string name, params string[] args) =>
