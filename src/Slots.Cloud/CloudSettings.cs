@@ -59,25 +59,36 @@ public sealed record CloudSettings
         Directory.CreateDirectory(DataDirectory);
         var path = TokenKeyFile ?? Path.Combine(DataDirectory, "token.key");
         if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
+        // Nodes starting together on one key file must end with one key: they take turns (an
+        // exclusive lock on a file beside it), and all but the first read the first one's key.
+        using var turn = Exclusive(path + ".lock");
         if (File.Exists(path))
         {
             var existing = File.ReadAllBytes(path);
             if (existing.Length >= 32) return existing;
         }
         var key = RandomNumberGenerator.GetBytes(32);
-        // Nodes starting together on one key file must end with one key: each writes its own
-        // temporary file, the first to put it in place wins, and the others read the winner's.
-        var temp = $"{path}.{Environment.ProcessId}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(4))}.tmp";
+        var temp = path + ".tmp";
         File.WriteAllBytes(temp, key);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        if (File.Exists(path) && File.ReadAllBytes(path).Length < 32) File.Delete(path);
-        try { File.Move(temp, path, overwrite: false); }
-        catch (IOException) when (File.Exists(path))
-        {
-            File.Delete(temp);
-            return File.ReadAllBytes(path);
-        }
+        File.Move(temp, path, overwrite: true);
         return key;
+    }
+
+    private static FileStream Exclusive(string file)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(file, new FileStreamOptions
+                {
+                    Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None,
+                    UnixCreateMode = OperatingSystem.IsWindows() ? null : UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                });
+            }
+            catch (IOException) when (attempt < 1000 && File.Exists(file)) { Thread.Sleep(10); }
+        }
     }
 }
 

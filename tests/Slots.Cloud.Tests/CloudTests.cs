@@ -187,4 +187,27 @@ public sealed class TokenTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void Nodes_starting_together_on_one_key_file_end_with_one_key()
+    {
+        var dir = Directory.CreateTempSubdirectory("slots-key-").FullName;
+        try
+        {
+            for (var round = 0; round < 20; round++)
+            {
+                var file = Path.Combine(dir, $"shared-{round}.key");
+                using var go = new Barrier(8);
+                var keys = Enumerable.Range(0, 8).Select(n => Task.Run(() =>
+                {
+                    go.SignalAndWait();
+                    return new CloudSettings { DataDirectory = Path.Combine(dir, $"node{n}"), TokenKeyFile = file }.LoadOrCreateTokenKey();
+                })).ToArray();
+                Task.WaitAll(keys);
+                // Every node signs with the key that stays in the file.
+                foreach (var key in keys) Assert.Equal(File.ReadAllBytes(file), key.Result);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
