@@ -28,6 +28,9 @@ public static class MachineLoader
         return Read(resources, config, $"vk{config}", SlotConfig.ResourcePrefix + config);
     }
 
+    /// <summary>A machine from the text of a configuration file.</summary>
+    public static Machine FromText(string text, string name, string source) => Read(new SingleText(text), "1", name, source);
+
     private static Machine Read(ICoreResources resources, string config, string name, string source)
     {
         var model = new SlotModel(SlotConfig.ReferenceWidth);

@@ -16,6 +16,7 @@ public static class Program
         var root = new RootCommand("Slot designer's tools: simulate, validate and build the game's data.");
         root.Subcommands.Add(SimCommand(stdout, stderr));
         root.Subcommands.Add(ValidateCommand(stdout, stderr));
+        root.Subcommands.Add(SheetsCommand(stdout, stderr));
         root.Subcommands.Add(ConfigRecordCommand(stdout, stderr));
         root.Subcommands.Add(AssetsCommand(stdout, stderr));
         root.Subcommands.Add(ContactSheetCommand(stdout, stderr));
@@ -64,9 +65,11 @@ public static class Program
         var exact = new Option<bool>("--exact") { Description = "enumerate every reel stop instead of sampling" };
         var json = new Option<bool>("--json") { Description = "print one JSON object" };
         var plot = new Option<string?>("--plot") { Description = "write the distribution of win multiples to this PNG" };
+        var par = new Option<string?>("--par") { Description = "write the par sheet as Markdown to this file" };
+        var parCsv = new Option<string?>("--par-csv") { Description = "write the par sheet's tables as CSV to this file" };
         var cmd = new Command("sim", "Figures of a machine: RTP, hit frequency, volatility and trigger rates.")
         {
-            game, config, lines, bet, spins, threads, seed, exact, json, plot,
+            game, config, lines, bet, spins, threads, seed, exact, json, plot, par, parCsv,
         };
         cmd.Validators.Add(r =>
         {
@@ -78,7 +81,8 @@ public static class Program
             if (r.GetValue(threads) <= 0) throw new ToolException("--threads must be positive");
             var betValue = r.GetValue(bet);
             if (!(betValue > 0)) throw new ToolException($"--bet must be positive, not {betValue.ToString(CultureInfo.InvariantCulture)}");
-            var (model, name, source) = MachineLoader.Load(r.GetValue(game), r.GetValue(config));
+            var machine = MachineLoader.Load(r.GetValue(game), r.GetValue(config));
+            var (model, name, source) = machine;
             var machineLines = GameData.max_lines(1);
             if (machineLines <= 0) throw new ToolException($"{source}: the machine has no lines to play");
             var lineCount = r.GetValue(lines) ?? machineLines;
@@ -89,19 +93,20 @@ public static class Program
             if (!CompiledSlot.TryCompile(model, lineCount, betValue, out var compiled, out var why))
                 throw new ToolException($"{source}: cannot simulate: {why} (run validate)");
             var sim = new Simulator(compiled!, betValue, lineCount);
-            var progress = new StderrProgress(stderr);
-            SimReport report;
-            if (r.GetValue(exact)) report = sim.Exact(r.GetValue(threads), progress);
-            else
-            {
-                var seedValue = r.GetValue(seed) ?? (ulong)Random.Shared.NextInt64();
-                report = sim.MonteCarlo(r.GetValue(spins), r.GetValue(threads), seedValue, progress);
-            }
-            progress.Done();
+            var seedValue = r.GetValue(seed) ?? (ulong)Random.Shared.NextInt64();
+            var report = ProgressBar.Run(stderr, showBar: !r.GetValue(json), progress => r.GetValue(exact)
+                ? sim.Exact(r.GetValue(threads), progress)
+                : sim.MonteCarlo(r.GetValue(spins), r.GetValue(threads), seedValue, progress));
             report = report with { Machine = name };
             if (r.GetValue(json)) stdout.WriteLine(ToJson(report));
-            else stdout.Write(ParSheet(report));
+            else stdout.Write(Summary(report));
             if (r.GetValue(plot) is { } png) ToolFiles.Write(png, path => WinPlot.Save(report, path));
+            if (r.GetValue(par) is not null || r.GetValue(parCsv) is not null)
+            {
+                var sheet = Slots.Tools.ParSheet.Build(machine, compiled!, sim, report, lineCount, betValue);
+                if (r.GetValue(par) is { } md) ToolFiles.Write(md, path => File.WriteAllText(path, sheet.ToMarkdown()));
+                if (r.GetValue(parCsv) is { } csv) ToolFiles.Write(csv, path => File.WriteAllText(path, sheet.ToCsv()));
+            }
             return 0;
         });
         return cmd;
@@ -128,9 +133,36 @@ public static class Program
                 var problems = ConfigValidator.ValidateText(text);
                 foreach (var p in problems) stdout.WriteLine($"{file}: {p}");
                 bad |= problems.Count > 0;
-                if (problems.Count == 0) stderr.WriteLine($"{file}: ok");
+                if (problems.Count > 0) continue;
+                // Only a machine that reads whole can be played through its pay table.
+                List<ConfigValidator.Problem> warnings;
+                try { warnings = PayTableWarnings.Check(MachineLoader.FromText(text, Path.GetFileName(file), file).Model, text); }
+                catch (ToolException e)
+                {
+                    stdout.WriteLine($"{file}: {e.Message}");
+                    bad = true;
+                    continue;
+                }
+                foreach (var w in warnings) stderr.WriteLine($"{file}: warning: {w}");
+                stderr.WriteLine(warnings.Count == 0 ? $"{file}: ok" : $"{file}: ok, {warnings.Count} warning{(warnings.Count > 1 ? "s" : "")}");
             }
             return bad ? 1 : 0;
+        });
+        return cmd;
+    }
+
+    private static Command SheetsCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var output = new Option<string>("--out") { Description = "Markdown file to write", Required = true };
+        var threads = new Option<int>("--threads") { Description = "worker threads", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var cmd = new Command("sheets", "Writes the exact par sheet of every shipped machine into one Markdown file.") { output, threads };
+        cmd.SetAction(r =>
+        {
+            if (r.GetValue(threads) <= 0) throw new ToolException("--threads must be positive");
+            var text = ProgressBar.Run(stderr, showBar: true, _ => ShippedSheets.Write(r.GetValue(threads)));
+            ToolFiles.Write(r.GetValue(output)!, path => File.WriteAllText(path, text));
+            stderr.WriteLine($"wrote {r.GetValue(output)}");
+            return 0;
         });
         return cmd;
     }
@@ -218,7 +250,7 @@ public static class Program
         return JsonSerializer.Serialize(o, new JsonSerializerOptions { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals });
     }
 
-    public static string ParSheet(SimReport r)
+    public static string Summary(SimReport r)
     {
         var c = CultureInfo.InvariantCulture;
         string P(double v) => (v * 100).ToString("0.000", c) + " %";
@@ -245,29 +277,5 @@ public static class Program
         w.WriteLine($"free spins per spin   {r.FreeSpinsPerSpin.ToString("0.0000", c)}");
         w.WriteLine($"speed                 {r.SpinsPerSecond.ToString("N0", c)} spins/s on {r.Threads} threads ({r.Seconds.ToString("0.00", c)} s)");
         return w.ToString();
-    }
-
-    /// <summary>Progress on stderr, at most a few times a second.</summary>
-    private sealed class StderrProgress(TextWriter stderr) : IProgress<double>
-    {
-        private long _lastTicks;
-        private bool _wrote;
-
-        public void Report(double value)
-        {
-            var now = Environment.TickCount64;
-            var last = Interlocked.Read(ref _lastTicks);
-            if (now - last < 250 || Interlocked.CompareExchange(ref _lastTicks, now, last) != last) return;
-            lock (this)
-            {
-                stderr.Write($"\r{Math.Min(1, value) * 100,5:0.0} %");
-                _wrote = true;
-            }
-        }
-
-        public void Done()
-        {
-            if (_wrote) stderr.WriteLine("\r100.0 %");
-        }
     }
 }

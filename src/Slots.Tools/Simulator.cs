@@ -33,6 +33,13 @@ public sealed record SimReport
     /// <summary>Share of paid spins by total return in multiples of the bet, over <see cref="Simulator.HistogramEdges"/>.</summary>
     public long[] Histogram { get; init; } = [];
 
+    /// <summary>The same over the paid spin's own line win alone: the base game.</summary>
+    public long[] BaseHistogram { get; init; } = [];
+
+    /// <summary>The largest line win of one paid spin, in coins, and the paid spins that reached it.</summary>
+    public double TopWin { get; init; }
+    public long TopWinCount { get; init; }
+
     private double HalfWidth(double z) => Exact || Spins <= 0 ? 0 : z * StdDev / Math.Sqrt(Spins);
 }
 
@@ -75,6 +82,7 @@ public sealed class Simulator
         public long Spins, Hits, ScatterTriggers, BonusTriggers, FreeSpins;
         public double BaseWin, FreeWin, BonusWin, SumT, SumT2;
         public readonly long[] Histogram = new long[HistogramEdges.Length];
+        public readonly TopWins Top = new(HistogramEdges.Length);
 
         public void Add(Tally o)
         {
@@ -82,6 +90,29 @@ public sealed class Simulator
             FreeSpins += o.FreeSpins; BaseWin += o.BaseWin; FreeWin += o.FreeWin; BonusWin += o.BonusWin;
             SumT += o.SumT; SumT2 += o.SumT2;
             for (var i = 0; i < Histogram.Length; i++) Histogram[i] += o.Histogram[i];
+            Top.Add(o.Top);
+        }
+    }
+
+    /// <summary>The base game's distribution of line wins and its largest one, with how often it came.</summary>
+    private sealed class TopWins(int buckets)
+    {
+        public readonly long[] Histogram = new long[buckets];
+        public double Max;
+        public long MaxCount;
+
+        public void Record(double line, double stake)
+        {
+            Histogram[Bucket(line / stake)]++;
+            if (line > Max) { Max = line; MaxCount = 1; }
+            else if (line == Max && line > 0) MaxCount++;
+        }
+
+        public void Add(TopWins o)
+        {
+            for (var i = 0; i < Histogram.Length; i++) Histogram[i] += o.Histogram[i];
+            if (o.Max > Max) { Max = o.Max; MaxCount = o.MaxCount; }
+            else if (o.Max == Max) MaxCount += o.MaxCount;
         }
     }
 
@@ -153,6 +184,9 @@ public sealed class Simulator
             Seconds = clock.Elapsed.TotalSeconds,
             Threads = threads,
             Histogram = sum.Histogram,
+            BaseHistogram = sum.Top.Histogram,
+            TopWin = sum.Top.Max,
+            TopWinCount = sum.Top.MaxCount,
         };
     }
 
@@ -189,6 +223,7 @@ public sealed class Simulator
             tally.Spins++;
             tally.BaseWin += line;
             tally.BonusWin += bonus;
+            tally.Top.Record(line, _stake);
             if (line > 0) tally.Hits++;
             if (scatters >= 3) tally.ScatterTriggers++;
             if (bonuses >= 3) tally.BonusTriggers++;
@@ -208,12 +243,14 @@ public sealed class Simulator
         public long Count, Hits, ScatterTriggers, BonusTriggers;
         public double L, B, X2, XN, N, N2;
         public readonly long[] Histogram = new long[HistogramEdges.Length];
+        public readonly TopWins Top = new(HistogramEdges.Length);
 
         public void Add(Moments o)
         {
             Count += o.Count; Hits += o.Hits; ScatterTriggers += o.ScatterTriggers; BonusTriggers += o.BonusTriggers;
             L += o.L; B += o.B; X2 += o.X2; XN += o.XN; N += o.N; N2 += o.N2;
             for (var i = 0; i < Histogram.Length; i++) Histogram[i] += o.Histogram[i];
+            Top.Add(o.Top);
         }
     }
 
@@ -281,6 +318,9 @@ public sealed class Simulator
             Seconds = clock.Elapsed.TotalSeconds,
             Threads = threads,
             Histogram = total.Histogram,
+            BaseHistogram = total.Top.Histogram,
+            TopWin = total.Top.Max,
+            TopWinCount = total.Top.MaxCount,
         };
     }
 
@@ -371,5 +411,6 @@ public sealed class Simulator
         acc.N2 += award * award;
         // The spin's own return, without its free spins, which a closed form cannot split out.
         acc.Histogram[Bucket(x / _stake)]++;
+        acc.Top.Record(line, _stake);
     }
 }
