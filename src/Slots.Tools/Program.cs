@@ -94,6 +94,7 @@ public static class Program
                 throw new ToolException($"{source}: cannot simulate: {why} (run validate)");
             var sim = new Simulator(compiled!, betValue, lineCount);
             var seedValue = r.GetValue(seed) ?? (ulong)Random.Shared.NextInt64();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var report = ProgressBar.Run(stderr, showBar: !r.GetValue(json), progress => r.GetValue(exact)
                 ? sim.Exact(r.GetValue(threads), progress)
                 : sim.MonteCarlo(r.GetValue(spins), r.GetValue(threads), seedValue, progress));
@@ -106,6 +107,7 @@ public static class Program
                 var sheet = Slots.Tools.ParSheet.Build(machine, compiled!, sim, report, lineCount, betValue);
                 if (r.GetValue(par) is { } md) ToolFiles.Write(md, path => File.WriteAllText(path, sheet.ToMarkdown()));
                 if (r.GetValue(parCsv) is { } csv) ToolFiles.Write(csv, path => File.WriteAllText(path, sheet.ToCsv()));
+                stderr.WriteLine($"par sheet of {name} in {clock.Elapsed.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s");
             }
             return 0;
         });

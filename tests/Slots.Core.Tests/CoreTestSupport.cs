@@ -31,6 +31,14 @@ public abstract class CoreTest : IDisposable
     public virtual void Dispose() => CoreState.Reset();
 
     protected static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
+
+    /// <summary>The checkout the tests were built from.</summary>
+    protected static string FindRepo()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Slots.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
 }
 
 /// <summary>

@@ -8,7 +8,7 @@ namespace Slots.Tests;
 
 public sealed class ToolsTests : CoreTest
 {
-    private static (int code, string stdout, string stderr) Run(params string[] args)
+    internal static (int code, string stdout, string stderr) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -16,7 +16,7 @@ public sealed class ToolsTests : CoreTest
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    private static string Temp(string name, string text)
+    internal static string Temp(string name, string text)
     {
         var dir = Path.Combine(Path.GetTempPath(), "slots-tests-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -222,12 +222,5 @@ public sealed class ToolsTests : CoreTest
         var root = AppContext.BaseDirectory;
         var json = File.ReadAllText(Path.Combine(FindRepo(), "assets", "config.json"));
         Assert.Equal(GameConfData.Encode(BuildRecord.FromJson(json)), File.ReadAllBytes(Path.Combine(root, "assets", "config.bytes")));
-    }
-
-    private static string FindRepo()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Slots.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 }
