@@ -19,6 +19,17 @@ public static class PayTableWarnings
         var n = model.barabans_info.Count;
         var lines = model.lines_info.Count;
         if (n == 0 || lines == 0) return warnings;
+        long combinations = 1;
+        foreach (var b in model.barabans_info.Values)
+        {
+            combinations *= b.marks.Distinct().Count();
+            if (combinations > CompiledSlot.MaxTableEntries)
+            {
+                // The same bound the simulator compiles to: beyond it the check would take too long.
+                warnings.Add(new("$.barabans", "too many combinations of marks to check the pay table against the strips"));
+                return warnings;
+            }
+        }
         var rules = PayRules.LineRules(model, lines, 1f, out var reached);
         var rationAt = RationIndices(text);
 

@@ -161,7 +161,7 @@ public static class Program
         cmd.SetAction(r =>
         {
             if (r.GetValue(threads) <= 0) throw new ToolException("--threads must be positive");
-            var text = ProgressBar.Run(stderr, showBar: true, _ => ShippedSheets.Write(r.GetValue(threads)));
+            var text = ProgressBar.Run(stderr, showBar: true, progress => ShippedSheets.Write(r.GetValue(threads), progress));
             ToolFiles.Write(r.GetValue(output)!, path => File.WriteAllText(path, text));
             stderr.WriteLine($"wrote {r.GetValue(output)}");
             return 0;

@@ -23,14 +23,18 @@ public static class ProgressBar
         var progress = new Latest();
         if (!showBar || !IsTerminal(stderr)) return work(progress);
         var task = Task.Factory.StartNew(() => work(progress), TaskCreationOptions.LongRunning);
-        if (task.Wait(Delay)) return task.GetAwaiter().GetResult();
-        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(Console.Error) });
-        console.Progress().AutoClear(true).Start(ctx =>
+        // Waiting on the handle, not the task, so that a failed run throws its own error, unwrapped, below.
+        var finished = ((IAsyncResult)task).AsyncWaitHandle;
+        if (!finished.WaitOne(Delay))
         {
-            var bar = ctx.AddTask("reel stops", maxValue: 1);
-            while (!task.Wait(100)) bar.Value = progress.Value;
-            bar.Value = 1;
-        });
+            var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(Console.Error) });
+            console.Progress().AutoClear(true).Start(ctx =>
+            {
+                var bar = ctx.AddTask("working", maxValue: 1);
+                while (!finished.WaitOne(100)) bar.Value = progress.Value;
+                bar.Value = 1;
+            });
+        }
         return task.GetAwaiter().GetResult();
     }
 

@@ -24,8 +24,9 @@ public static class ShippedSheets
             yield return g;
     }
 
-    public static string Write(int threads)
+    public static string Write(int threads, IProgress<double>? progress = null)
     {
+        var games = Games().ToList();
         var w = new StringWriter(CultureInfo.InvariantCulture);
         w.WriteLine("# Par sheets");
         w.WriteLine();
@@ -35,7 +36,7 @@ public static class ShippedSheets
         w.WriteLine($"seeded Monte Carlo run of {ParSheet.WholeGameSpins:N0} paid spins. Returns are shares of the total bet.");
         w.WriteLine("Free spins (3, 4, 5 scatters → 4, 8, 16) take no stake and retrigger; bonus games alternate card, chest, …,");
         w.WriteLine($"valued at the card game's start prize and {Simulator.ChestFactor:0} × the total bet for the chest game.");
-        foreach (var game in Games())
+        foreach (var game in games)
         {
             var config = game.ToString(CultureInfo.InvariantCulture);
             var machine = MachineLoader.Load(game, null);
@@ -51,6 +52,7 @@ public static class ShippedSheets
             w.WriteLine(DigestLine($"{machine.Name}.json", CoreHost.Resources.LoadText(SlotConfig.ResourcePrefix + config)!));
             w.WriteLine();
             w.Write(sheet.ToMarkdown(heading: false));
+            progress?.Report(game / (double)games.Count);
         }
         return w.ToString();
     }
