@@ -65,8 +65,14 @@ public static class Device
                 while (!stop.IsCancellationRequested)
                 {
                     bool up;
-                    try { up = (await probe.GetAsync(url, stop.Token).ConfigureAwait(false)).IsSuccessStatusCode; }
-                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { up = false; }
+                    // Whatever goes wrong on the way is "not connected"; the watch itself must never end on it.
+                    try
+                    {
+                        using var answer = await probe.GetAsync(url, stop.Token).ConfigureAwait(false);
+                        up = answer.IsSuccessStatusCode;
+                    }
+                    catch (Exception) when (!stop.IsCancellationRequested) { up = false; }
+                    catch (OperationCanceledException) { break; }
                     if (stop.IsCancellationRequested) break;
                     Volatile.Write(ref online, up ? 1 : 0);
                     try { await Task.Delay(interval, stop.Token).ConfigureAwait(false); }

@@ -21,6 +21,59 @@ public sealed class WriteWatchTests : SlotGameTest
         Device.WatchConnectivity(Cloud.BaseUrl, TimeSpan.FromMilliseconds(100));
     }
 
+    private PortHold? _hold;
+
+    /// <summary>
+    /// The cloud goes away and its port stays taken: on a busy machine another test's server
+    /// could otherwise open on it and answer the game's writes, refusing them.
+    /// </summary>
+    private async Task CloudDown()
+    {
+        var port = new Uri(Cloud.BaseUrl).Port;
+        await Cloud.DisposeAsync();
+        _hold = new PortHold(port);
+    }
+
+    private async Task CloudBack(string? urls = null)
+    {
+        _hold?.Dispose();
+        _hold = null;
+        Cloud = await CloudServer.StartAsync(CloudSettings(urls));
+    }
+
+    public override void Dispose()
+    {
+        _hold?.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>A port nobody answers on: every connection is reset at once, as with no server.</summary>
+    private sealed class PortHold : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener;
+
+        public PortHold(int port)
+        {
+            _listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    while (true)
+                    {
+                        var socket = await _listener.AcceptSocketAsync();
+                        socket.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+                        socket.Close();
+                    }
+                }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException) { }
+            });
+        }
+
+        public void Dispose() => _listener.Stop();
+    }
+
     private WindowBase? Shown(EGameWindow type) =>
         WindowManager.current_window is { window_name: var name, windowBase: { isOpen: true } w } && name == type ? w : null;
 
@@ -42,7 +95,7 @@ public sealed class WriteWatchTests : SlotGameTest
     private async Task SpinWithTheCloudDown()
     {
         RealTime();
-        await Cloud.DisposeAsync();
+        await CloudDown();
         Assert.True(Host.RunUntil(() => !Device.IsConnected(), 10));
         Controller.Spin();
         Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_connection_lost) is not null, 10),
@@ -97,7 +150,7 @@ public sealed class WriteWatchTests : SlotGameTest
             Assert.DoesNotContain(WindowManager.windowsList, w => w.window_name == EGameWindow.wnd_error);
             RealTime();
         }
-        Cloud = await CloudServer.StartAsync(CloudSettings(url));
+        await CloudBack(url);
         Assert.True(Host.RunUntil(Device.IsConnected, 10));
         Assert.True(Host.Click("btn_retry"));
         // The reels spin on for as long as they waited while moving; the frames need only keep pace until the writes land.
@@ -132,7 +185,7 @@ public sealed class WriteWatchTests : SlotGameTest
         if (window == EGameWindow.wnd_connection_lost) await SpinWithTheCloudDown();
         else
         {
-            await Cloud.DisposeAsync();
+            await CloudDown();
             Device.IsConnected = () => true;
             Controller.Spin();
             Assert.True(Host.RunUntil(() => Shown(EGameWindow.wnd_error) is not null, 20));
@@ -151,7 +204,7 @@ public sealed class WriteWatchTests : SlotGameTest
             Assert.All(Controller.reels, r => Assert.True(r!.tween!.enabled));
             Assert.NotEqual(halted, Heights());
         }
-        Cloud = await CloudServer.StartAsync(CloudSettings());
+        await CloudBack();
     }
 
     [Theory]
@@ -161,7 +214,7 @@ public sealed class WriteWatchTests : SlotGameTest
     [InlineData(0f, 1 / 3f)]       // the longest frames throughout
     public async Task Writes_that_never_land_while_the_device_seems_online_end_in_one_error_window_whatever_the_frames(float at, float frame)
     {
-        await Cloud.DisposeAsync();
+        await CloudDown();
         Device.IsConnected = () => true;
         UISlotController.SetAutoSpinMode(true);
         Controller.Spin();
@@ -178,7 +231,7 @@ public sealed class WriteWatchTests : SlotGameTest
         Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 5));
         Assert.False(Slots.Player.UISpinButton.AutoMode);
         Assert.Equal(_coins - _stake, Player.get_monets());
-        Cloud = await CloudServer.StartAsync(CloudSettings());
+        await CloudBack();
     }
 
     [Fact]
@@ -200,7 +253,7 @@ public sealed class WriteWatchTests : SlotGameTest
     [Fact]
     public async Task Coming_back_from_a_pause_does_not_count_down_a_spin_whose_writes_are_out()
     {
-        await Cloud.DisposeAsync();
+        await CloudDown();
         Device.IsConnected = () => true;
         Controller.Spin();
         Host.StepSeconds(0.5f);
@@ -213,6 +266,6 @@ public sealed class WriteWatchTests : SlotGameTest
         Assert.False(UIBaraban.countTime);
         Assert.True(reel.time_rotation > left);
         Assert.Equal(UIBaraban.ERotationMode.start_rotation, reel.rotationMode);
-        Cloud = await CloudServer.StartAsync(CloudSettings());
+        await CloudBack();
     }
 }

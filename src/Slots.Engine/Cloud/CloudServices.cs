@@ -138,6 +138,9 @@ public static class CloudServices
 /// <summary>Shared plumbing: completions leave on a worker thread, errors become <see cref="CloudException"/>.</summary>
 internal static class Http
 {
+    private static CloudException Unreached(string url, Exception e) =>
+        new($"cannot reach {new Uri(url).GetLeftPart(UriPartial.Authority)}: {e.Message}");
+
     public static async Task<string> Send(HttpClient http, HttpMethod method, string url, string? body, CancellationToken cancel)
     {
         // Completions must not come back on the caller's context: they run on a worker, as on the real platform.
@@ -145,12 +148,15 @@ internal static class Http
         using var request = new HttpRequestMessage(method, url);
         if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
         HttpResponseMessage response;
+        // A connection refused, reset or cut off on the way is the server not reached, whichever layer reports it.
         try { response = await http.SendAsync(request, cancel).ConfigureAwait(false); }
-        catch (HttpRequestException e) { throw new CloudException($"cannot reach {new Uri(url).GetLeftPart(UriPartial.Authority)}: {e.Message}"); }
+        catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException) { throw Unreached(url, e); }
         catch (TaskCanceledException) when (!cancel.IsCancellationRequested) { throw new CloudException($"no answer from {new Uri(url).GetLeftPart(UriPartial.Authority)} in time"); }
         using (response)
         {
-            var text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            string text;
+            try { text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false); }
+            catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException) { throw Unreached(url, e); }
             if (!response.IsSuccessStatusCode) throw new CloudException($"{(int)response.StatusCode} {Error(text)}", (int)response.StatusCode);
             return text;
         }
