@@ -224,6 +224,18 @@ public static class AssetBuilder
         var shop = new Lazy<(byte[] png, string table)>(() => ShelfAtlas(ShopArt.Items, ShopArt.AtlasWidth));
         plan[$"builtin/Atlases/{ShopArt.AtlasName}.png"] = () => shop.Value.png;
         plan[$"builtin/Atlases/{ShopArt.AtlasName}.json"] = () => Utf8(shop.Value.table);
+        // The advertising stand-in's house adverts, served from storage: a still, a few frames of motion and a banner per machine.
+        for (var game = 1; game <= Games; game++)
+        {
+            var g = game;
+            plan["storage/" + AdvertArt.Still(g)] = () => AdvertArt.Poster(g, 0);
+            for (var f = 1; f < AdvertArt.Frames; f++)
+            {
+                var frame = f;
+                plan["storage/" + AdvertArt.Frame(g, f)] = () => AdvertArt.Poster(g, frame / (float)AdvertArt.Frames);
+            }
+            plan["storage/" + AdvertArt.Banner(g)] = () => AdvertArt.BannerStrip(g);
+        }
         return plan;
     }
 

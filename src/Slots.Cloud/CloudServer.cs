@@ -148,6 +148,7 @@ public sealed class CloudServer : IAsyncDisposable
         });
         app.MapGet("/o/{name}", Storage);
         app.MapGet("/ads2.json", Adverts);
+        app.MapGet("/adnet/creative", new AdNetwork(_settings).Creative);
         app.MapPost("/billing/checkout", Checkout).RequireRateLimiting(WritesPolicy);
         app.MapPost("/billing/consume", Consume).RequireRateLimiting(WritesPolicy);
         app.MapMethods("/{**path}", ["GET", "PUT", "PATCH", "DELETE"], Database).RequireRateLimiting(WritesPolicy);

@@ -26,6 +26,14 @@ public sealed record CloudSettings
     /// <summary>The remote-configuration value paid for a social sign-in.</summary>
     public double FacebookLoginBonus { get; init; } = 1000;
 
+    /// <summary>What a watched rewarded video pays, as the advertising network's configuration.</summary>
+    public double RewardAmount { get; init; } = 500;
+    public string RewardType { get; init; } = "coins";
+    /// <summary>How long a rewarded video runs, and when an advert's close button shows.</summary>
+    public double RewardedSeconds { get; init; } = 15;
+    public double AdCloseAfterSeconds { get; init; } = 5;
+    public double AdFramesPerSecond { get; init; } = 6;
+
     /// <summary>Seed of the storage download tokens; the game's music tokens are derived from the same value.</summary>
     public string StorageTokenSeed { get; init; } = StorageTokenFormula.DefaultSeed;
 

@@ -109,6 +109,7 @@ public static class CloudServices
     public static IFileStorage? Storage { get; set; }
     public static ITimeService? Time { get; set; }
     public static IAdvertServer? Adverts { get; set; }
+    public static IAdNetwork? AdNetwork { get; set; }
     public static IBillingService? Billing { get; set; }
 
     /// <summary>HTTP clients for every service at these endpoints.</summary>
@@ -124,6 +125,7 @@ public static class CloudServices
         Storage = new HttpFileStorage(http, endpoints);
         Time = new HttpTimeService(http, endpoints);
         Adverts = new HttpAdvertServer(http, endpoints);
+        AdNetwork = new HttpAdNetwork(http, endpoints);
         (Billing as HttpBillingService)?.Close();
         Billing = new HttpBillingService(http, endpoints, () => auth.CurrentUser?.IdToken, auth.RenewAsync);
     }
@@ -131,7 +133,7 @@ public static class CloudServices
     internal static void Reset()
     {
         (Billing as HttpBillingService)?.Close();
-        Database = null; Auth = null; Social = null; RemoteConfig = null; Storage = null; Time = null; Adverts = null; Billing = null;
+        Database = null; Auth = null; Social = null; RemoteConfig = null; Storage = null; Time = null; Adverts = null; AdNetwork = null; Billing = null;
     }
 }
 

@@ -59,6 +59,7 @@ internal static class GameStatics
         BonusByTimerButton.ResetStatics();
         World.ResetStatics();
         Purchases.ResetStatics();
+        Adverts.ResetStatics();
         QAPanel.ResetStatics();
         NotificationUtils.ResetStatics();
         AndroidDialogGooglePlayServices.ResetStatics();

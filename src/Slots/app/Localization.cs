@@ -13,6 +13,8 @@ public static class Localization
         ["lbl_crystals"] = "CRYSTALS",
         ["text_notification_bonus"] = "Your bonus of &value coins is ready! Come back and collect it.",
         ["text_notification_wheel"] = "The bonus wheel is ready for you! Come back and give it a spin.",
+        ["advert_countdown"] = "{0:0.##} {1} IN {2} s",
+        ["advert_earned"] = "YOU EARNED {0:0.##} {1}!",
     };
 
     public static string Get(string key) => Texts.GetValueOrDefault(key, key);

@@ -291,9 +291,9 @@ public sealed class ScreenLogin : ScreenBase
         }
         progress = 1;
         yield return new WaitForSeconds(1f);
-        // Coins a purchase credited here, whose upload was cut short, are in the local balance
+        // Coins a purchase or a rewarded video credited here, whose upload was cut short, are in the local balance
         // only: it stands, and the purchase journal uploads it.
-        var keepCoins = Purchases.HoldsUnsentCredit();
+        var keepCoins = Purchases.HoldsUnsentCredit() || RewardJournal.HoldsUnsentCredit();
         if (keepCoins) existing = new JsonObject(existing.Where(e => e.Key != "money").Select(e => KeyValuePair.Create(e.Key, e.Value?.DeepClone())));
         var kept = Apply(existing, recordKey);
         if (keepCoins) kept.Remove("money");

@@ -46,6 +46,7 @@ public sealed class StartUp : Component
         AssetsDownloader.OnGameDownloaded = AssetsDownloader.OpenDownloadedGame;
         // Purchases a past run left unfinished go on as soon as login has chosen the record.
         ScreenManager.OnScreenIsLoaded += _ => Purchases.Resume();
+        Adverts.Connect();
     }
 
     /// <summary>The device's global objects; the desktop's store-services check passes and takes the update dialog away.</summary>
@@ -73,6 +74,7 @@ public sealed class StartUp : Component
     private static void InitComponents()
     {
         if (GameObject.FindInScene(AssetsDownloader.ObjectName) is null) _ = AssetsDownloader.Instance;
+        Adverts.CreateObjects();
     }
 
     protected override void Update()
