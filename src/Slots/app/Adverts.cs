@@ -375,8 +375,8 @@ public sealed class GoogleAdsHandler : Component
 
 /// <summary>
 /// An advert on the whole screen. Game time and music stand still while it shows; its close
-/// button appears after a few seconds. A rewarded video counts down and is earned when it has
-/// run to its end, even when the close comes in that very frame.
+/// button appears after a few seconds. A rewarded video counts down, is earned when it has run
+/// to its end and only then shows its close, which never pays a second time.
 /// </summary>
 public sealed class AdvertView : Component
 {
@@ -473,7 +473,8 @@ public sealed class AdvertView : Component
     {
         if (animated && advert.Frames.Count > 1)
             _picture.mainTexture = advert.Frames[(int)(elapsed * advert.Creative.Fps) % advert.Frames.Count];
-        _close.SetActive(elapsed >= advert.Creative.CloseAfter || earnedReward);
+        // A rewarded video runs to its end before it can be closed: its close is its reward.
+        _close.SetActive(IsRewarded ? earnedReward : elapsed >= advert.Creative.CloseAfter);
         if (_countdown is null) return;
         var left = (int)MathF.Ceiling(advert.Creative.Duration - elapsed);
         _countdown.text = earnedReward

@@ -1,0 +1,313 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Slots.App;
+using Slots.Cloud;
+using Slots.Engine;
+using Slots.Engine.Cloud;
+using Slots.Player;
+using Slots.Slot;
+using Slots.Windows;
+using Xunit;
+
+namespace Slots.Tests;
+
+/// <summary>
+/// Adverts in a game started as the desktop starts it, headless, against the real cloud and its
+/// advertising stand-in on loopback; the server's preferences come from an operator's ads2.json.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class AdvertFlowTests : IAsyncLifetime
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("slots-adverts-").FullName;
+    private CloudServer _cloud = null!;
+    private HeadlessHost? _host;
+    private HeadlessHost Host => _host ?? throw new InvalidOperationException("the game is not started");
+    private string Player => Path.Combine(_data, "player");
+
+    public async Task InitializeAsync() => _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_data, "cloud") });
+
+    public async Task DisposeAsync()
+    {
+        _host?.Dispose();
+        await _cloud.DisposeAsync();
+        Directory.Delete(_data, true);
+    }
+
+    private static EScreen Screen => ScreenManager.current_screen?.GetScreenType() ?? EScreen.invalid;
+
+    /// <summary>The server's advert preferences, as an operator's file in the cloud's data directory.</summary>
+    private void ServerPreferences(int chance = 0, int spinAd = 20, int limit = 10, bool onOpen = true, int kind = 1) =>
+        File.WriteAllText(Path.Combine(_data, "cloud", "ads2.json"), new JsonObject
+        {
+            ["preferences"] = new JsonObject
+            {
+                ["lobby_interstitial"] = kind, ["interstitial_on_open"] = onOpen, ["lobby_interstitial_chance"] = chance,
+                ["daily_rewarded_limit"] = limit, ["spin_ad"] = spinAd,
+            },
+        }.ToJsonString());
+
+    /// <summary>Starts the game as the desktop does; <paramref name="before"/> writes stored preferences first.</summary>
+    private void Launch(Action? before = null)
+    {
+        _host = new HeadlessHost(Player) { Clock = SlotGameTest.PacedFrames };
+        before?.Invoke();
+        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
+        AppTemplates.RegisterAll();
+        new GameObject("Screens").AddComponent<ScreenManager>();
+        new GameObject("World").AddComponent<StartUp>();
+        Host.Step(2);
+        Assert.True(Host.Click("btn_later"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.lobby && ScreenManager.IsLoaded, 60), $"stuck on {Screen}");
+    }
+
+    /// <summary>Until both kinds are loaded and the day's preferences have been stored.</summary>
+    private void AdvertsReady()
+    {
+        Assert.True(Host.RunUntil(() => Prefs.HasKey(AdsManager.DAILY_REWARDED_LIMIT), 30), "the preferences were not fetched");
+        // The lobby the login opened may have shown one already.
+        if (Host.RunUntil(() => AdvertView.Current is not null, 0.5f)) CloseAdvert();
+        Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0 && AdsManager.Instance!.isWatchForVideo, 60), "the adverts did not load");
+    }
+
+    /// <summary>Frames of the advert on the screen until it closes by itself or <paramref name="frames"/> have passed.</summary>
+    private void Watch(int frames)
+    {
+        for (var i = 0; i < frames && AdvertView.Current is not null; i++) Host.Step();
+    }
+
+    private void CloseAdvert()
+    {
+        Assert.True(Host.RunUntil(() => GameObject.FindInScene(AdvertView.CloseName) is { activeInHierarchy: true }, 30));
+        Assert.True(Host.Click(AdvertView.CloseName));
+        Host.Step();
+        Assert.Null(AdvertView.Current);
+    }
+
+    private void NoWindows() => Assert.True(Host.RunUntil(() => WindowManager.current_window is null && WindowManager.count_window_in_list() == 0, 30),
+        $"still open: {WindowManager.current_window?.window_name}, {WindowManager.count_window_in_list()} in the list");
+
+    /// <summary>Into a game and back: a new lobby, with its entry advert.</summary>
+    private void EnterLobby()
+    {
+        Assert.True(Host.Click("btn_play"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
+        Assert.True(Host.Click("btn_lobby"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.lobby && ScreenManager.IsLoaded, 20));
+        Host.Step();
+    }
+
+    /// <summary>The reward window, closed with its OK.</summary>
+    private void CloseRewardWindow()
+    {
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Bonus { isOpen: true }, 10));
+        Assert.True(Host.Click("btn_ok"));
+        NoWindows();
+    }
+
+    /// <summary>The out-of-coins window's video button, pressed once the window is open.</summary>
+    private Button OutOfCoinsVideo()
+    {
+        WindowManager.show_window(EGameWindow.wnd_out_of_coins);
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_OutOfCoins { isOpen: true }, 10));
+        return ((Window_OutOfCoins)WindowManager.current_window!.windowBase!).watchForVideoBtn!;
+    }
+
+    // The stored moment of the next reset against now, and the videos watched so far: whether the day starts again.
+    public static TheoryData<int?, int, bool> Resets => new()
+    {
+        { null, 0, true },    // first run: nothing stored
+        { -60, 7, true },     // the stored moment has passed
+        { 60, 7, false },     // still the same day
+    };
+
+    [Theory]
+    [MemberData(nameof(Resets))]
+    public void The_day_starts_again_on_the_first_run_and_after_the_stored_moment_with_the_preferences_fetched(int? minutesAhead, int watched, bool resets)
+    {
+        ServerPreferences(chance: 0, spinAd: 7, limit: 4);
+        var before = DateTime.Now;
+        Launch(() =>
+        {
+            Prefs.SetInt(AdsManager.TIMES_VIEW, watched);
+            if (minutesAhead is { } m) Prefs.SetString(AdsManager.AVALIBLE_REWARDED_TIME, before.AddMinutes(m).ToBinary().ToString(CultureInfo.InvariantCulture));
+        });
+        Host.RunUntil(() => Prefs.HasKey(Slots.Player.Player.AD_EVERY_SPIN), 10);
+
+        var stored = DateTime.FromBinary(long.Parse(Prefs.GetString(AdsManager.AVALIBLE_REWARDED_TIME, ""), CultureInfo.InvariantCulture));
+        if (resets)
+        {
+            Assert.Equal(0, Prefs.GetInt(AdsManager.TIMES_VIEW, -1));
+            Assert.InRange(stored, before.AddDays(1), DateTime.Now.AddDays(1));
+            Assert.Equal(7, Prefs.GetInt(Slots.Player.Player.AD_EVERY_SPIN, 0));
+            Assert.Equal(4, AdsManager.limitPerDay);
+            Assert.Equal(4, Prefs.GetInt(AdsManager.DAILY_REWARDED_LIMIT, 0));
+        }
+        else
+        {
+            Assert.Equal(watched, Prefs.GetInt(AdsManager.TIMES_VIEW, -1));
+            Assert.Equal(before.AddMinutes(60), stored);
+            Assert.False(Prefs.HasKey(Slots.Player.Player.AD_EVERY_SPIN));
+            Assert.Equal(10, AdsManager.limitPerDay);
+        }
+        // The stored moment is on disk for the next start.
+        Assert.Equal(Prefs.GetString(AdsManager.AVALIBLE_REWARDED_TIME, ""), new FilePreferenceStore(Player).GetString(AdsManager.AVALIBLE_REWARDED_TIME, "x"));
+    }
+
+    [Fact]
+    public void Ten_rewarded_videos_pay_and_the_eleventh_of_the_day_only_disables_the_buttons()
+    {
+        ServerPreferences(limit: 10);
+        Launch();
+        AdvertsReady();
+        var coins = World.player!.get_monets();
+        for (var i = 1; i <= 10; i++)
+        {
+            Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo && AdsManager.rewardBasedVideo is not null, 30));
+            var button = OutOfCoinsVideo();
+            Assert.True(button.isEnabled);
+            Assert.True(Host.Click("btn_video"));
+            Assert.NotNull(AdvertView.Current);
+            Watch(60 * 30);
+            Assert.Null(AdvertView.Current);
+            Assert.Equal(coins + 500 * i, World.player.get_monets());
+            Assert.Equal(i, Prefs.GetInt(AdsManager.TIMES_VIEW, 0));
+            CloseRewardWindow();
+        }
+
+        var eleventh = OutOfCoinsVideo();
+        Assert.True(eleventh.isEnabled);   // a video is loaded; the limit is found only when asked
+        Assert.True(Host.Click("btn_video"));
+        Assert.Null(AdvertView.Current);
+        Assert.False(AdsManager.Instance!.isWatchForVideo);
+        Assert.Equal(coins + 5000, World.player.get_monets());
+        Assert.Equal(10, Prefs.GetInt(AdsManager.TIMES_VIEW, 0));
+        NoWindows();
+        Assert.False(OutOfCoinsVideo().isEnabled);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(100, 6)]
+    public void The_lobby_chance_decides_every_entry_interstitial(int chance, int shown)
+    {
+        ServerPreferences(chance: chance);
+        Launch();
+        AdvertsReady();
+        var tries = AdsManager.InterstitialTries;
+        var seen = 0;
+        for (var i = 0; i < 6; i++)
+        {
+            // Back from a game: the lobby with its entry advert.
+            EnterLobby();
+            if (AdvertView.Current is null) continue;
+            seen++;
+            CloseAdvert();
+            Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0, 30));
+        }
+        Assert.Equal(shown, seen);
+        Assert.Equal(shown, AdsManager.InterstitialTries - tries);
+    }
+
+    [Fact]
+    public void Spin_ad_5_brings_an_interstitial_on_every_fifth_spin()
+    {
+        ServerPreferences(spinAd: 5);
+        Launch();
+        AdvertsReady();
+        Assert.True(Host.Click("btn_play"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
+        var withAdvert = new List<int>();
+        for (var spin = 1; spin <= 15; spin++)
+        {
+            Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0 && !UISlotController.isPlaying && WindowManager.current_window is null, 30));
+            UISlotController.instance!.Spin();
+            Assert.True(Host.RunUntil(() => !UISlotController.isPlaying || AdvertView.Current is not null, 30));
+            if (AdvertView.Current is null) continue;
+            withAdvert.Add(spin);
+            CloseAdvert();
+        }
+        Assert.Equal([5, 10, 15], withAdvert);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Disable_ads_stops_interstitials_and_the_banner_but_not_rewarded_videos(int disableAds)
+    {
+        ServerPreferences(chance: 100, spinAd: 1);
+        Launch(() => Prefs.SetInt("disable ads", disableAds));
+        AdvertsReady();
+        var on = disableAds == 0;
+
+        EnterLobby();
+        Assert.Equal(on, AdvertView.Current is not null);
+        if (on) CloseAdvert();
+
+        WindowManager.show_window(EGameWindow.wnd_settings);
+        Host.RunUntil(() => GoogleAdsHandler.bannerView is { activeInHierarchy: true }, 5);
+        Assert.Equal(on, GoogleAdsHandler.bannerView is { activeInHierarchy: true });
+        WindowManager.current_window!.hide();
+        NoWindows();
+        Assert.False(GoogleAdsHandler.bannerView is { activeInHierarchy: true });
+
+        Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0, 30));
+        Assert.True(Host.Click("btn_play"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
+        UISlotController.instance!.Spin();
+        Assert.True(Host.RunUntil(() => !UISlotController.isPlaying || AdvertView.Current is not null, 30));
+        Assert.Equal(on, AdvertView.Current is not null);
+        if (on) CloseAdvert();
+
+        var coins = World.player!.get_monets();
+        Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo && !UISlotController.isPlaying, 30));
+        Assert.True(OutOfCoinsVideo().isEnabled);
+        Assert.True(Host.Click("btn_video"));
+        Assert.NotNull(AdvertView.Current);
+        Watch(60 * 30);
+        Assert.Equal(coins + 500, World.player.get_monets());
+    }
+
+    // How the rewarded video ends: closed in the very frame its close appears, or left to close by itself.
+    public static TheoryData<bool> Endings => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_rewarded_video_pays_once_with_its_window_and_stops_game_time_and_music_while_it_shows(bool closeAtTheEnd)
+    {
+        ServerPreferences();
+        Launch();
+        AdvertsReady();
+        Assert.True(SoundManager.instance.audioSourceMusic.isPlaying);
+        var coins = World.player!.get_monets();
+        Assert.True(Host.Click(OutOfCoinsVideo().gameObject.name));
+        var view = AdvertView.Current!;
+        Assert.True(view.IsRewarded);
+        var gameTime = Time.time;
+        var countdown = GameObject.FindInScene("lbl_countdown")!.GetComponent<Label>()!;
+        Assert.Contains("IN 15 s", countdown.text);
+        Host.Step(60 * 5);
+        Assert.Contains("IN 10 s", countdown.text);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(gameTime, Time.time);
+        Assert.False(SoundManager.instance.audioSourceMusic.isPlaying);
+        Assert.False(GameObject.FindInScene(AdvertView.CloseName)!.activeInHierarchy);   // no skipping a rewarded video
+
+        // To the frame its close appears: the reward is paid with it, and its window waits underneath.
+        while (!GameObject.FindInScene(AdvertView.CloseName)!.activeInHierarchy) Host.Step();
+        Assert.Equal(coins + 500, World.player.get_monets());
+        if (closeAtTheEnd) Assert.True(Host.Click(AdvertView.CloseName));
+        Watch(60 * 5);
+        Assert.Null(AdvertView.Current);
+        view.Close();   // a late close of the same advert changes nothing
+
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(SoundManager.instance.audioSourceMusic.isPlaying);
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Bonus { isOpen: true }, 10));
+        Assert.Equal("CONGRATULATIONS!\nYOU WON [00afc6][b]500[/b][-] coins!", ((Window_Bonus)WindowManager.current_window!.windowBase!).text);
+        Assert.Equal(coins + 500, World.player.get_monets());
+        Assert.Equal(1, Prefs.GetInt(AdsManager.TIMES_VIEW, 0));
+        // Once in the cloud record, the journal is empty.
+        Assert.True(Host.RunUntil(() => RewardJournal.Unfinished == 0, 10));
+        Assert.Equal(coins + 500, new FilePreferenceStore(Player).GetFloat(Slots.Player.Player.KEY_MONETS, 0));
+    }
+}
