@@ -5,11 +5,14 @@ using Slots.Engine.Cloud;
 
 // The game started as the desktop starts it, without a window, against a cloud given by its
 // address, on a data directory that outlives the process:
-//   --data DIR --cloud URL [--buy SKU]
+//   --data DIR --cloud URL [--buy SKU] [--watch 1]
 // It plays as a guest (or the restored sign-in) until the lobby, buys the SKU if one is given,
-// lets the purchase journal finish, and reports on standard output:
-//   lobby=<coins on reaching the lobby>  credited=<true|false>  coins=<coins at the end>  unfinished=<purchases left>
+// watches a rewarded video to its end if asked, lets the purchase and reward journals finish,
+// and reports on standard output:
+//   lobby=<coins on reaching the lobby>  credited=<true|false>  rewarded=<true|false>  coins=<coins at the end>
+//   unfinished=<purchases left>  rewards=<rewards left>
 string? data = null, cloud = null, buy = null;
+var watch = false;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -17,6 +20,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         case "--data": data = args[i + 1]; break;
         case "--cloud": cloud = args[i + 1]; break;
         case "--buy": buy = args[i + 1]; break;
+        case "--watch": watch = args[i + 1] == "1"; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 1;
     }
 }
@@ -50,8 +54,18 @@ if (buy is not null)
     if (!host.RunUntil(() => credited is not null, 60)) return 4;
     Console.WriteLine("credited=" + (credited == true ? "true" : "false"));
 }
-host.RunUntil(() => Purchases.Unfinished == 0, 60);
+if (watch)
+{
+    if (!host.RunUntil(() => AdsManager.Instance?.isWatchForVideo == true, 60)) return 5;
+    var coins = World.player!.get_monets();
+    AdsManager.ShowRewardedVideo();
+    // Frames, not seconds: game time stands still while the advert shows.
+    for (var i = 0; i < 60 * 30 && AdvertView.Current is not null; i++) host.Step();
+    Console.WriteLine("rewarded=" + (World.player.get_monets() > coins ? "true" : "false"));
+}
+host.RunUntil(() => Purchases.Unfinished == 0 && RewardJournal.Unfinished == 0, 60);
 Prefs.Flush();
 Console.WriteLine("coins=" + Coins());
 Console.WriteLine("unfinished=" + Purchases.Unfinished.ToString(CultureInfo.InvariantCulture));
+Console.WriteLine("rewards=" + RewardJournal.Unfinished.ToString(CultureInfo.InvariantCulture));
 return 0;

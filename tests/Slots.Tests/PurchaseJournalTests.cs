@@ -47,43 +47,11 @@ public sealed class PurchaseKillTests : IAsyncLifetime
         Directory.Delete(_dir, true);
     }
 
-    private static string GameDll()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Slots.sln"))) dir = dir.Parent;
-        var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        return Path.Combine(dir!.FullName, "tests", "Slots.GameProcess", "bin", configuration, "net10.0", "Slots.GameProcess.dll");
-    }
-
-    private sealed record Run(int ExitCode, Dictionary<string, string> Said, string Log);
-
     /// <summary>One life of the game: to the lobby, the purchase if asked, until the journal is done or the kill.</summary>
-    private async Task<Run> Play(string data, string? buy, string? killAt = null)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(GameDll());
-        foreach (var a in new[] { "--data", data, "--cloud", _cloud.BaseUrl }) info.ArgumentList.Add(a);
-        if (buy is not null) { info.ArgumentList.Add("--buy"); info.ArgumentList.Add(buy); }
-        info.Environment[PackPaths.EnvironmentSetting] = BuiltPacks.Ensure();
-        if (killAt is not null) info.Environment[Purchases.KillAtStepVariable] = killAt;
-        else info.Environment.Remove(Purchases.KillAtStepVariable);
-        using var game = Process.Start(info)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        try { await game.WaitForExitAsync(limit.Token); }
-        catch (OperationCanceledException)
-        {
-            game.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end: " + await stderr);
-        }
-        var said = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        return new Run(game.ExitCode, said, await stderr);
-    }
+    private Task<ChildGame.Run> Play(string data, string? buy, string? killAt = null) =>
+        ChildGame.Play(_cloud.BaseUrl, data, buy is null ? [] : ["--buy", buy], killAt is null ? null : (Purchases.KillAtStepVariable, killAt));
 
-    private static float Number(Run run, string what) =>
-        float.Parse(Assert.Contains(what, (IDictionary<string, string>)run.Said), CultureInfo.InvariantCulture);
+    private static float Number(ChildGame.Run run, string what) => ChildGame.Number(run, what);
 
     /// <summary>The signed-in account the game kept in its data directory.</summary>
     private static string Token(string data) => JsonNode.Parse(File.ReadAllText(Path.Combine(data, "session.json")))!["token"]!.GetValue<string>();
