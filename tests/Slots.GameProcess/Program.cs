@@ -57,8 +57,12 @@ if (buy is not null)
 if (watch)
 {
     if (!host.RunUntil(() => AdsManager.Instance?.isWatchForVideo == true, 60)) return 5;
+    host.Step(2);
+    // The lobby's entry interstitial, where its chance drew one, is closed as a player would.
+    AdvertView.Current?.Close();
     var coins = World.player!.get_monets();
     AdsManager.ShowRewardedVideo();
+    if (AdvertView.Current is not { IsRewarded: true }) return 6;
     // Frames, not seconds: game time stands still while the advert shows.
     for (var i = 0; i < 60 * 30 && AdvertView.Current is not null; i++) host.Step();
     Console.WriteLine("rewarded=" + (World.player.get_monets() > coins ? "true" : "false"));
