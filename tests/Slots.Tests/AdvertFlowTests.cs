@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Slots.App;
-using Slots.Cloud;
 using Slots.Engine;
-using Slots.Engine.Cloud;
 using Slots.Player;
 using Slots.Slot;
 using Slots.Windows;
@@ -15,29 +13,17 @@ namespace Slots.Tests;
 /// Adverts in a game started as the desktop starts it, headless, against the real cloud and its
 /// advertising stand-in on loopback; the server's preferences come from an operator's ads2.json.
 /// </summary>
-[Collection(GameStatics.Name)]
-public sealed class AdvertFlowTests : IAsyncLifetime
+public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("slots-adverts-").FullName;
-    private CloudServer _cloud = null!;
     private HeadlessHost? _host;
     private HeadlessHost Host => _host ?? throw new InvalidOperationException("the game is not started");
-    private string Player => Path.Combine(_data, "player");
+    private string Player => Path.Combine(Data, "player");
 
-    public async Task InitializeAsync() => _cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(_data, "cloud") });
-
-    public async Task DisposeAsync()
-    {
-        _host?.Dispose();
-        await _cloud.DisposeAsync();
-        Directory.Delete(_data, true);
-    }
-
-    private static EScreen Screen => ScreenManager.current_screen?.GetScreenType() ?? EScreen.invalid;
+    public void Dispose() => _host?.Dispose();
 
     /// <summary>The server's advert preferences, as an operator's file in the cloud's data directory.</summary>
     private void ServerPreferences(int chance = 0, int spinAd = 20, int limit = 10, bool onOpen = true, int kind = 1) =>
-        File.WriteAllText(Path.Combine(_data, "cloud", "ads2.json"), new JsonObject
+        File.WriteAllText(Path.Combine(Data, "cloud", "ads2.json"), new JsonObject
         {
             ["preferences"] = new JsonObject
             {
@@ -47,14 +33,12 @@ public sealed class AdvertFlowTests : IAsyncLifetime
         }.ToJsonString());
 
     /// <summary>Starts the game as the desktop does; <paramref name="before"/> writes stored preferences first.</summary>
-    private void Launch(Action? before = null)
+    private void StartGame(Action? before = null)
     {
-        _host = new HeadlessHost(Player) { Clock = SlotGameTest.PacedFrames };
+        _host = base.Launch();
+        Host.Clock = SlotGameTest.PacedFrames;
+        // The advert manager reads its preferences once the resources are loaded, frames later.
         before?.Invoke();
-        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
-        AppTemplates.RegisterAll();
-        new GameObject("Screens").AddComponent<ScreenManager>();
-        new GameObject("World").AddComponent<StartUp>();
         Host.Step(2);
         Assert.True(Host.Click("btn_later"));
         Assert.True(Host.RunUntil(() => Screen == EScreen.lobby && ScreenManager.IsLoaded, 60), $"stuck on {Screen}");
@@ -126,7 +110,7 @@ public sealed class AdvertFlowTests : IAsyncLifetime
     {
         ServerPreferences(chance: 0, spinAd: 7, limit: 4);
         var before = DateTime.Now;
-        Launch(() =>
+        StartGame(() =>
         {
             Prefs.SetInt(AdsManager.TIMES_VIEW, watched);
             if (minutesAhead is { } m) Prefs.SetString(AdsManager.AVALIBLE_REWARDED_TIME, before.AddMinutes(m).ToBinary().ToString(CultureInfo.InvariantCulture));
@@ -157,7 +141,7 @@ public sealed class AdvertFlowTests : IAsyncLifetime
     public void Ten_rewarded_videos_pay_and_the_eleventh_of_the_day_only_disables_the_buttons()
     {
         ServerPreferences(limit: 10);
-        Launch();
+        StartGame();
         AdvertsReady();
         var coins = World.player!.get_monets();
         for (var i = 1; i <= 10; i++)
@@ -191,7 +175,7 @@ public sealed class AdvertFlowTests : IAsyncLifetime
     public void The_lobby_chance_decides_every_entry_interstitial(int chance, int shown)
     {
         ServerPreferences(chance: chance);
-        Launch();
+        StartGame();
         AdvertsReady();
         var tries = AdsManager.InterstitialTries;
         var seen = 0;
@@ -212,7 +196,7 @@ public sealed class AdvertFlowTests : IAsyncLifetime
     public void Spin_ad_5_brings_an_interstitial_on_every_fifth_spin()
     {
         ServerPreferences(spinAd: 5);
-        Launch();
+        StartGame();
         AdvertsReady();
         Assert.True(Host.Click("btn_play"));
         Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
@@ -235,7 +219,7 @@ public sealed class AdvertFlowTests : IAsyncLifetime
     public void Disable_ads_stops_interstitials_and_the_banner_but_not_rewarded_videos(int disableAds)
     {
         ServerPreferences(chance: 100, spinAd: 1);
-        Launch(() => Prefs.SetInt("disable ads", disableAds));
+        StartGame(() => Prefs.SetInt("disable ads", disableAds));
         AdvertsReady();
         var on = disableAds == 0;
 
@@ -275,7 +259,7 @@ public sealed class AdvertFlowTests : IAsyncLifetime
     public void A_rewarded_video_pays_once_with_its_window_and_stops_game_time_and_music_while_it_shows(bool closeAtTheEnd)
     {
         ServerPreferences();
-        Launch();
+        StartGame();
         AdvertsReady();
         Assert.True(SoundManager.instance.audioSourceMusic.isPlaying);
         var coins = World.player!.get_monets();
