@@ -16,6 +16,12 @@ internal sealed class AdNetwork(CloudSettings settings)
 
     private int _turn;
 
+    /// <summary>The advert preferences of /ads2.json when the operator has no file of their own.</summary>
+    public static object DefaultPreferences(CloudSettings settings) => settings.Interstitials
+        ? new { lobby_interstitial = 1, interstitial_on_open = true, lobby_interstitial_chance = 30, daily_rewarded_limit = 10, spin_ad = 20 }
+        // No lobby interstitial, and a spin count no run reaches.
+        : new { lobby_interstitial = 1, interstitial_on_open = false, lobby_interstitial_chance = 0, daily_rewarded_limit = 10, spin_ad = int.MaxValue };
+
     /// <summary>GET /adnet/creative?kind=interstitial|rewarded|banner</summary>
     public IResult Creative(HttpRequest r)
     {

@@ -229,10 +229,7 @@ public sealed class CloudServer : IAsyncDisposable
         }
         return Results.Json(new
         {
-            preferences = new
-            {
-                lobby_interstitial = 1, interstitial_on_open = true, lobby_interstitial_chance = 30, daily_rewarded_limit = 10, spin_ad = 20,
-            },
+            preferences = AdNetwork.DefaultPreferences(_settings),
             promos = Array.Empty<object>(),
             dev_apps = Array.Empty<object>(),
         });

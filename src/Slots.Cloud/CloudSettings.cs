@@ -26,6 +26,14 @@ public sealed record CloudSettings
     /// <summary>The remote-configuration value paid for a social sign-in.</summary>
     public double FacebookLoginBonus { get; init; } = 1000;
 
+    /// <summary>
+    /// Whether the default advert preferences ask for interstitials (on entering the lobby and
+    /// every 20th spin); the environment variable <see cref="InterstitialsVariable"/> = "off"
+    /// turns them off, for runs that script the game and must not meet one by chance.
+    /// </summary>
+    public bool Interstitials { get; init; } = Environment.GetEnvironmentVariable(InterstitialsVariable) != "off";
+    public const string InterstitialsVariable = "SLOTS_CLOUD_INTERSTITIALS";
+
     /// <summary>What a watched rewarded video pays, as the advertising network's configuration.</summary>
     public double RewardAmount { get; init; } = 500;
     public string RewardType { get; init; } = "coins";

@@ -1,0 +1,56 @@
+using SkiaSharp;
+using Xunit;
+
+namespace Slots.Desktop.Tests;
+
+[Collection(DesktopCollection.Name)]
+public sealed class AdvertDesktopTests(DesktopFixture game) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slots-adverts-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>
+    /// The adverts in the real window: the test panel's interstitial with its close, a rewarded
+    /// video counting down, its reward window, and the banner under the settings window.
+    /// </summary>
+    [SkippableFact]
+    public void An_interstitial_a_rewarded_video_its_reward_and_the_banner_show()
+    {
+        game.RequireDisplay();
+        string Shot(string name) => Path.Combine(_dir, name);
+        var data = Path.Combine(_dir, "data");
+        // No entry interstitial to get in the way of the script: the lobby's chance is 0.
+        Directory.CreateDirectory(Path.Combine(data, "cloud"));
+        File.WriteAllText(Path.Combine(data, "cloud", "ads2.json"),
+            """{"preferences": {"lobby_interstitial": 1, "interstitial_on_open": true, "lobby_interstitial_chance": 0, "daily_rewarded_limit": 10, "spin_ad": 20}}""");
+        var script = Path.Combine(_dir, "adverts.txt");
+        File.WriteAllLines(script, [
+            "frames 20", "click btn_later", "waitfor btn_play 40", "wait 2", "click btn_play", "waitfor qa_advert 20", "wait 1",
+            "click qa_advert", "waitfor btn_advert_close 15", "wait 0.5", "screenshot " + Shot("interstitial.png"),
+            "click btn_advert_close", "waitgone advert 5", "click btn_lobby", "waitfor btn_play 20", "wait 1",
+            "window wnd_out_of_coins", "waitfor btn_video 10", "wait 1", "click btn_video", "waitfor lbl_countdown 5", "wait 3",
+            "screenshot " + Shot("rewarded.png"), "waitgone advert 25", "waitfor btn_ok 5", "wait 1", "screenshot " + Shot("reward.png"),
+            "click btn_ok", "wait 1", "window wnd_settings", "waitfor advert_banner 10", "wait 1", "screenshot " + Shot("banner.png"), "quit",
+        ]);
+        var run = game.Start(["--data", data, "--qa", "--script", script]);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("Script:", run.Stderr + run.Stdout);
+
+        using var interstitial = SKBitmap.Decode(Shot("interstitial.png"));
+        using var rewarded = SKBitmap.Decode(Shot("rewarded.png"));
+        using var reward = SKBitmap.Decode(Shot("reward.png"));
+        using var banner = SKBitmap.Decode(Shot("banner.png"));
+        var close = DesktopTests.At(interstitial, 850, 460);
+        Assert.True(close.Red > 150 && close.Green < 110, $"close button pixel {close}");
+        // The countdown's purple badge along the bottom of the video.
+        var badge = DesktopTests.At(rewarded, -230, -455);
+        Assert.True(badge.Blue > 120 && badge.Red > badge.Green, $"countdown pixel {badge}");
+        // The reward window's OK, green; the advert is gone.
+        var ok = DesktopTests.At(reward, -60, -185);
+        Assert.True(ok.Green > 140 && ok.Green > ok.Red + 40, $"OK button pixel {ok}");
+        // The banner's picture at the bottom edge, bright, not the dim lobby under the window's shade.
+        var strip = DesktopTests.At(banner, 260, -478);
+        Assert.True(Math.Max(strip.Red, Math.Max(strip.Green, strip.Blue)) > 90, $"banner pixel {strip}");
+    }
+}
