@@ -41,7 +41,7 @@ public sealed class AdvertDesktopTests(DesktopFixture game) : IDisposable
         using var rewarded = SKBitmap.Decode(Shot("rewarded.png"));
         using var reward = SKBitmap.Decode(Shot("reward.png"));
         using var banner = SKBitmap.Decode(Shot("banner.png"));
-        var close = DesktopTests.At(interstitial, 850, 460);
+        var close = DesktopTests.At(interstitial, 850, 426);   // the red ring under its white cross
         Assert.True(close.Red > 150 && close.Green < 110, $"close button pixel {close}");
         // The countdown's purple badge along the bottom of the video.
         var badge = DesktopTests.At(rewarded, -230, -455);

@@ -144,13 +144,17 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         StartGame();
         AdvertsReady();
         var coins = World.player!.get_monets();
+        LoadedAdvert? shown = null;
+        // The next video, loaded after the one shown closed.
+        void NextLoaded() => Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo && AdsManager.rewardBasedVideo is { } v && v != shown, 30));
         for (var i = 1; i <= 10; i++)
         {
-            Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo && AdsManager.rewardBasedVideo is not null, 30));
+            NextLoaded();
             var button = OutOfCoinsVideo();
             Assert.True(button.isEnabled);
             Assert.True(Host.Click("btn_video"));
             Assert.NotNull(AdvertView.Current);
+            shown = AdvertView.Current.advert;
             Watch(60 * 30);
             Assert.Null(AdvertView.Current);
             Assert.Equal(coins + 500 * i, World.player.get_monets());
@@ -158,6 +162,7 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
             CloseRewardWindow();
         }
 
+        NextLoaded();
         var eleventh = OutOfCoinsVideo();
         Assert.True(eleventh.isEnabled);   // a video is loaded; the limit is found only when asked
         Assert.True(Host.Click("btn_video"));
