@@ -11,7 +11,7 @@ public sealed class AdvertDesktopTests(DesktopFixture game) : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     /// <summary>
-    /// The adverts in the real window: the test panel's interstitial with its close, a rewarded
+    /// The adverts in the real window: the interstitial after a spin with its close, a rewarded
     /// video counting down, its reward window, and the banner under the settings window.
     /// </summary>
     [SkippableFact]
@@ -20,20 +20,20 @@ public sealed class AdvertDesktopTests(DesktopFixture game) : IDisposable
         game.RequireDisplay();
         string Shot(string name) => Path.Combine(_dir, name);
         var data = Path.Combine(_dir, "data");
-        // No entry interstitial to get in the way of the script: the lobby's chance is 0.
+        // No entry interstitial to get in the way of the script (the lobby's chance is 0), and one after every spin.
         Directory.CreateDirectory(Path.Combine(data, "cloud"));
         File.WriteAllText(Path.Combine(data, "cloud", "ads2.json"),
-            """{"preferences": {"lobby_interstitial": 1, "interstitial_on_open": true, "lobby_interstitial_chance": 0, "daily_rewarded_limit": 10, "spin_ad": 20}}""");
+            """{"preferences": {"lobby_interstitial": 1, "interstitial_on_open": true, "lobby_interstitial_chance": 0, "daily_rewarded_limit": 10, "spin_ad": 1}}""");
         var script = Path.Combine(_dir, "adverts.txt");
         File.WriteAllLines(script, [
-            "frames 20", "click btn_later", "waitfor btn_play 40", "wait 2", "click btn_play", "waitfor qa_advert 20", "wait 1",
-            "click qa_advert", "waitfor btn_advert_close 15", "wait 0.5", "screenshot " + Shot("interstitial.png"),
+            "frames 20", "click btn_later", "waitfor btn_play 40", "wait 2", "click btn_play", "waitfor SlotController 20", "wait 1",
+            "click btn_spin", "waitfor btn_advert_close 25", "wait 0.5", "screenshot " + Shot("interstitial.png"),
             "click btn_advert_close", "waitgone advert 5", "click btn_lobby", "waitfor btn_play 20", "wait 1",
             "window wnd_out_of_coins", "waitfor btn_video 10", "wait 1", "click btn_video", "waitfor lbl_countdown 5", "wait 3",
             "screenshot " + Shot("rewarded.png"), "waitgone advert 25", "waitfor btn_ok 5", "wait 1", "screenshot " + Shot("reward.png"),
             "click btn_ok", "wait 1", "window wnd_settings", "waitfor advert_banner 10", "wait 1", "screenshot " + Shot("banner.png"), "quit",
         ]);
-        var run = game.Start(["--data", data, "--qa", "--script", script]);
+        var run = game.Start(["--data", data, "--script", script]);
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.DoesNotContain("Script:", run.Stderr + run.Stdout);
 
