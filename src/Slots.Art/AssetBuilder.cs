@@ -58,7 +58,7 @@ public static class AssetBuilder
     /// <summary>The lobby tracks in cloud storage (the built-in one is "1").</summary>
     public static readonly string[] LobbyTracks = ["2.mp3", "3.mp3", "4.mp3", "5.mp3", "6.mp3", "7.mp3"];
 
-    public static readonly string[] BuiltinTextures = ["game_box_1", "game_box_2", "game_box_3", "chest_glow", "wheel_gold", "wheel_gift", "wheel_crystal", "win_lines"];
+    public static readonly string[] BuiltinTextures = ["game_box_1", "game_box_2", "game_box_3", "chest_glow", "wheel_gold", "wheel_gift", "wheel_crystal", "win_lines", "deck_glow", "deck_lock", "deck_hint"];
 
     public sealed record Result(string Root, IReadOnlyDictionary<string, string> Files, bool Built);
 
@@ -179,6 +179,10 @@ public static class AssetBuilder
         plan["builtin/game_box_2.png"] = () => UiArt.Picture(300, 272, (c, w, h) => ChestArt.Chest(c, w, h, ChestArt.Look.Open));
         plan["builtin/game_box_3.png"] = () => UiArt.Picture(300, 272, (c, w, h) => ChestArt.Chest(c, w, h, ChestArt.Look.Gold));
         plan["builtin/chest_glow.png"] = () => UiArt.Picture(512, 512, ChestArt.Halo);
+        // The lobby deck: the front card's glow, the lock of a game still to unlock, the unlock hint's plate.
+        plan["builtin/deck_glow.png"] = () => UiArt.Picture(600, 440, CardsArt.Glow);
+        plan["builtin/deck_lock.png"] = () => UiArt.Picture(200, 240, CardsArt.Lock);
+        plan["builtin/deck_hint.png"] = () => UiArt.Picture(440, 76, CardsArt.HintPlate);
         plan["builtin/wheel_gold.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "coin", 256); });
         plan["builtin/wheel_gift.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "bonus", 256, 0.4f); });
         plan["builtin/wheel_crystal.png"] = () => UiArt.Picture(160, 160, (c, w, h) => { c.Scale(w / 256f); MarkArt.Draw(c, "sapphire", 256); });

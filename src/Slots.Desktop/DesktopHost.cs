@@ -111,7 +111,16 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.PointerUp(design);
         // The queue of presses rather than the key's state: a tap released within the same frame still counts.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if ((KeyboardKey)key == KeyboardKey.Escape) Input.Back();
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Escape: Input.Back(); break;
+                case KeyboardKey.Left: Input.KeyPressed(InputKey.Left); break;
+                case KeyboardKey.Right: Input.KeyPressed(InputKey.Right); break;
+                case KeyboardKey.Up: Input.KeyPressed(InputKey.Up); break;
+                case KeyboardKey.Down: Input.KeyPressed(InputKey.Down); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: Input.KeyPressed(InputKey.Enter); break;
+            }
+        if (Raylib.GetMouseWheelMove() is var wheel and not 0f) Input.Wheel(wheel);
         if (Raylib.IsWindowFocused() == AppLifecycle.isPaused) AppLifecycle.SetPaused(!Raylib.IsWindowFocused());
     }
 

@@ -13,6 +13,8 @@ namespace Slots.Desktop;
 /// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins,
 /// closing with the back key any window a spin opens;
 /// "play N" opens game N's slot screen, downloading its art first where it is missing, whatever the level.
+/// "key left|right|up|down|enter" presses a key; "hold NAME" puts the pointer down on an object, "moveby DX DY" drags it
+/// by design-canvas units over a few frames, "release" lifts it (a swipe, and a screenshot in the middle of one).
 /// "echo TEXT" prints TEXT, so whoever watches the output knows how far the script got.
 /// </summary>
 public sealed class ScriptRunner : Component
@@ -80,6 +82,34 @@ public sealed class ScriptRunner : Component
                     var now = Time.realtimeSinceStartup;
                     if (_fpsFrom is { } from) Log.Info($"fps {(Time.frameCount - from.frame) / (now - from.time):0.0} over {Time.frameCount - from.frame} frames");
                     _fpsFrom = (Time.frameCount, now);
+                    yield return null;
+                    break;
+                case "key":
+                    if (Enum.TryParse<InputKey>(arg, ignoreCase: true, out var key)) Input.KeyPressed(key);
+                    else Log.Error($"Script: no key \"{arg}\"");
+                    yield return null;
+                    break;
+                case "hold":
+                    if (GameObject.FindInScene(arg) is { activeInHierarchy: true } held && held.GetComponent<Collider>() is { } box)
+                        Input.PointerDown(Centre(held, box));
+                    else Log.Error($"Script: nothing to hold called \"{arg}\"");
+                    yield return null;
+                    break;
+                case "moveby":
+                {
+                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    var by = new Vector2(float.Parse(parts[0], CultureInfo.InvariantCulture), parts.Length > 1 ? float.Parse(parts[1], CultureInfo.InvariantCulture) : 0f);
+                    var start = Input.pointerPosition;
+                    const int steps = 10;
+                    for (var i = 1; i <= steps; i++)
+                    {
+                        Input.PointerMove(start + by * i / steps);
+                        yield return null;
+                    }
+                    break;
+                }
+                case "release":
+                    Input.PointerUp(Input.pointerPosition);
                     yield return null;
                     break;
                 case "echo":
@@ -199,11 +229,17 @@ public sealed class ScriptRunner : Component
         Tap(target, collider);
     }
 
-    private static void Tap(GameObject target, Collider collider)
+    private static Vector2 Centre(GameObject target, Collider collider)
     {
         var (l, b, r, t) = collider.localBox;
         var world = target.TransformPoint(new Vector3((l + r) / 2, (b + t) / 2, 0));
-        Input.PointerDown(new Vector2(world.X, world.Y));
-        Input.PointerUp(new Vector2(world.X, world.Y));
+        return new Vector2(world.X, world.Y);
+    }
+
+    private static void Tap(GameObject target, Collider collider)
+    {
+        var at = Centre(target, collider);
+        Input.PointerDown(at);
+        Input.PointerUp(at);
     }
 }

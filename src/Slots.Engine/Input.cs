@@ -9,9 +9,9 @@ namespace Slots.Engine;
 /// </summary>
 public static class Input
 {
-    private enum Kind { Down, Up, Move, Back }
+    private enum Kind { Down, Up, Move, Back, Key, Wheel }
 
-    private readonly record struct Event(Kind kind, Vector2 position);
+    private readonly record struct Event(Kind kind, Vector2 position, InputKey key = default, float amount = 0f);
 
     private static readonly List<Event> _queue = new();
     private static GameObject? _pressed;
@@ -21,6 +21,12 @@ public static class Input
     /// <summary>The back key (Escape on the desktop).</summary>
     public static event Action? OnBackKey;
 
+    /// <summary>A key other than the back key was pressed (the arrow keys and Enter).</summary>
+    public static event Action<InputKey>? OnKey;
+
+    /// <summary>The mouse wheel turned, in notches; positive away from the player.</summary>
+    public static event Action<float>? OnWheel;
+
     public static Vector2 pointerPosition => _last;
     public static GameObject? hovered => _hovered;
 
@@ -28,6 +34,8 @@ public static class Input
     public static void PointerUp(Vector2 designPosition) => _queue.Add(new Event(Kind.Up, designPosition));
     public static void PointerMove(Vector2 designPosition) => _queue.Add(new Event(Kind.Move, designPosition));
     public static void Back() => _queue.Add(new Event(Kind.Back, default));
+    public static void KeyPressed(InputKey key) => _queue.Add(new Event(Kind.Key, default, key));
+    public static void Wheel(float notches) => _queue.Add(new Event(Kind.Wheel, default, amount: notches));
 
     internal static void Dispatch()
     {
@@ -40,6 +48,12 @@ public static class Input
             {
                 case Kind.Back:
                     OnBackKey?.Invoke();
+                    break;
+                case Kind.Key:
+                    OnKey?.Invoke(e.key);
+                    break;
+                case Kind.Wheel:
+                    OnWheel?.Invoke(e.amount);
                     break;
                 case Kind.Move:
                     Move(e.position);
@@ -122,8 +136,13 @@ public static class Input
         _pressed = _hovered = null;
         _last = default;
         OnBackKey = null;
+        OnKey = null;
+        OnWheel = null;
     }
 }
+
+/// <summary>The keys the game reacts to besides the back key.</summary>
+public enum InputKey { Left, Right, Up, Down, Enter }
 
 /// <summary>
 /// The order in which hosts draw: objects sorted by the depth of their nearest panel, then

@@ -153,7 +153,7 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         using var second = SKBitmap.Decode(lobby);
         // The login's blue sign-in button; the lobby's green play button and the coins of a new player.
         var signIn = first.GetPixel(560, 480);
-        var play = second.GetPixel(267, 510);
+        var play = second.GetPixel(560, 505);
         Assert.True(signIn.Blue > 150 && signIn.Blue > signIn.Red + 60, $"sign-in pixel {signIn}");
         Assert.True(play.Green > 150 && play.Green > play.Red + 50, $"play pixel {play}");
         Assert.True(File.Exists(Path.Combine(_dir, "data", "files", "game1", "MarksAtlas.webp")), "game 1 was not downloaded");
@@ -299,7 +299,7 @@ public sealed class ExitDialogTests(DesktopFixture game) : IDisposable
         var yes = (open.GetPixel(460, 428), closed.GetPixel(460, 428));
         Assert.True(yes.Item1.Red > 150 && yes.Item1.Green < 90, $"YES pixel {yes.Item1}");
         Assert.True(yes.Item2.Red < 100, $"the dialog is still there: {yes.Item2}");
-        var play = (open.GetPixel(220, 505), closed.GetPixel(220, 505));
+        var play = (open.GetPixel(560, 505), closed.GetPixel(560, 505));
         Assert.True(play.Item2.Green > play.Item1.Green + 40, $"play button {play.Item1} under the dialog, {play.Item2} after");
     }
 

@@ -82,12 +82,7 @@ public static class AppTemplates
         root.AddComponent<Panel>();
         Backdrop(root, "1c0a30");
         var screen = new ScreenLobby();
-        for (var g = 1; g <= 3; g++)
-        {
-            var card = AddPicture(root, $"card{g}", $"bg/{g}_lobby_bg", new Vector3((g - 2) * 560, 20, 0), 1.05f, 2);
-            if (g > 1) card.color = new Color(0.55f, 0.55f, 0.6f);   // opens at levels 3 and 6
-        }
-        AddButton(root, "btn_play", "btn_green", "PLAY", new Vector3(-560, -210, 0), screen.on_button_play, new Vector2(300, 110));
+        GameCardsTemplate.Build(root);
         LobbyHud.Build(root);
         BonusButton(root);
         root.AddComponent(screen);

@@ -49,6 +49,7 @@ internal static class GameStatics
         AssetsDownloader.ResetStatics();
         ScreenManager.ResetStatics();
         ScreenLobby.ResetStatics();
+        CardDeckInterface.ResetStatics();
         ScreenSlots.ResetStatics();
         ResourcesDownloader.ResetStatics();
         SoundManager.ResetStatics();

@@ -154,15 +154,26 @@ public sealed class TimerManager : Component
         }
     }
 
+    /// <summary>The lobby's fetch is over: the deck listens again unless a window is up.</summary>
+    private static void EndBusy()
+    {
+        ShowBusy?.Invoke(false);
+        CardDeckInterface.isListenInput = WindowManager.current_window is null && WindowManager.modal_window is null;
+    }
+
     private IEnumerator GetInternetTime()
     {
         var screen = CurrentScreen();
-        if (screen == "lobby") ShowBusy?.Invoke(true);
+        if (screen == "lobby")
+        {
+            ShowBusy?.Invoke(true);
+            CardDeckInterface.isListenInput = false;
+        }
         var request = CloudServices.Time?.GetTimeAsync() ?? Task.FromException<DateTime>(new CloudException("no time service"));
         yield return new WaitUntil(() => request.IsCompleted);
         if (!request.IsCompletedSuccessfully)
         {
-            if (screen == "lobby") ShowBusy?.Invoke(false);
+            if (screen == "lobby") EndBusy();
             if (Device.IsConnected())
                 WindowManager.show_window(EGameWindow.wnd_error, screen == "login" ? LoginCancelLoading : null);
             else if (screen == "login")
@@ -176,7 +187,7 @@ public sealed class TimerManager : Component
         if (screen == "login") OnLoginTime?.Invoke();
         if (screen == "lobby")
         {
-            ShowBusy?.Invoke(false);
+            EndBusy();
             if (World.player is { } player && player.get_next_bonus_time() <= timeNow) BonusByTimerButton.instance?.GiveBonus();
             else WindowManager.show_window(EGameWindow.wnd_bonus_error);
         }

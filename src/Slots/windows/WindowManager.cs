@@ -308,6 +308,8 @@ public class WindowBase : Component
     {
         // A window that closed itself while it was set up (its Init found nothing to show) is not opened.
         if (_closing || _closed) return;
+        // The lobby's deck of cards lies under every window; it must not move behind one.
+        CardDeckInterface.isListenInput = false;
         if (!custom_sound_open) SoundManager.PlayFX("window-open", false);
         else if (sound_name_open.Length > 0) SoundManager.PlayFX(sound_name_open, false);
         if (window is null)
@@ -385,6 +387,8 @@ public class WindowBase : Component
         _closed = true;
         OnWindowClose();
         WindowManager.OnWindowClose(this);
+        // Listening again once no window is left; the next window of the list has already turned it off.
+        CardDeckInterface.isListenInput = WindowManager.current_window is not { windowBase: { isDestroyed: false } } && WindowManager.modal_window is not { windowBase: { isDestroyed: false } };
         if (windowData is not null) OnWindowCloseAction?.Invoke(windowData);
         if (BannerWindow) AdvertBanner?.Invoke(false);
         var root = windowData?.transform ?? gameObject;
