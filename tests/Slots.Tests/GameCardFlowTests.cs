@@ -1,6 +1,7 @@
 using Slots.App;
 using Slots.Core;
 using Slots.Engine;
+using Slots.Engine.Cloud;
 using Slots.Player;
 using Slots.Slot;
 using Slots.Windows;
@@ -95,6 +96,46 @@ public sealed class GameCardFlowTests : LaunchedGameTest
         Host.StepSeconds(1.5f);
         Assert.Equal(2, Deck.GetCurrentIndex());
         Assert.True(Deck.atRest);
+    }
+
+    /// <summary>The real time service, held back until the test lets its answer through.</summary>
+    private sealed class HeldTime(ITimeService real) : ITimeService
+    {
+        public readonly TaskCompletionSource release = new();
+
+        public async Task<DateTime> GetTimeAsync(CancellationToken cancel = default)
+        {
+            await release.Task;
+            return await real.GetTimeAsync(cancel);
+        }
+    }
+
+    [Fact]
+    public void The_deck_ignores_keys_while_the_lobby_fetches_the_time()
+    {
+        using var host = GuestInLobby();
+        var held = new HeldTime(CloudServices.Time!);
+        CloudServices.Time = held;
+        TimerManager.StartTime();
+        Host.Step();
+        Assert.False(CardDeckInterface.isListenInput);
+        Input.KeyPressed(InputKey.Left);
+        Host.StepSeconds(1.5f);
+        Assert.Equal(0, Deck.GetCurrentIndex());
+
+        held.release.SetResult();
+        // The answer may bring the bonus's window; the deck listens once no window is left.
+        Assert.True(Host.RunUntil(() => WindowManager.current_window is null && CardDeckInterface.isListenInput || WindowManager.current_window?.windowBase is { isOpen: true }, 20));
+        if (WindowManager.current_window is not null)
+        {
+            Assert.False(CardDeckInterface.isListenInput);
+            Host.PressBack();
+            Assert.True(Host.RunUntil(() => WindowManager.current_window is null, 20));
+        }
+        Assert.True(CardDeckInterface.isListenInput);
+        Input.KeyPressed(InputKey.Left);
+        Host.StepSeconds(1.5f);
+        Assert.Equal(1, Deck.GetCurrentIndex());
     }
 
     [Fact]
