@@ -183,8 +183,6 @@ public sealed class LobbyFlowTests : IAsyncLifetime
         // One stake short of level 3: the next spin unlocks game 2.
         Player.set_level(2);
         Player.set_experience(GameData.experience_for_levelup(2) - 1f);
-        // PLAY comes under the front card once the deck has dealt its cards.
-        Assert.True(Host.RunUntil(() => GameObject.FindInScene("btn_play") is { activeInHierarchy: true }, 10));
         Assert.True(Host.Click("btn_play"));
         Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 10));
         var spins = 0;

@@ -82,7 +82,7 @@ public static class AppTemplates
         root.AddComponent<Panel>();
         Backdrop(root, "1c0a30");
         var screen = new ScreenLobby();
-        GameCardsTemplate.Build(root);
+        GameCardsTemplate.Build(root, screen.on_button_play);
         LobbyHud.Build(root);
         BonusButton(root);
         root.AddComponent(screen);

@@ -325,6 +325,20 @@ public abstract class CardDeckInterface : Component
     /// <summary>True when the deck has come to rest with its front card in place.</summary>
     public bool atRest => isSrart && !isAnimating && !isSwiping && cards.Count > 0 && MathF.Abs(FromRest()) < 0.05f;
 
+    /// <summary>
+    /// The card a PLAY button stands for: the front card at rest, the card the intro will end on
+    /// while it deals (or, before the deck has started, none yet); none while the deck moves.
+    /// </summary>
+    public PromoItem? FrontItem()
+    {
+        if (atRest) return GetCurrentCard()?.item;
+        if (!isSrart || isAnimating) return startingIndex >= 0 && startingIndex < _cards.Count ? _cards[startingIndex].item : null;
+        return null;
+    }
+
+    /// <summary>True until the deck has started and while its intro deals the cards.</summary>
+    public bool dealing => !isSrart || isAnimating;
+
     /// <summary>How far the deck is from its front card's place; a looping deck counts the short way round.</summary>
     private float FromRest()
     {

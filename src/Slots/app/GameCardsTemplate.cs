@@ -17,7 +17,8 @@ public static class GameCardsTemplate
 
     private static Texture? Picture(string name) => ResourcesDownloader.Loaded<Texture>(name, EResourceType.texture);
 
-    public static CardDeckInterface Build(GameObject root)
+    /// <summary>The deck and its PLAY button; <paramref name="playFirst"/> plays game 1 before the deck has dealt its cards.</summary>
+    public static CardDeckInterface Build(GameObject root, Action? playFirst = null)
     {
         var holder = new GameObject("deck", root) { localPosition = DeckAt, depth = 2 };
         var swipe = new GameObject("deck_swipe", holder) { depth = 0 };
@@ -26,9 +27,13 @@ public static class GameCardsTemplate
         var deck = (CardDeckInterface)holder.AddComponent(new RingCardDeck { cardScale = FrontScale, cardPrototype = Card });
         area.deck = deck;
 
-        var play = AddButton(root, "btn_play", "btn_green", "PLAY", new Vector3(0, -215, 0), () => deck.GetCurrentCard()?.item?.on_download_clik(), new Vector2(320, 104));
+        void Play()
+        {
+            if (deck.FrontItem() is { } item) item.on_download_clik();
+            else if (deck.dealing) playFirst?.Invoke();
+        }
+        var play = AddButton(root, "btn_play", "btn_green", "PLAY", new Vector3(0, -215, 0), Play, new Vector2(320, 104));
         play.gameObject.depth = 12;
-        play.gameObject.SetActive(false);
         holder.AddComponent(new PlayButton { deck = deck, button = play });
         return deck;
     }
@@ -113,7 +118,7 @@ public static class GameCardsTemplate
         }
     }
 
-    /// <summary>The PLAY button shows under a playable card at rest in front, DOWNLOAD under one still to fetch.</summary>
+    /// <summary>The PLAY button shows under a playable card in front, DOWNLOAD under one still to fetch; it goes while the deck moves.</summary>
     private sealed class PlayButton : Component
     {
         public CardDeckInterface? deck;
@@ -124,7 +129,8 @@ public static class GameCardsTemplate
         {
             if (deck is null || button is null) return;
             _label ??= button.gameObject.GetComponentInChildren<Label>(true);
-            var state = deck.atRest ? deck.GetCurrentCard()?.item?.State : null;
+            // Game 1 is on the device before the lobby opens: PLAY stands for it until the cards are dealt.
+            var state = deck.FrontItem()?.State ?? (deck.dealing ? PromoItem.EState.playable : null);
             var show = state is PromoItem.EState.playable or PromoItem.EState.to_download;
             if (button.gameObject.activeSelf != show) button.gameObject.SetActive(show);
             if (_label is not null) _label.text = state == PromoItem.EState.to_download ? Localization.Get("deck_download") : Localization.Get("deck_play");
