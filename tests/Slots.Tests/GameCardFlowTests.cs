@@ -43,6 +43,27 @@ public sealed class GameCardFlowTests : LaunchedGameTest
         Host.StepSeconds(1.5f);
     }
 
+    [Theory]
+    [InlineData("as the lobby opens")]
+    [InlineData("as the intro ends")]
+    public void PLAY_plays_game_1_while_the_deck_deals_its_cards_and_while_it_turns_back_to_the_front(string moment)
+    {
+        using var host = Launch();
+        _host = host;
+        Host.Clock = SlotGameTest.PacedFrames;
+        Host.Step(2);
+        Assert.True(Host.Click("btn_later"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.lobby && ScreenManager.IsLoaded, 60), $"stuck on {Screen}");
+        if (moment == "as the intro ends")
+        {
+            Assert.True(Host.RunUntil(() => !Deck.dealing, 10));
+            Assert.False(Deck.atRest, "the deck turns from the last card dealt back to game 1");
+        }
+        Assert.True(Host.Click("btn_play"), moment);
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 30), $"{moment}: on {Screen}");
+        Assert.Equal(1, ((ScreenSlots)ScreenManager.current_screen!).num);
+    }
+
     [Fact]
     public void A_tap_on_a_locked_front_card_shows_its_hint_and_changes_nothing_and_a_swipe_hides_it()
     {

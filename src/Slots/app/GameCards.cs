@@ -326,14 +326,15 @@ public abstract class CardDeckInterface : Component
     public bool atRest => isSrart && !isAnimating && !isSwiping && cards.Count > 0 && MathF.Abs(FromRest()) < 0.05f;
 
     /// <summary>
-    /// The card a PLAY button stands for: the front card at rest, the card the intro will end on
-    /// while it deals (or, before the deck has started, none yet); none while the deck moves.
+    /// The card a PLAY button stands for: the card chosen for the front, even while it is still
+    /// turning there; the card the intro will end on while it deals (before the deck has started,
+    /// none yet); none while the player swipes.
     /// </summary>
     public PromoItem? FrontItem()
     {
-        if (atRest) return GetCurrentCard()?.item;
-        if (!isSrart || isAnimating) return startingIndex >= 0 && startingIndex < _cards.Count ? _cards[startingIndex].item : null;
-        return null;
+        if (isSwiping) return null;
+        if (dealing) return startingIndex >= 0 && startingIndex < _cards.Count ? _cards[startingIndex].item : null;
+        return GetCurrentCard()?.item;
     }
 
     /// <summary>True until the deck has started and while its intro deals the cards.</summary>

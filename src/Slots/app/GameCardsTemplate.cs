@@ -118,7 +118,7 @@ public static class GameCardsTemplate
         }
     }
 
-    /// <summary>The PLAY button shows under a playable card in front, DOWNLOAD under one still to fetch; it goes while the deck moves.</summary>
+    /// <summary>The PLAY button shows under a playable card in front, DOWNLOAD under one still to fetch; it goes during a swipe.</summary>
     private sealed class PlayButton : Component
     {
         public CardDeckInterface? deck;
