@@ -219,7 +219,7 @@ public sealed class CloudServer : IAsyncDisposable
         return Results.Json(new { name, size = size.ToString(CultureInfo.InvariantCulture), downloadTokens = token, contentType = "application/octet-stream" });
     }
 
-    private IResult Adverts()
+    private IResult Adverts(HttpRequest r)
     {
         var file = Path.Combine(_settings.DataDirectory, "ads2.json");
         if (File.Exists(file))
@@ -227,11 +227,12 @@ public sealed class CloudServer : IAsyncDisposable
             try { return Results.Text(JsonNode.Parse(File.ReadAllText(file))!.ToJsonString(), "application/json"); }
             catch (JsonException) { /* fall back to the defaults below */ }
         }
+        var (promos, devApps) = Promotions.Apps($"{r.Scheme}://{r.Host}", _settings.StorageTokenSeed);
         return Results.Json(new
         {
             preferences = AdNetwork.DefaultPreferences(_settings),
-            promos = Array.Empty<object>(),
-            dev_apps = Array.Empty<object>(),
+            promos,
+            dev_apps = devApps,
         });
     }
 

@@ -6,8 +6,9 @@ namespace Slots.Core;
 /// <summary>
 /// The build record: application name, package names and advert unit ids, read once
 /// from the binary resource "config" of twelve length-prefixed UTF-8 strings, and an
-/// optional thirteenth: which wheel the wheel window carries. Records written before it
-/// existed end after the twelfth and keep the bonus wheel.
+/// optional thirteenth: which wheel the wheel window carries, and an optional fourteenth and
+/// fifteenth: the pass phrase and IV text of the promotion request's device identifier. Records
+/// written before a field existed end before it and keep its initial value.
 /// </summary>
 public sealed class GameConfData
 {
@@ -30,6 +31,8 @@ public sealed class GameConfData
     public string m_AppLovinKey = "";
     public string m_ExtraLabelShift = "";
     public string m_Wheel = WheelBonus;
+    public string m_PromoPassPhrase = "";
+    public string m_PromoIV = "";
 
     /// <summary>True when the record asks for the wheel of fortune; anything else is the bonus wheel.</summary>
     public bool IsFortuneWheel => m_Wheel == WheelFortune;
@@ -82,6 +85,8 @@ public sealed class GameConfData
             m_AppLovinKey = reader.ReadString();
             m_ExtraLabelShift = reader.ReadString();
             if (reader.BaseStream.Position < reader.BaseStream.Length) m_Wheel = reader.ReadString();
+            if (reader.BaseStream.Position < reader.BaseStream.Length) m_PromoPassPhrase = reader.ReadString();
+            if (reader.BaseStream.Position < reader.BaseStream.Length) m_PromoIV = reader.ReadString();
             return true;
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or OverflowException or IOException)
@@ -99,10 +104,11 @@ public sealed class GameConfData
         m_AndroidAdMobInter, m_AndroidAdMobRewarded, m_AppLovinKey, m_ExtraLabelShift,
     ];
 
-    /// <summary>Writes twelve strings, or thirteen with the wheel, in the record's format.</summary>
+    /// <summary>Writes twelve strings, then optionally the wheel, and after it the promotion's pass phrase and IV text, in the record's format.</summary>
     public static byte[] Encode(IReadOnlyList<string> fields)
     {
-        if (fields.Count is not (FieldCount or FieldCount + 1)) throw new ArgumentException($"the record has {FieldCount} strings and an optional wheel", nameof(fields));
+        if (fields.Count is not (FieldCount or FieldCount + 1 or FieldCount + 3))
+            throw new ArgumentException($"the record has {FieldCount} strings, an optional wheel and an optional pass phrase and IV text", nameof(fields));
         using var stream = new MemoryStream();
         using (var writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true))
             foreach (var f in fields) writer.Write(f);

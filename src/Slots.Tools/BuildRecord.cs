@@ -11,6 +11,7 @@ public static class BuildRecord
     [
         "AppName", "BundleAndroid", "BundleIOS", "ItunesID", "BundleVersion", "VersionCode",
         "Public_key", "AndroidAdMobBanner", "AndroidAdMobInter", "AndroidAdMobRewarded", "AppLovinKey", "ExtraLabelShift", "Wheel",
+        "PromoPassPhrase", "PromoIV",
     ];
 
     public static string[] FromJson(string text)
@@ -33,6 +34,9 @@ public static class BuildRecord
             throw new ToolException("\"VersionCode\" must be a whole number");
         if (fields[12] is not (GameConfData.WheelBonus or GameConfData.WheelFortune))
             throw new ToolException($"\"Wheel\" must be \"{GameConfData.WheelBonus}\" or \"{GameConfData.WheelFortune}\"");
+        // The cipher takes the IV text's UTF-8 bytes as its 16-byte IV.
+        if (fields[14].Length > 0 && System.Text.Encoding.UTF8.GetByteCount(fields[14]) != 16)
+            throw new ToolException("\"PromoIV\" must be 16 bytes of UTF-8 text");
         return fields;
     }
 }

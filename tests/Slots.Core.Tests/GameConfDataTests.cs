@@ -101,4 +101,14 @@ public sealed class GameConfDataTests : CoreTest
         Assert.Throws<ArgumentException>(() => GameConfData.Encode(Fields[..11]));
         Assert.Throws<ArgumentException>(() => GameConfData.Encode([.. Fields, "bonus", "extra"]));
     }
+
+    [Theory]
+    [InlineData(false, "", "")]      // written before the promotion's cipher settings existed
+    [InlineData(true, "phrase", "0123456789abcdef")]
+    public void The_promotion_cipher_settings_follow_the_wheel(bool written, string phrase, string iv)
+    {
+        var record = ReadFrom(GameConfData.Encode(written ? [.. Fields, "fortune", phrase, iv] : [.. Fields, "fortune"]), out var ok);
+        Assert.True(ok);
+        Assert.Equal(("fortune", phrase, iv), (record.m_Wheel, record.m_PromoPassPhrase, record.m_PromoIV));
+    }
 }

@@ -110,6 +110,7 @@ public static class CloudServices
     public static ITimeService? Time { get; set; }
     public static IAdvertServer? Adverts { get; set; }
     public static IAdNetwork? AdNetwork { get; set; }
+    public static IPromoPictures? PromoPictures { get; set; }
     public static IBillingService? Billing { get; set; }
 
     /// <summary>HTTP clients for every service at these endpoints.</summary>
@@ -126,6 +127,7 @@ public static class CloudServices
         Time = new HttpTimeService(http, endpoints);
         Adverts = new HttpAdvertServer(http, endpoints);
         AdNetwork = new HttpAdNetwork(http, endpoints);
+        PromoPictures = new HttpPromoPictures(http, endpoints);
         (Billing as HttpBillingService)?.Close();
         Billing = new HttpBillingService(http, endpoints, () => auth.CurrentUser?.IdToken, auth.RenewAsync);
     }
@@ -133,7 +135,7 @@ public static class CloudServices
     internal static void Reset()
     {
         (Billing as HttpBillingService)?.Close();
-        Database = null; Auth = null; Social = null; RemoteConfig = null; Storage = null; Time = null; Adverts = null; AdNetwork = null; Billing = null;
+        Database = null; Auth = null; Social = null; RemoteConfig = null; Storage = null; Time = null; Adverts = null; AdNetwork = null; PromoPictures = null; Billing = null;
     }
 }
 

@@ -16,6 +16,7 @@ public static class AppTemplates
     {
         QAPanel.enabled = qa;
         SettingsTemplates.Register();
+        PromoTemplate.Register();
         WindowTemplates.RegisterAll();
         EffectsTemplate.Register();
         BoostPanelTemplate.Register();
@@ -85,6 +86,7 @@ public static class AppTemplates
         GameCardsTemplate.Build(root, screen.on_button_play);
         LobbyHud.Build(root);
         BonusButton(root);
+        PromoTemplate.Button(root);
         root.AddComponent(screen);
         root.SetActive(true);
         return root;

@@ -18,6 +18,9 @@ public sealed class AndroidConfig
     /// <summary>"WIFI" or "ETHERNET" by the interface of the default route; asked only when connected.</summary>
     public string getNetworkTypeName() => NetworkType.OfDefaultRoute();
 
+    /// <summary>The device's identifier, encrypted with <paramref name="passPhrase"/> for the promotion request.</summary>
+    public string getEncryptedUserId(string passPhrase) => StringCipher.Encrypt(Device.UniqueIdentifier, passPhrase);
+
     /// <summary>A desktop is never a tablet.</summary>
     public bool isTablet() => false;
 

@@ -65,6 +65,7 @@ internal static class GameStatics
         NotificationUtils.ResetStatics();
         AndroidDialogGooglePlayServices.ResetStatics();
         WheelOfFortuneTemplate.ResetStatics();
+        PromoController.ResetStatics();
         UIBaraban.ResetStatics();
         UISlotController.ResetStatics();
         WinDoubleManager.ResetStatics();

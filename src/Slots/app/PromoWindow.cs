@@ -1,0 +1,189 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Slots.Engine;
+using Slots.Windows;
+using static Slots.Windows.WindowTemplates;
+
+namespace Slots.App;
+
+/// <summary>
+/// "MORE GAMES": the cached promotions as a row of posters, three at a time, paged with two
+/// arrows; each poster's button opens its game's page in the store.
+/// </summary>
+public sealed partial class Window_Promo : WindowBase
+{
+    public const int PerPage = 3;
+    public const float CardSpacing = 470f;
+
+    public GameObject? strip;
+    public Button? leftArrow, rightArrow;
+    public readonly List<PromoEntry> entries = new();
+    public readonly List<GameObject> cards = new();
+    public int page;
+
+    private readonly List<Texture> _textures = new();
+
+    public override EGameWindow GetWindowType() => EGameWindow.wnd_promo;
+
+    public override void Init(object? init_params)
+    {
+        entries.Clear();
+        entries.AddRange(PromoController.Cached());
+        if (strip is null) return;
+        for (var i = 0; i < entries.Count; i++) cards.Add(BuildCard(strip, i, entries[i]));
+        page = 0;
+        ShowPage();
+    }
+
+    public int Pages => Math.Max(1, (cards.Count + PerPage - 1) / PerPage);
+
+    public void moveRight()
+    {
+        if (page + 1 < Pages) page++;
+        ShowPage();
+    }
+
+    public void moveLeft()
+    {
+        if (page > 0) page--;
+        ShowPage();
+    }
+
+    /// <summary>The page's posters centred in the window; the others hidden.</summary>
+    private void ShowPage()
+    {
+        var first = page * PerPage;
+        var shown = Math.Min(PerPage, cards.Count - first);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var slot = i - first;
+            var visible = slot >= 0 && slot < shown;
+            cards[i].SetActive(visible);
+            if (visible) cards[i].localPosition = new Vector3((slot - (shown - 1) / 2f) * CardSpacing, 10, 0);
+        }
+        if (leftArrow is not null) leftArrow.gameObject.SetActive(page > 0);
+        if (rightArrow is not null) rightArrow.gameObject.SetActive(page + 1 < Pages);
+    }
+
+    private GameObject BuildCard(GameObject parent, int i, PromoEntry entry)
+    {
+        var card = new GameObject("promo_card_" + i, parent) { depth = 2 };
+        var plate = AddSprite(card, "plate", UiAtlas(), "panel_dark", new Vector3(0, -20, 0), new Vector2(440, 520));
+        plate.gameObject.depth = 0;
+        var picture = new GameObject("picture", card) { localPosition = new Vector3(0, 70, 0), depth = 1 }.AddComponent<TextureWidget>();
+        picture.size = new Vector2(420, 300);
+        try
+        {
+            if (MainLoop.Graphics.LoadTexture(entry.fileName, File.ReadAllBytes(entry.path)) is { } texture)
+            {
+                picture.mainTexture = texture;
+                _textures.Add(texture);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Promotion picture {entry.path} could not be read: {e.Message}");
+        }
+        var title = AddLabel(card, "lbl_name", entry.name.ToUpperInvariant(), 40, Color.FromHex("ffe27a"), new Vector3(0, -120, 0), 420);
+        title.effect = LabelEffect.Outline;
+        title.effectColor = Color.FromHex("3a1400");
+        var play = AddButton(card, "btn_promo_get_" + i, "btn_green", "PLAY FREE", new Vector3(0, -205, 0), () => OpenStore(entry), new Vector2(300, 96));
+        play.gameObject.depth = 3;
+        return card;
+    }
+
+    /// <summary>A store package name: dot-separated identifiers, nothing else.</summary>
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$")]
+    private static partial Regex PackageName();
+
+    /// <summary>The game's store page by its package; nothing in the answer is opened or run as it stands.</summary>
+    public static bool OpenStore(PromoEntry entry)
+    {
+        if (entry.package.Length > 200 || !PackageName().IsMatch(entry.package))
+        {
+            Log.Error($"Promotion \"{entry.name}\" has no store package to open");
+            return false;
+        }
+        Device.OpenStorePage(entry.package);
+        return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var t in _textures) MainLoop.Graphics.ReleaseTexture(t);
+        _textures.Clear();
+    }
+}
+
+/// <summary>The promotion's window template and the lobby's button with its controller.</summary>
+public static class PromoTemplate
+{
+    public const string ButtonTexture = "promo_button";
+    public static readonly Vector3 ButtonAt = new(790, -400, 0);
+
+    public static void Register() => Templates.Register(EGameWindow.wnd_promo.ToString(), Window);
+
+    private static Texture? Picture(string name) => ResourcesDownloader.Loaded<Texture>(name, EResourceType.texture);
+
+    private static GameObject Window(GameObject? parent)
+    {
+        var behaviour = new Window_Promo();
+        var root = Build(parent, behaviour, Titles[EGameWindow.wnd_promo], new Vector2(1620, 760));
+        var panel = behaviour.window!;
+        var caption = AddLabel(panel, "lbl_caption", "MORE FREE GAMES FROM OUR STUDIO", 36, Color.white, new Vector3(0, 285, 0), 1200);
+        caption.effect = LabelEffect.Shadow;
+        caption.effectColor = new Color(0, 0, 0, 0.6f);
+        behaviour.strip = new GameObject("promo_strip", panel) { depth = 2 };
+        behaviour.leftArrow = Arrow(panel, "btn_promo_left", "promo_arrow_left", -735, behaviour.moveLeft);
+        behaviour.rightArrow = Arrow(panel, "btn_promo_right", "promo_arrow_right", 735, behaviour.moveRight);
+        return root;
+    }
+
+    private static Button Arrow(GameObject parent, string name, string texture, float x, Action action)
+    {
+        var o = new GameObject(name, parent) { localPosition = new Vector3(x, 10, 0), depth = 4 };
+        var w = o.AddComponent<TextureWidget>();
+        w.mainTexture = Picture(texture);
+        w.size = new Vector2(110, 110);
+        o.AddComponent<Collider>();
+        var b = o.AddComponent<Button>();
+        b.onClick.Add(action);
+        return b;
+    }
+
+    /// <summary>The button in the lobby's lower right corner, hidden until promotions are ready, and its controller.</summary>
+    public static PromoController Button(GameObject lobby)
+    {
+        var button = new GameObject("btn_promo", lobby) { localPosition = ButtonAt, depth = 12 };
+        var face = button.AddComponent<TextureWidget>();
+        face.mainTexture = Picture(ButtonTexture);
+        face.size = new Vector2(190, 190);
+        button.AddComponent<Collider>();
+        var press = button.AddComponent<Button>();
+        button.AddComponent(new Pulse());
+        var badge = new GameObject("lbl_promo_new", button) { localPosition = new Vector3(62, 70, 0), depth = 3 };
+        var star = AddSprite(badge, "star", UiAtlas(), "star", Vector3.Zero, new Vector2(86, 86));
+        star.color = Color.FromHex("ff3a5a");
+        var text = AddLabel(badge, "lbl_new", "NEW", 26, Color.white, new Vector3(0, 2, 0), 120);
+        text.effect = LabelEffect.Outline;
+        text.effectColor = Color.FromHex("5a0014");
+        badge.SetActive(false);
+        var controller = new PromoController { button_promo = button, newLabel = badge };
+        press.onClick.Add(controller.OpenPromo);
+        lobby.AddComponent(controller);
+        return controller;
+    }
+
+    /// <summary>A slow breathing of the button, so the eye finds it.</summary>
+    private sealed class Pulse : Component
+    {
+        private float _t;
+
+        protected override void Update()
+        {
+            _t += Time.unscaledDeltaTime;
+            var s = 1f + 0.05f * MathF.Sin(_t * 2.6f);
+            gameObject.localScale = new Vector3(s, s, 1);
+        }
+    }
+}
