@@ -42,8 +42,11 @@ public static class PromoArt
         // The foot: a dark band under the title, so it reads over any mark.
         var foot = new SKRect(frame.Left, h * 0.7f, frame.Right, frame.Bottom);
         using (var band = Linear(foot, new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 190))) c.DrawRect(foot, band);
-        var size = Math.Min(h * 0.17f, w * 1.55f / Math.Max(1, game.Title.Length));
-        Lettering(c, game.Title.ToUpperInvariant(), size, w / 2, h * 0.9f, C(0xFFFFF4B0), C(0xFFE8A010), C(0xFF3A1400), size * 0.16f);
+        // The title fills the foot's width at most, whatever its length.
+        var title = game.Title.ToUpperInvariant();
+        float size;
+        using (var font = new SKFont(Font, 100)) size = Math.Min(h * 0.17f, 100 * (w - 70) / font.MeasureText(title));
+        Lettering(c, title, size, w / 2, h * 0.9f, C(0xFFFFF4B0), C(0xFFE8A010), C(0xFF3A1400), size * 0.16f);
         Sparkle(c, w * 0.1f, h * 0.14f, h * 0.05f);
         Sparkle(c, w * 0.9f, h * 0.2f, h * 0.04f);
         c.Restore();

@@ -13,7 +13,8 @@ namespace Slots.App;
 public sealed partial class Window_Promo : WindowBase
 {
     public const int PerPage = 3;
-    public const float CardSpacing = 470f;
+    public const float CardSpacing = 460f;
+    public const float ArrowX = 748f;
 
     public GameObject? strip;
     public Button? leftArrow, rightArrow;
@@ -59,7 +60,7 @@ public sealed partial class Window_Promo : WindowBase
             var slot = i - first;
             var visible = slot >= 0 && slot < shown;
             cards[i].SetActive(visible);
-            if (visible) cards[i].localPosition = new Vector3((slot - (shown - 1) / 2f) * CardSpacing, 10, 0);
+            if (visible) cards[i].localPosition = new Vector3((slot - (shown - 1) / 2f) * CardSpacing, -15, 0);
         }
         if (leftArrow is not null) leftArrow.gameObject.SetActive(page > 0);
         if (rightArrow is not null) rightArrow.gameObject.SetActive(page + 1 < Pages);
@@ -68,9 +69,9 @@ public sealed partial class Window_Promo : WindowBase
     private GameObject BuildCard(GameObject parent, int i, PromoEntry entry)
     {
         var card = new GameObject("promo_card_" + i, parent) { depth = 2 };
-        var plate = AddSprite(card, "plate", UiAtlas(), "panel_dark", new Vector3(0, -20, 0), new Vector2(440, 520));
+        var plate = AddSprite(card, "plate", UiAtlas(), "panel_dark", new Vector3(0, -10, 0), new Vector2(450, 470));
         plate.gameObject.depth = 0;
-        var picture = new GameObject("picture", card) { localPosition = new Vector3(0, 70, 0), depth = 1 }.AddComponent<TextureWidget>();
+        var picture = new GameObject("picture", card) { localPosition = new Vector3(0, 60, 0), depth = 1 }.AddComponent<TextureWidget>();
         picture.size = new Vector2(420, 300);
         try
         {
@@ -84,10 +85,8 @@ public sealed partial class Window_Promo : WindowBase
         {
             Log.Error($"Promotion picture {entry.path} could not be read: {e.Message}");
         }
-        var title = AddLabel(card, "lbl_name", entry.name.ToUpperInvariant(), 40, Color.FromHex("ffe27a"), new Vector3(0, -120, 0), 420);
-        title.effect = LabelEffect.Outline;
-        title.effectColor = Color.FromHex("3a1400");
-        var play = AddButton(card, "btn_promo_get_" + i, "btn_green", "PLAY FREE", new Vector3(0, -205, 0), () => OpenStore(entry), new Vector2(300, 96));
+        // The poster carries the game's title; the button says what it does.
+        var play = AddButton(card, "btn_promo_get_" + i, "btn_green", "PLAY FREE", new Vector3(0, -165, 0), () => OpenStore(entry), new Vector2(320, 100));
         play.gameObject.depth = 3;
         return card;
     }
@@ -128,20 +127,20 @@ public static class PromoTemplate
     private static GameObject Window(GameObject? parent)
     {
         var behaviour = new Window_Promo();
-        var root = Build(parent, behaviour, Titles[EGameWindow.wnd_promo], new Vector2(1620, 760));
+        var root = Build(parent, behaviour, Titles[EGameWindow.wnd_promo], new Vector2(1700, 720));
         var panel = behaviour.window!;
-        var caption = AddLabel(panel, "lbl_caption", "MORE FREE GAMES FROM OUR STUDIO", 36, Color.white, new Vector3(0, 285, 0), 1200);
+        var caption = AddLabel(panel, "lbl_caption", "MORE FREE GAMES FROM OUR STUDIO", 36, Color.white, new Vector3(0, 268, 0), 1200);
         caption.effect = LabelEffect.Shadow;
         caption.effectColor = new Color(0, 0, 0, 0.6f);
         behaviour.strip = new GameObject("promo_strip", panel) { depth = 2 };
-        behaviour.leftArrow = Arrow(panel, "btn_promo_left", "promo_arrow_left", -735, behaviour.moveLeft);
-        behaviour.rightArrow = Arrow(panel, "btn_promo_right", "promo_arrow_right", 735, behaviour.moveRight);
+        behaviour.leftArrow = Arrow(panel, "btn_promo_left", "promo_arrow_left", -Window_Promo.ArrowX, behaviour.moveLeft);
+        behaviour.rightArrow = Arrow(panel, "btn_promo_right", "promo_arrow_right", Window_Promo.ArrowX, behaviour.moveRight);
         return root;
     }
 
     private static Button Arrow(GameObject parent, string name, string texture, float x, Action action)
     {
-        var o = new GameObject(name, parent) { localPosition = new Vector3(x, 10, 0), depth = 4 };
+        var o = new GameObject(name, parent) { localPosition = new Vector3(x, -15, 0), depth = 4 };
         var w = o.AddComponent<TextureWidget>();
         w.mainTexture = Picture(texture);
         w.size = new Vector2(110, 110);
