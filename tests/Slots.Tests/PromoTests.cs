@@ -270,6 +270,12 @@ public sealed class PromoTests : IAsyncLifetime
         Assert.Equal([false, false, false, true], window.cards.Select(c => c.activeSelf));
         Assert.True(Host.Click("btn_promo_get_3"));
         Assert.Equal(["com.starlightslots.cactusjackpot"], opened);
+
+        // Closed, its pictures go with it.
+        var textures = window.cards.Select(c => c.GetComponentInChildren<TextureWidget>(includeInactive: true)!.mainTexture!).ToList();
+        Assert.True(Host.Click("btn_close"));
+        Assert.True(Host.RunUntil(() => Slots.Windows.WindowManager.current_window is null && window.isDestroyed, 10));
+        Assert.All(textures, t => Assert.True(t.released));
     }
 
     [Theory]

@@ -111,6 +111,7 @@ public sealed partial class Window_Promo : WindowBase
     {
         foreach (var t in _textures) MainLoop.Graphics.ReleaseTexture(t);
         _textures.Clear();
+        base.OnDestroy();
     }
 }
 
