@@ -42,7 +42,7 @@ public sealed class PromoTests : IAsyncLifetime
         _host?.Dispose();
         await _promo.DisposeAsync();
         await _cloud.DisposeAsync();
-        Directory.Delete(_data, true);
+        Scratch.Delete(_data);
     }
 
     private string Player => Path.Combine(_data, "player");

@@ -95,7 +95,7 @@ public abstract class CloudGameTest : GameTest, Xunit.IAsyncLifetime
     public async Task DisposeAsync()
     {
         await Cloud.DisposeAsync();
-        Directory.Delete(Dir, true);
+        Scratch.Delete(Dir);
     }
 }
 
@@ -117,7 +117,7 @@ public abstract class LaunchedGameTest : Xunit.IAsyncLifetime
     public async Task DisposeAsync()
     {
         await Cloud.DisposeAsync();
-        Directory.Delete(Data, true);
+        Scratch.Delete(Data);
     }
 
     /// <summary>Starts the game as the desktop does, in a host of its own.</summary>
@@ -132,4 +132,28 @@ public abstract class LaunchedGameTest : Xunit.IAsyncLifetime
     }
 
     protected static Slots.App.EScreen Screen => Slots.App.ScreenManager.current_screen?.GetScreenType() ?? Slots.App.EScreen.invalid;
+}
+
+/// <summary>
+/// A test's own directory, deleted at its end. The game it ran may still be finishing a
+/// background file write there (a lobby track, a promotion picture), so a delete that finds a
+/// file appear under it tries again a few times.
+/// </summary>
+public static class Scratch
+{
+    public static void Delete(string path)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(path)) Directory.Delete(path, true);
+                return;
+            }
+            catch (IOException) when (attempt < 50)
+            {
+                Thread.Sleep(20);
+            }
+        }
+    }
 }
