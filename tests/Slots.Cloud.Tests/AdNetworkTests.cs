@@ -7,6 +7,8 @@ using Xunit;
 namespace Slots.Cloud.Tests;
 
 /// <summary>The advertising network's stand-in: house adverts out of storage, in turn, and the reward its settings give.</summary>
+// The game's cloud clients are process-wide: tests that connect them take turns.
+[Collection(nameof(CloudServices))]
 public sealed class AdNetworkTests : LoopbackCloud
 {
     protected override CloudSettings Settings(string data) => new() { DataDirectory = data, RewardAmount = 750, RewardType = "crystals" };

@@ -130,7 +130,8 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         {
             Assert.Equal(watched, Prefs.GetInt(AdsManager.TIMES_VIEW, -1));
             Assert.Equal(before.AddMinutes(60), stored);
-            Assert.False(Prefs.HasKey(Slots.Player.Player.AD_EVERY_SPIN));
+            // Not "SpinAmount": the promotion list stores it from the same answer.
+            Assert.False(Prefs.HasKey(AdsManager.DAILY_REWARDED_LIMIT));
             Assert.Equal(10, AdsManager.limitPerDay);
         }
         // The stored moment is on disk for the next start.

@@ -295,7 +295,7 @@ public sealed class PromoTests : IAsyncLifetime
     }
 }
 
-/// <summary>A promotion service that answers what the test says and serves the pictures it holds, counting what it is asked.</summary>
+/// <summary>A promotion service that answers what the test says and serves the pictures it holds, counting the lists it is asked for.</summary>
 internal sealed class PromoServer : IAsyncDisposable
 {
     private WebApplication _app = null!;
@@ -314,7 +314,8 @@ internal sealed class PromoServer : IAsyncDisposable
         var app = server._app = builder.Build();
         app.MapGet("/ads2.json", (HttpRequest r) =>
         {
-            server.Queries.Enqueue(r.QueryString.Value ?? "");
+            // The advert preferences are asked for at the same address; only the list's requests count.
+            if (r.Query.ContainsKey("deviceid")) server.Queries.Enqueue(r.QueryString.Value ?? "");
             return Results.Text(server.Answer(server.BaseUrl), "application/json");
         });
         app.MapGet("/p/{name}", (string name) =>
