@@ -10,29 +10,19 @@ namespace Slots.Tests;
 
 /// <summary>
 /// The card game on game 1's slot screen, against the real cloud: bet 5 per line on 20 lines,
-/// so four bonus marks make a prize of 200. The faces dealt come from the scripted queue
-/// <see cref="Faces"/> (0 Diamond, 1 Leaf, 2 Heart, 3 Clover).
+/// so four bonus marks make a prize of 200. The faces dealt are the scripted draws over [0, 4)
+/// (0 Diamond, 1 Leaf, 2 Heart, 3 Clover).
 /// </summary>
 public sealed class CardGameTests : SlotGameTest
 {
     private const int Diamond = 0, Leaf = 1, Heart = 2, Clover = 3;
 
-    /// <summary>The game's generator, except that the faces of the cards come from a queue while it holds any.</summary>
-    private sealed class ScriptedFaces(int seed) : Random(seed)
-    {
-        public readonly Queue<int> Faces = new();
-
-        public override int Next(int minValue, int maxValue) =>
-            minValue == 0 && maxValue == 4 && Faces.TryDequeue(out var face) ? face : base.Next(minValue, maxValue);
-    }
-
-    private ScriptedFaces _random = null!;
-    private Queue<int> Faces => _random.Faces;
+    private ScriptedDraws _random = null!;
 
     protected override async Task OnCloudStarted()
     {
         await base.OnCloudStarted();
-        GameRandom.Generator = _random = new ScriptedFaces(Seed);
+        GameRandom.Generator = _random = new ScriptedDraws(Seed);
         Player.set_last_bet(5);
         Player.set_last_bet_lines(20);
         CloseWindows();
@@ -44,7 +34,7 @@ public sealed class CardGameTests : SlotGameTest
 
     private Window_GameCard Open(int marks = 4, params int[] faces)
     {
-        foreach (var f in faces) Faces.Enqueue(f);
+        _random.Script(0, 4, faces);
         WindowManager.show_window(EGameWindow.wnd_bonus_game_card, Marks(marks), d => _closed.Add(d.window_name.ToString()));
         var w = Assert.IsType<Window_GameCard>(WindowManager.current_window!.windowBase);
         Assert.True(Host.RunUntil(() => w.isOpen, 10));

@@ -10,32 +10,6 @@ namespace Slots.Tests;
 
 public sealed class WheelOfFortuneTests : CloudGameTest
 {
-    /// <summary>
-    /// The game's generator with draws scripted by their range, so the particles' seeds and the
-    /// wheel's draws do not take each other's answers. Every scripted range counts its draws.
-    /// </summary>
-    private sealed class ScriptedDraws(int seed) : Random(seed)
-    {
-        private readonly Dictionary<(int, int), Queue<int>> _scripted = new();
-        public readonly Dictionary<(int, int), int> Counts = new();
-
-        public void Script(int min, int max, params int[] values)
-        {
-            if (!_scripted.TryGetValue((min, max), out var q)) _scripted[(min, max)] = q = new Queue<int>();
-            foreach (var v in values) q.Enqueue(v);
-        }
-
-        /// <summary>The draw that <see cref="GameRandom.Range(float, float)"/> turns into <paramref name="value"/>.</summary>
-        public void ScriptReal(float min, float max, float value) =>
-            Script(0, int.MaxValue, (int)Math.Round((value - min) / (max - min) * (int.MaxValue - 1d)));
-
-        public override int Next(int minValue, int maxValue)
-        {
-            Counts[(minValue, maxValue)] = Counts.GetValueOrDefault((minValue, maxValue)) + 1;
-            return _scripted.TryGetValue((minValue, maxValue), out var q) && q.TryDequeue(out var r) ? r : base.Next(minValue, maxValue);
-        }
-    }
-
     private ScriptedDraws _draws = null!;
 
     private PlayerMobile Player => (PlayerMobile)World.player!;

@@ -9,21 +9,7 @@ namespace Slots.Tests;
 
 public sealed class WheelTests : CloudGameTest
 {
-    /// <summary>The game's generator with the wheel's draws scripted; every draw is counted.</summary>
-    private sealed class WheelDraws(int seed) : Random(seed)
-    {
-        public readonly Queue<int> Scripted = new();
-        public int Count;
-
-        public override int Next(int minValue, int maxValue)
-        {
-            if (minValue != 0 || maxValue != Window_Wheel.Draws) return base.Next(minValue, maxValue);
-            Count++;
-            return Scripted.TryDequeue(out var r) ? r : base.Next(minValue, maxValue);
-        }
-    }
-
-    private WheelDraws _draws = null!;
+    private ScriptedDraws _draws = null!;
 
     private PlayerMobile Player => (PlayerMobile)World.player!;
 
@@ -32,7 +18,7 @@ public sealed class WheelTests : CloudGameTest
         AppTemplates.RegisterAll();
         World.player = new PlayerMobile();
         World.player.init(null);
-        GameRandom.Generator = _draws = new WheelDraws(7);
+        GameRandom.Generator = _draws = new ScriptedDraws(7);
         new GameObject("bonus").AddComponent(new BonusByTimerButton());
         return Task.CompletedTask;
     }
@@ -49,7 +35,7 @@ public sealed class WheelTests : CloudGameTest
     // Turn and count-up together last under ten seconds.
     private Window_Wheel Spun(int? draw = null)
     {
-        if (draw is { } r) _draws.Scripted.Enqueue(r);
+        if (draw is { } r) _draws.Script(0, Window_Wheel.Draws, r);
         var w = Open();
         Assert.True(Host.Click("btn_spin_wheel"));
         Host.StepSeconds(10.5f);
@@ -101,7 +87,7 @@ public sealed class WheelTests : CloudGameTest
     public void Presses_while_the_wheel_turns_do_nothing()
     {
         Player.set_monets(0);
-        _draws.Scripted.Enqueue(6);
+        _draws.Script(0, Window_Wheel.Draws, 6);
         var w = Open();
         var spin = GameObject.FindInScene("btn_spin_wheel")!.GetComponent<Button>()!;
         Assert.True(Host.Click("btn_spin_wheel"));
@@ -112,7 +98,7 @@ public sealed class WheelTests : CloudGameTest
         w.Claim();            // nothing to claim yet
         Assert.False(Host.Click("btn_claim"));
         Host.StepSeconds(8.5f);
-        Assert.Equal(1, _draws.Count);
+        Assert.Equal(1, _draws.Count(0, Window_Wheel.Draws));
         Assert.Equal(angle, w.startAngle);
         Assert.Equal(1, w.restSector);
         Assert.NotNull(WindowManager.current_window);

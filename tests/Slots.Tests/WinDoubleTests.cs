@@ -18,16 +18,7 @@ public sealed class WinDoubleTests : SlotGameTest
 
     private const float Win = 10f, Stake = 2f;
 
-    /// <summary>The seeded generator, except that a press's draw in [0, 100) comes from the script while it lasts.</summary>
-    private sealed class PressDraws(int seed) : Random(seed)
-    {
-        public readonly Queue<int> Presses = new();
-
-        public override int Next(int minValue, int maxValue) =>
-            minValue == 0 && maxValue == 100 && Presses.TryDequeue(out var draw) ? draw : base.Next(minValue, maxValue);
-    }
-
-    private PressDraws _draws = null!;
+    private ScriptedDraws _draws = null!;
     private int _losses;
 
     private static int[][] Grid(params int[] middle) => middle.Select((m, i) => new[] { i % 2 == 0 ? 2 : 3, m, 3 }).ToArray();
@@ -46,7 +37,7 @@ public sealed class WinDoubleTests : SlotGameTest
         await base.OnCloudStarted();
         Player.set_last_bet(Stake);
         Player.set_last_bet_lines(1);
-        GameRandom.Generator = _draws = new PressDraws(Seed);
+        GameRandom.Generator = _draws = new ScriptedDraws(Seed);
     }
 
     private static WinDoubleManager Offer => GameObject.FindInScene("double_up")!.GetComponent<WinDoubleManager>()!;
@@ -70,7 +61,7 @@ public sealed class WinDoubleTests : SlotGameTest
     /// <summary>Presses the control as a player does, with the draw <paramref name="draw"/> (below 50 wins).</summary>
     private void Press(int draw)
     {
-        _draws.Presses.Enqueue(draw);
+        _draws.Script(0, 100, draw);
         Assert.True(Host.Click("btn_double"), "the press did not reach the control");
     }
 
@@ -136,7 +127,7 @@ public sealed class WinDoubleTests : SlotGameTest
         Assert.Equal(losses == 0, Controller.m_lines_manager!.won_lines.Count > 0);
 
         // No fifth chance, nor one after a loss.
-        _draws.Presses.Enqueue(0);
+        _draws.Script(0, 100, 0);
         Offer.OnClick();
         Host.StepSeconds(0.6f);
         Assert.Equal(paid + delta, Player.get_monets(), 3);
@@ -159,7 +150,7 @@ public sealed class WinDoubleTests : SlotGameTest
         var paid = WinTen();
         Press(0);
         Host.StepSeconds(0.2f);
-        _draws.Presses.Enqueue(0);
+        _draws.Script(0, 100, 0);
         Assert.False(Host.Click("btn_double"));
         Offer.OnClick();
         Assert.Equal(1, Offer.clk);
