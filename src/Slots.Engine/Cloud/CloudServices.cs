@@ -145,6 +145,36 @@ internal static class Http
     private static CloudException Unreached(string url, Exception e) =>
         new($"cannot reach {new Uri(url).GetLeftPart(UriPartial.Authority)}: {e.Message}");
 
+    /// <summary>
+    /// The body at <paramref name="url"/>, read in chunks. With <paramref name="maxBytes"/> a longer
+    /// body fails with <paramref name="tooLarge"/> as it arrives, whatever length it declared.
+    /// </summary>
+    public static async Task<byte[]> Download(HttpClient http, string url, string service, string name, long? maxBytes, string? tooLarge,
+        IProgress<long>? progress, CancellationToken cancel)
+    {
+        await Task.Yield();
+        HttpResponseMessage response;
+        try { response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false); }
+        catch (HttpRequestException e) { throw new CloudException($"cannot reach {service}: {e.Message}"); }
+        catch (TaskCanceledException) when (!cancel.IsCancellationRequested) { throw new CloudException($"no answer from {service} in time"); }
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode) throw new CloudException($"{(int)response.StatusCode} for {name}", (int)response.StatusCode);
+            if (response.Content.Headers.ContentLength > maxBytes) throw new CloudException(tooLarge!);
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > maxBytes) throw new CloudException(tooLarge!);
+                buffer.Write(chunk, 0, read);
+                progress?.Report(buffer.Length);
+            }
+            return buffer.ToArray();
+        }
+    }
+
     public static async Task<string> Send(HttpClient http, HttpMethod method, string url, string? body, CancellationToken cancel)
     {
         // Completions must not come back on the caller's context: they run on a worker, as on the real platform.
@@ -415,29 +445,9 @@ internal sealed class HttpFileStorage(HttpClient http, CloudEndpoints endpoints)
     public Task<string> GetMetadataAsync(string objectName, CancellationToken cancel = default) =>
         Http.Send(http, HttpMethod.Get, $"{endpoints.Storage}/o/{Uri.EscapeDataString(objectName)}", null, cancel);
 
-    public async Task<byte[]> GetBytesAsync(string objectName, string token, IProgress<long>? progress = null, CancellationToken cancel = default)
-    {
-        await Task.Yield();
-        var url = $"{endpoints.Storage}/o/{Uri.EscapeDataString(objectName)}?alt=media&token={Uri.EscapeDataString(token)}";
-        HttpResponseMessage response;
-        try { response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false); }
-        catch (HttpRequestException e) { throw new CloudException($"cannot reach the file storage: {e.Message}"); }
-        catch (TaskCanceledException) when (!cancel.IsCancellationRequested) { throw new CloudException("no answer from the file storage in time"); }
-        using (response)
-        {
-            if (!response.IsSuccessStatusCode) throw new CloudException($"{(int)response.StatusCode} for {objectName}", (int)response.StatusCode);
-            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-            using var buffer = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int read;
-            while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
-            {
-                buffer.Write(chunk, 0, read);
-                progress?.Report(buffer.Length);
-            }
-            return buffer.ToArray();
-        }
-    }
+    public Task<byte[]> GetBytesAsync(string objectName, string token, IProgress<long>? progress = null, CancellationToken cancel = default) =>
+        Http.Download(http, $"{endpoints.Storage}/o/{Uri.EscapeDataString(objectName)}?alt=media&token={Uri.EscapeDataString(token)}",
+            "the file storage", objectName, null, null, progress, cancel);
 }
 
 internal sealed class HttpTimeService(HttpClient http, CloudEndpoints endpoints) : ITimeService

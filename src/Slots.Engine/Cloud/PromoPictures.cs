@@ -29,25 +29,7 @@ internal sealed class HttpPromoPictures(HttpClient http, CloudEndpoints endpoint
     {
         await Task.Yield();
         if (!Serves(address)) throw new CloudException($"not a picture of the promotion service: {address}");
-        HttpResponseMessage response;
-        try { response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false); }
-        catch (HttpRequestException e) { throw new CloudException($"cannot reach the promotion service: {e.Message}"); }
-        catch (TaskCanceledException) when (!cancel.IsCancellationRequested) { throw new CloudException("no answer from the promotion service in time"); }
-        using (response)
-        {
-            if (!response.IsSuccessStatusCode) throw new CloudException($"{(int)response.StatusCode} for {address}", (int)response.StatusCode);
-            if (response.Content.Headers.ContentLength > maxBytes) throw new CloudException($"the picture at {address} is larger than {maxBytes} bytes");
-            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-            using var buffer = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int read;
-            while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
-            {
-                // Counted as it arrives: a missing or false length does not let more through.
-                if (buffer.Length + read > maxBytes) throw new CloudException($"the picture at {address} is larger than {maxBytes} bytes");
-                buffer.Write(chunk, 0, read);
-            }
-            return buffer.ToArray();
-        }
+        return await Http.Download(http, address, "the promotion service", address, maxBytes,
+            $"the picture at {address} is larger than {maxBytes} bytes", null, cancel).ConfigureAwait(false);
     }
 }
