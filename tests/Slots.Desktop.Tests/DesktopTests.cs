@@ -264,7 +264,8 @@ public sealed class ExitDialogTests(DesktopFixture game) : IDisposable
     private DesktopFixture.Game Launch(params string[] steps)
     {
         var script = Path.Combine(_dir, "script.txt");
-        File.WriteAllLines(script, ["click btn_later", "waitfor btn_play 60", "frames 2", "echo lobby up", .. steps,
+        // The deck deals its cards for a second after the lobby is up; the pixels below are read at rest.
+        File.WriteAllLines(script, ["click btn_later", "waitfor btn_play 60", "wait 2", "echo lobby up", .. steps,
             "click btn_play", "waitfor SlotController 30", "echo slots up", "quit"]);
         var running = game.Launch(["--data", Path.Combine(_dir, "data"), "--script", script]);
         running.WaitForOutput("lobby up", 120);
@@ -293,10 +294,11 @@ public sealed class ExitDialogTests(DesktopFixture game) : IDisposable
         running.WaitForOutput("dialog up", 60);
         game.TapKey("Escape");
         PlayedOn(running);
-        // The dialog's red YES button, then the lobby's backdrop in its place and the play button no longer shaded.
+        // The dialog's red YES button, then the lobby's backdrop in its place (below the front card's rim and
+        // clear of its sparkles) and the play button no longer shaded.
         using var open = SKBitmap.Decode(before);
         using var closed = SKBitmap.Decode(after);
-        var yes = (open.GetPixel(460, 428), closed.GetPixel(460, 428));
+        var yes = (open.GetPixel(480, 443), closed.GetPixel(480, 443));
         Assert.True(yes.Item1.Red > 150 && yes.Item1.Green < 90, $"YES pixel {yes.Item1}");
         Assert.True(yes.Item2.Red < 100, $"the dialog is still there: {yes.Item2}");
         var play = (open.GetPixel(560, 505), closed.GetPixel(560, 505));

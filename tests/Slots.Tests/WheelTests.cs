@@ -44,7 +44,7 @@ public sealed class WheelTests : CloudGameTest
 
     public static TheoryData<int, int> DrawsAndSectors()
     {
-        var rows = new TheoryData<int, int> { { 5, 0 }, { 6, 1 }, { 50, 8 }, { 64, 10 }, { 69, 11 } };
+        var rows = new TheoryData<int, int> { { 5, 0 }, { 12, 1 }, { 50, 8 }, { 64, 10 }, { 69, 11 } };
         // The lowest draw of every sector.
         int[] lowest = [0, 6, 13, 18, 24, 29, 35, 40, 46, 51, 57, 65];
         for (var s = 0; s < lowest.Length; s++) rows.Add(lowest[s], s);
