@@ -37,6 +37,8 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
     {
         _host = base.Launch();
         Host.Clock = SlotGameTest.PacedFrames;
+        // Spins that win nothing, so no free spins or bonus game stand between a spin and the next.
+        UISlotController.OnSpinEvent += () => SlotGameTest.ForceResult(SlotGameTest.NoWin);
         // The advert manager reads its preferences once the resources are loaded, frames later.
         before?.Invoke();
         Host.Step(2);
@@ -209,7 +211,8 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         var withAdvert = new List<int>();
         for (var spin = 1; spin <= 15; spin++)
         {
-            Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0 && !UISlotController.isPlaying && WindowManager.current_window is null, 30));
+            Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0 && !UISlotController.isPlaying && WindowManager.current_window is null, 30),
+                $"before spin {spin}: {AdsManager.remainingStaticAdvertisers.Count} adverts ready, playing {UISlotController.isPlaying}, window {WindowManager.current_window?.window_name}");
             UISlotController.instance!.Spin();
             Assert.True(Host.RunUntil(() => !UISlotController.isPlaying || AdvertView.Current is not null, 30));
             if (AdvertView.Current is null) continue;

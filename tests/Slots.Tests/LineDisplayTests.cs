@@ -388,7 +388,6 @@ public sealed class LineDisplayScreenTests : SlotGameTest
     // Columns list mark ids from the top row down: 0 cherry, 1 lemon, 2 orange, 3 bell.
     private static readonly int[][] TopRowWins = [[0, 1, 2], [0, 3, 3], [0, 1, 2], [1, 2, 3], [1, 2, 3]];
     private static readonly int[][] TopAndBottomWin = [[0, 1, 2], [0, 3, 2], [0, 1, 2], [1, 3, 1], [1, 3, 1]];
-    private static readonly int[][] NoWin = [[0, 1, 2], [3, 3, 3], [0, 1, 2], [1, 2, 3], [1, 2, 3]];
 
     private UILinesManager Lines => Controller.m_lines_manager!;
     private GameObject Line(int id) => Controller.gameObject.Find($"Line_{id:00}")!;

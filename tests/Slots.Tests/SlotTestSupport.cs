@@ -77,17 +77,28 @@ public abstract class SlotGameTest : CloudGameTest
     /// </summary>
     protected void NextResult(params int[][] columns) => _forced.Enqueue(columns);
 
-    // Each reel's feed ends with its result, the top row last; the rest of the feed is drawn as usual.
     private void Force()
     {
-        if (!_forced.TryDequeue(out var columns)) return;
-        var model = Controller.m_slot!;
+        if (_forced.TryDequeue(out var columns)) ForceResult(columns);
+    }
+
+    /// <summary>Game 1's columns that win nothing on any line: 0 cherry, 1 lemon, 2 orange, 3 bell.</summary>
+    internal static readonly int[][] NoWin = [[0, 1, 2], [3, 3, 3], [0, 1, 2], [1, 2, 3], [1, 2, 3]];
+
+    /// <summary>
+    /// Replaces the result of the spin that is starting (call it from the spin event). Each reel's
+    /// feed ends with its result, the top row last; the rest of the feed is drawn as usual.
+    /// </summary>
+    internal static void ForceResult(int[][] columns)
+    {
+        var controller = UISlotController.instance!;
+        var model = controller.m_slot!;
         var result = model.spinResult!;
-        for (var reel = 0; reel < columns.Length && reel < Controller.reels.Length; reel++)
+        for (var reel = 0; reel < columns.Length && reel < controller.reels.Length; reel++)
         {
             var marks = columns[reel].Select(id => model.marks_info[id]).ToArray();
             result.result_table[reel] = marks;
-            var feed = Controller.reels[reel]!.marksResult;
+            var feed = controller.reels[reel]!.marksResult;
             for (var row = 0; row < marks.Length; row++) feed[feed.Count - 1 - row] = marks[row];
         }
     }
