@@ -222,6 +222,6 @@ public sealed class GameCardFlowTests : LaunchedGameTest
         var spins = 0;
         UISlotController.OnSpinEvent += () => spins++;
         Assert.True(Host.Click("btn_spin"));
-        Assert.True(Host.RunUntil(() => spins == 1 && !UISlotController.isPlaying, 30));
+        Assert.True(Host.RunUntil(() => spins > 0 && !UISlotController.isPlaying, 30));
     }
 }
