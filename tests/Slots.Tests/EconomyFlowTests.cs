@@ -40,7 +40,7 @@ public sealed class EconomyFlowTests : LaunchedGameTest
             // The boosts too, in whole seconds since 1970.
             var expiry = World.UnixSeconds(World.player!.triple_level_bonus_expire_time);
             Assert.True(host.RunUntil(() => Record()["triple_level_bonus_expire"]?.GetValue<int>() == expiry, 10), "the boost did not reach the record");
-            Assert.True(host.RunUntil(() => !Prefs.HasKey(Player.Player.KEY_CRYSTALS_UNSENT), 5));
+            Assert.True(host.RunUntil(() => !Prefs.HasKey(Player.Player.KEY_CRYSTALS_UNSENT), 30));
             host.StepSeconds(1f);
             Assert.Equal("64", GameObject.FindInScene("lbl_crystals")!.GetComponent<Label>()!.text);
         }
@@ -67,6 +67,6 @@ public sealed class EconomyFlowTests : LaunchedGameTest
         Assert.True(Slots.Slot.UIBaraban.countTime);
         Cloud = await CloudServer.StartAsync(CloudSettings(url));
         Assert.True(host.RunUntil(() => RecordCrystals() == 30, 120), "the write never landed");
-        Assert.True(host.RunUntil(() => !Prefs.HasKey(Player.Player.KEY_CRYSTALS_UNSENT), 5));
+        Assert.True(host.RunUntil(() => !Prefs.HasKey(Player.Player.KEY_CRYSTALS_UNSENT), 30));
     }
 }

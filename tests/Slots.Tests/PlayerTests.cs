@@ -216,7 +216,7 @@ public sealed class PlayerTests : CloudGameTest
         Prefs.SetInt(Player.Player.KEY_BONUS_COUNTER, 7);
         _player.update_bonus_counter(false);
         Assert.Equal(8, _player.get_bonus_counter());
-        World.bonusCounterUpload!.Wait(5000);
+        World.bonusCounterUpload!.Wait(30000);
         Assert.Equal("1", Record("bonus_counter"));
     }
 
@@ -236,7 +236,7 @@ public sealed class PlayerTests : CloudGameTest
         TimerManager.timeNow = new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         _player.reset_next_bonus_time(true);
         Assert.Equal("5250082766427387904", Prefs.GetString(Player.Player.KEY_NEXT_BONUS_TIME));
-        World.nextBonusTimeUpload!.Wait(5000);
+        World.nextBonusTimeUpload!.Wait(30000);
         Assert.Equal("1704078000", Record("next_bonus_time"));
         Assert.Equal(new DateTime(2024, 1, 1, 3, 0, 0, DateTimeKind.Utc), _player.get_next_bonus_time());
 

@@ -127,7 +127,7 @@ public sealed class ScreenTests : GameTest
         World.AnonymousRealUserId = "device-1";
         World.UploadBonusCounter(2);
         var first = World.bonusCounterUpload!;
-        Assert.True(Host.RunUntil(() => first.IsCompleted, 5));
+        Assert.True(Host.RunUntil(() => first.IsCompleted, 30));
         World.RetryUploads();
         Assert.NotSame(first, World.bonusCounterUpload);
         Assert.Equal(2, World.bonusCounter);

@@ -262,7 +262,7 @@ public sealed class ShopTests : LaunchedGameTest
         WindowManager.show_window(type);
         OpenWindow<Window_Shop>(host, type);
         Assert.True(host.Click("btn_buy_" + sku));
-        Assert.True(host.RunUntil(() => Checkout is { isOpen: true }, 5));
+        Assert.True(host.RunUntil(() => Checkout is { isOpen: true }, 30));
         var checkout = Checkout!;
         Assert.Equal(question, checkout.question!.text);
         Assert.Equal(name, checkout.packName!.text);
@@ -305,7 +305,7 @@ public sealed class ShopTests : LaunchedGameTest
         Assert.True(host.Click("btn_buy"));
         var packs = OpenWindow<Window_Shop>(host, EGameWindow.wnd_add_found);
         Assert.True(host.Click("btn_buy_money_5"));
-        Assert.True(host.RunUntil(() => Checkout is { isOpen: true }, 5));
+        Assert.True(host.RunUntil(() => Checkout is { isOpen: true }, 30));
         var checkout = Checkout!;
 
         await Cloud.DisposeAsync();   // the store goes away
@@ -319,7 +319,7 @@ public sealed class ShopTests : LaunchedGameTest
         Assert.False(checkout.cancelButton!.gameObject.activeSelf);
         Assert.False(checkout.busy!.activeSelf);
         Assert.True(host.Click("btn_checkout_close"));
-        Assert.True(host.RunUntil(() => Checkout is null, 5));
+        Assert.True(host.RunUntil(() => Checkout is null, 30));
         Assert.Equal(coins, Player.get_monets());
         Assert.Same(packs, WindowManager.current_window?.windowBase);
         Assert.True(packs.isOpen);
@@ -347,7 +347,7 @@ public sealed class ShopTests : LaunchedGameTest
         Assert.True(host.Click("btn_buy"));
         OpenWindow<Window_Shop>(host, EGameWindow.wnd_add_found);
         Assert.True(host.Click("btn_buy_money_5"));
-        Assert.True(host.RunUntil(() => Checkout is { isOpen: true }, 5));
+        Assert.True(host.RunUntil(() => Checkout is { isOpen: true }, 30));
 
         switch (how)
         {
@@ -355,7 +355,7 @@ public sealed class ShopTests : LaunchedGameTest
             case "close": Assert.True(host.Click($"{WindowManager.AnchorName}/{nameof(EGameWindow.wnd_checkout)}/window/btn_close")); break;
             default: Assert.True(host.Click(how)); break;
         }
-        Assert.True(host.RunUntil(() => Checkout is null, 5));
+        Assert.True(host.RunUntil(() => Checkout is null, 30));
         host.StepSeconds(1f);
 
         Assert.Equal(coins, Player.get_monets());

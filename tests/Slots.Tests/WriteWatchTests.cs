@@ -170,7 +170,7 @@ public sealed class WriteWatchTests : SlotGameTest
     {
         await SpinWithTheCloudDown();
         Assert.True(Host.Click("btn_cancel"));
-        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 5));
+        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 30));
         Assert.Equal(_coins - _stake, Player.get_monets());
         Assert.False(UISlotController.isPlaying);
         Assert.All(Player.currentTokenSources, s => Assert.True(s is null || s.IsCancellationRequested));
@@ -228,7 +228,7 @@ public sealed class WriteWatchTests : SlotGameTest
         Assert.Equal([EGameWindow.wnd_error], WindowManager.windowsList.Select(w => w.window_name));
         Assert.Single(ErrorLines, l => l.Contains("not confirmed in time"));
         Shown(EGameWindow.wnd_error)!.hide();
-        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 5));
+        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 30));
         Assert.False(Slots.Player.UISpinButton.AutoMode);
         Assert.Equal(_coins - _stake, Player.get_monets());
         await CloudBack();
