@@ -11,7 +11,8 @@ namespace Slots.Desktop;
 /// "waitfor NAME SECONDS" waits until an object of that name is active (an error line if it never is), "waitgone NAME SECONDS"
 /// until none is;
 /// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins,
-/// closing with the back key any window a spin opens;
+/// closing with the back key any window a spin opens; "settle [WINDOW ...]" waits until the reels are at rest with no
+/// free spins to come and no window up but those named, leaving a bonus game or any other window as spin-until-win does;
 /// "play N" opens game N's slot screen, downloading its art first where it is missing, whatever the level.
 /// "key left|right|up|down|enter" presses a key; "hold NAME" puts the pointer down on an object, "moveby DX DY" drags it
 /// by design-canvas units over a few frames, "release" lifts it (a swipe, and a screenshot in the middle of one).
@@ -78,6 +79,15 @@ public sealed class ScriptRunner : Component
                 case "spin-until-win":
                     yield return SpinUntilWin(int.Parse(arg, CultureInfo.InvariantCulture));
                     break;
+                case "settle":
+                {
+                    var kept = new HashSet<Slots.Windows.EGameWindow>();
+                    foreach (var name in arg.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        if (Enum.TryParse<Slots.Windows.EGameWindow>(name, out var named)) kept.Add(named);
+                        else Log.Error($"Script: no window \"{name}\"");
+                    yield return Settle(kept, 60f);
+                    break;
+                }
                 case "fps":
                     var now = Time.realtimeSinceStartup;
                     if (_fpsFrom is { } from) Log.Info($"fps {(Time.frameCount - from.frame) / (now - from.time):0.0} over {Time.frameCount - from.frame} frames");
@@ -163,19 +173,8 @@ public sealed class ScriptRunner : Component
         {
             for (var i = 0; i < tries; i++)
             {
-                // A window the spin opened (a bonus game, free spins, a level-up) is closed as a
-                // player would, with the back key; a spin tapped behind it would never start.
-                var idle = Time.realtimeSinceStartup + 30f;
-                var nextBack = Time.realtimeSinceStartup + 1f;
-                while ((Slots.Slot.UISlotController.isPlaying || Slots.Windows.WindowManager.current_window is not null) && Time.realtimeSinceStartup < idle)
-                {
-                    if (!Slots.Slot.UISlotController.isPlaying && Slots.Windows.WindowManager.current_window is { } window && Time.realtimeSinceStartup >= nextBack)
-                    {
-                        Leave(window.window_name);
-                        nextBack = Time.realtimeSinceStartup + 1f;
-                    }
-                    yield return null;
-                }
+                // A spin tapped behind a window the last one opened would never start.
+                yield return Leaving(30f);
                 won = -1f;
                 Click("btn_spin");
                 yield return null;
@@ -195,6 +194,55 @@ public sealed class ScriptRunner : Component
             Log.Error($"Script: no win in {tries} spins");
         }
         finally { Slots.Slot.UISlotController.OnWinEvent -= OnWin; }
+    }
+
+    /// <summary>
+    /// Until the reels are at rest and no window is up (or <paramref name="seconds"/> have passed). A window a
+    /// spin opened (a bonus game, free spins, a level-up) is left as a player would: a bonus game by its own
+    /// button, the others with the back key.
+    /// </summary>
+    private static IEnumerator Leaving(float seconds, ISet<Slots.Windows.EGameWindow>? kept = null)
+    {
+        var idle = Time.realtimeSinceStartup + seconds;
+        var nextBack = Time.realtimeSinceStartup + 1f;
+        bool Up(out Slots.Windows.EGameWindow name)
+        {
+            name = Slots.Windows.WindowManager.current_window?.window_name ?? default;
+            return Slots.Windows.WindowManager.current_window is not null && kept?.Contains(name) != true;
+        }
+        while ((Slots.Slot.UISlotController.isPlaying || Up(out _)) && Time.realtimeSinceStartup < idle)
+        {
+            if (!Slots.Slot.UISlotController.isPlaying && Up(out var window) && Time.realtimeSinceStartup >= nextBack)
+            {
+                Leave(window);
+                nextBack = Time.realtimeSinceStartup + 1f;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Until a spin and all it brought are over: the reels at rest with no free spins to come and no
+    /// window up but the kept ones, for half a second, so a window the spin queues has time to come up.
+    /// </summary>
+    private static IEnumerator Settle(ISet<Slots.Windows.EGameWindow> kept, float seconds)
+    {
+        var until = Time.realtimeSinceStartup + seconds;
+        var quietSince = -1f;
+        while (Time.realtimeSinceStartup < until)
+        {
+            var now = Time.realtimeSinceStartup;
+            var window = Slots.Windows.WindowManager.current_window;
+            // Between two queued windows none may be up for a moment; the queue still holds the next.
+            var quiet = !Slots.Slot.UISlotController.isPlaying && (Slots.App.World.player?.get_free_spins_count() ?? 0) == 0
+                && (window is null ? Slots.Windows.WindowManager.count_window_in_list() == 0 : kept.Contains(window.window_name));
+            if (!quiet) quietSince = -1f;
+            else if (quietSince < 0f) quietSince = now;
+            else if (now - quietSince >= 0.5f) yield break;
+            yield return Leaving(Math.Max(0f, until - now), kept);
+            yield return null;
+        }
+        Log.Error($"Script: the spin did not settle in {seconds:0} s");
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public sealed class AdvertDesktopTests(DesktopFixture game) : IDisposable
         File.WriteAllLines(script, [
             "frames 20", "click btn_later", "waitfor btn_play 40", "wait 2", "click btn_play", "waitfor SlotController 20", "wait 1",
             "click btn_spin", "waitfor btn_advert_close 25", "wait 0.5", "screenshot " + Shot("interstitial.png"),
-            "click btn_advert_close", "waitgone advert 5", "click btn_lobby", "waitfor btn_play 20", "wait 1",
+            "click btn_advert_close", "waitgone advert 5", "settle", "click btn_lobby", "waitfor btn_play 20", "wait 1",
             "window wnd_out_of_coins", "waitfor btn_video 10", "wait 1", "click btn_video", "waitfor lbl_countdown 5", "wait 3",
             "screenshot " + Shot("rewarded.png"), "waitgone advert 25", "waitfor btn_ok 5", "wait 1", "screenshot " + Shot("reward.png"),
             "click btn_ok", "wait 1", "window wnd_settings", "waitfor advert_banner 10", "wait 1", "screenshot " + Shot("banner.png"), "quit",

@@ -24,8 +24,8 @@ public sealed class NewGameTests(DesktopFixture game) : IDisposable
         File.WriteAllLines(script, [
             "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 10", "wait 2",
             "screenshot " + Shot("game1.png"),
-            "click btn_spin", "waitfor wnd_level_up 40", "wait 1", "click btn_close", "waitgone wnd_level_up 10",
-            "waitfor wnd_open_new_game 10", "wait 1", "screenshot " + Shot("unlocked.png"),
+            "click btn_spin", "settle wnd_level_up", "waitfor wnd_level_up 40", "wait 1", "click btn_close", "waitgone wnd_level_up 10",
+            "settle wnd_open_new_game", "waitfor wnd_open_new_game 10", "wait 1", "screenshot " + Shot("unlocked.png"),
             "click btn_download", "waitgone wnd_open_new_game 60", "wait 1", "waitfor SlotController 20", "wait 2.5",
             "screenshot " + Shot("game2.png"), "quit",
         ]);
