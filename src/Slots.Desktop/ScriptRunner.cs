@@ -197,9 +197,9 @@ public sealed class ScriptRunner : Component
     }
 
     /// <summary>
-    /// Until the reels are at rest and no window is up (or <paramref name="seconds"/> have passed). A window a
-    /// spin opened (a bonus game, free spins, a level-up) is left as a player would: a bonus game by its own
-    /// button, the others with the back key.
+    /// Until the reels are at rest and no window or advert is up (or <paramref name="seconds"/> have passed). A
+    /// window a spin opened (a bonus game, free spins, a level-up) is left as a player would: a bonus game by its
+    /// own button, the others with the back key. An advert is closed once its close button shows.
     /// </summary>
     private static IEnumerator Leaving(float seconds, ISet<Slots.Windows.EGameWindow>? kept = null)
     {
@@ -210,9 +210,11 @@ public sealed class ScriptRunner : Component
             name = Slots.Windows.WindowManager.current_window?.window_name ?? default;
             return Slots.Windows.WindowManager.current_window is not null && kept?.Contains(name) != true;
         }
-        while ((Slots.Slot.UISlotController.isPlaying || Up(out _)) && Time.realtimeSinceStartup < idle)
+        while ((Slots.Slot.UISlotController.isPlaying || Up(out _) || Slots.App.AdvertView.Current is not null) && Time.realtimeSinceStartup < idle)
         {
-            if (!Slots.Slot.UISlotController.isPlaying && Up(out var window) && Time.realtimeSinceStartup >= nextBack)
+            // Game time stands still under an advert: free spins behind one would never go on.
+            if (Slots.App.AdvertView.Current is not null) Press(Slots.App.AdvertView.CloseName);
+            else if (!Slots.Slot.UISlotController.isPlaying && Up(out var window) && Time.realtimeSinceStartup >= nextBack)
             {
                 Leave(window);
                 nextBack = Time.realtimeSinceStartup + 1f;
@@ -235,6 +237,7 @@ public sealed class ScriptRunner : Component
             var window = Slots.Windows.WindowManager.current_window;
             // Between two queued windows none may be up for a moment; the queue still holds the next.
             var quiet = !Slots.Slot.UISlotController.isPlaying && (Slots.App.World.player?.get_free_spins_count() ?? 0) == 0
+                && Slots.App.AdvertView.Current is null
                 && (window is null ? Slots.Windows.WindowManager.count_window_in_list() == 0 : kept.Contains(window.window_name));
             if (!quiet) quietSince = -1f;
             else if (quietSince < 0f) quietSince = now;
@@ -242,7 +245,9 @@ public sealed class ScriptRunner : Component
             yield return Leaving(Math.Max(0f, until - now), kept);
             yield return null;
         }
-        Log.Error($"Script: the spin did not settle in {seconds:0} s");
+        Log.Error($"Script: the spin did not settle in {seconds:0} s: playing {Slots.Slot.UISlotController.isPlaying}, "
+            + $"{Slots.App.World.player?.get_free_spins_count() ?? 0} free spins to come, advert {Slots.App.AdvertView.Current is not null}, "
+            + $"window {Slots.Windows.WindowManager.current_window?.window_name.ToString() ?? "none"} of {Slots.Windows.WindowManager.count_window_in_list()} listed");
     }
 
     /// <summary>
