@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Slots.Art;
+using Slots.Contracts;
+
+namespace Slots.Cloud;
+
+/// <summary>The store stand-in's routes.</summary>
+public sealed partial class CloudServer
+{
+    // The store stand-in: a checkout always succeeds, as no money changes hands, but the game
+    // gets a receipt it must consume once, as it would from a real store.
+    private async Task<IResult> Checkout(HttpRequest r)
+    {
+        if (_tokens.Verify(r.Query["auth"], "id") is not { } caller) return SignInFirst();
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        if (TextOf(read.Object, "sku") is not { } sku || !Catalogue.Skus.Contains(sku))
+            return Results.Json(new { error = "unknown sku" }, statusCode: 400);
+        // Unguessable: 128 random bits.
+        var receipt = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        // A client that may not have heard the answer asks again with the same request id, and
+        // must not be charged twice: the id names its one receipt.
+        if (read.Object!.ContainsKey("request"))
+        {
+            if (TextOf(read.Object, "request") is not { Length: > 0 and <= 128 } request)
+                return Results.Json(new { error = "a request id is a text of 1 to 128 characters" }, statusCode: 400);
+            var (stored, storedSku) = await _store.AddReceiptOnceAsync(receipt, caller.Uid, sku, request);
+            if (storedSku != sku) return Results.Json(new { error = "the request id was used for another sku" }, statusCode: 409);
+            return Results.Json(new { receipt = stored, sku });
+        }
+        await _store.AddReceiptAsync(receipt, caller.Uid, sku);
+        return Results.Json(new { receipt, sku });
+    }
+
+    private async Task<IResult> Consume(HttpRequest r)
+    {
+        if (_tokens.Verify(r.Query["auth"], "id") is not { } caller) return SignInFirst();
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        if (TextOf(read.Object, "receipt") is not { Length: > 0 and <= 128 } receipt)
+            return Results.Json(new { error = "a receipt id is required" }, statusCode: 400);
+        return await _store.ConsumeAsync(receipt, caller.Uid) switch
+        {
+            TreeStore.ConsumeStatus.Ok => Results.Json(new { receipt, consumed = true }),
+            TreeStore.ConsumeStatus.Consumed => Results.Json(new { error = "receipt already consumed" }, statusCode: 409),
+            TreeStore.ConsumeStatus.Forbidden => Forbidden(),
+            _ => Results.Json(new { error = "no such receipt" }, statusCode: 404),
+        };
+    }
+}

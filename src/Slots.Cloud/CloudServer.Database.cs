@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Slots.Art;
+using Slots.Contracts;
+
+namespace Slots.Cloud;
+
+/// <summary>The realtime database's route: player records by path.</summary>
+public sealed partial class CloudServer
+{
+    private async Task<IResult> Database(HttpContext context, string? path)
+    {
+        var request = context.Request;
+        path ??= "";
+        if (!path.EndsWith(".json", StringComparison.Ordinal)) return Results.NotFound();
+        var segments = TreeStore.Segments(path[..^5]);
+        if (segments is null) return Results.Json(new { error = "invalid path" }, statusCode: 400);
+        if (_tokens.Verify(request.Query["auth"], "id") is not { } caller) return SignInFirst();
+
+        // Only player records, each by the account that owns its key.
+        if (segments.Length < 2 || segments[0] != "users") return Forbidden();
+        var key = segments[1];
+        if (request.Method == "GET")
+        {
+            if (!await _store.MayReadAsync(key, caller.Uid)) return Forbidden();
+            var value = await _store.GetAsync(segments);
+            if (request.Headers["X-Firebase-ETag"] == "true") context.Response.Headers.ETag = TreeStore.ETag(value);
+            return Results.Text(value?.ToJsonString() ?? "null", "application/json");
+        }
+
+        JsonNode? body = null;
+        if (request.Method != "DELETE")
+        {
+            var read = await JsonBody.ReadAsync(request);
+            if (!read.Ok) return read.Refusal;
+            body = read.Value;
+            if (!KeysValid(body)) return Results.Json(new { error = "invalid key in body" }, statusCode: 400);
+            if (request.Method == "PATCH" && body is not JsonObject) return Results.Json(new { error = "a patch must be an object" }, statusCode: 400);
+            if (segments.Length + Depth(body) > TreeStore.MaxDepth) return Results.Json(new { error = "too deep" }, statusCode: 400);
+            if (TreeStore.Leaves(body) > _settings.MaxLeavesPerWrite) return TooLarge();
+        }
+        var ifMatch = request.Headers.IfMatch.ToString();
+        // Whether the caller may write, and its claim of a fresh key, are decided with the write itself.
+        var result = await _store.WriteAsync(segments, body, merge: request.Method == "PATCH", ifMatch: ifMatch.Length > 0 ? ifMatch.Trim('"') : null,
+            access: (key, caller.Uid));
+        switch (result.Status)
+        {
+            case TreeStore.WriteStatus.Forbidden: return Forbidden();
+            case TreeStore.WriteStatus.TooLarge: return TooLarge();
+            case TreeStore.WriteStatus.Stale:
+                context.Response.Headers.ETag = TreeStore.ETag(result.Current);
+                return Results.Text(result.Current?.ToJsonString() ?? "null", "application/json", statusCode: 412);
+        }
+        if (request.Query["print"] == "silent") return Results.NoContent();
+        return Results.Text(request.Method == "DELETE" ? "null" : body?.ToJsonString() ?? "null", "application/json");
+    }
+
+    private IResult TooLarge() => Results.Json(new { error = $"too many values: at most {_settings.MaxLeavesPerWrite} in a write and {_settings.MaxLeavesPerRecord} in a record" }, statusCode: 413);
+
+    private static bool KeysValid(JsonNode? node) => node switch
+    {
+        JsonObject o => o.All(e => TreeStore.ValidKey(e.Key) && KeysValid(e.Value)),
+        JsonArray a => a.All(KeysValid),
+        _ => true,
+    };
+
+    private static int Depth(JsonNode? node) => node switch
+    {
+        JsonObject o => 1 + (o.Count == 0 ? 0 : o.Max(e => Depth(e.Value))),
+        JsonArray a => 1 + (a.Count == 0 ? 0 : a.Max(Depth)),
+        _ => 0,
+    };
+}

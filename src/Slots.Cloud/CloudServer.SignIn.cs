@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Slots.Art;
+using Slots.Contracts;
+
+namespace Slots.Cloud;
+
+/// <summary>The sign-in routes: the social network's stand-in, guests, social accounts and token renewal.</summary>
+public sealed partial class CloudServer
+{
+    private IResult SocialMe(HttpRequest r) => _tokens.Verify(r.Query["access_token"], "social") is { } c
+        ? Results.Json(new { id = c.Uid, name = c.Name })
+        : Results.Json(new { error = "invalid access token" }, statusCode: 401);
+
+    /// <summary>A guest sign-in; a device key (optional) gives the same guest account each time on that device.</summary>
+    private async Task<IResult> SignInGuest(HttpRequest r)
+    {
+        var read = await JsonBody.ReadObjectAsync(r, optional: true);
+        if (!read.Ok) return read.Refusal;
+        string? device = null;
+        if (read.Object?["device"] is { } given)
+        {
+            if (given is not JsonValue v || !v.TryGetValue<string>(out var d) || !TreeStore.ValidKey(d))
+                return Results.Json(new { error = "invalid device: a text of 1 to 128 characters without / . $ # [ ] \\ or control characters" }, statusCode: 400);
+            device = d;
+        }
+        var uid = await _store.SignInGuestAsync(device, NewUid());
+        return Results.Json(new { idToken = _tokens.Issue(uid, "id"), localId = uid, isAnonymous = true, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
+    }
+
+    private async Task<IResult> SocialLogin(HttpRequest r)
+    {
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        var body = read.Object;
+        var name = body?["name"] is JsonValue v && v.TryGetValue<string>(out var s) ? s.Trim() : null;
+        if (string.IsNullOrEmpty(name) || name.Length > 40) return Results.Json(new { error = "a display name of 1 to 40 characters is required" }, statusCode: 400);
+        var id = "fb" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(name.ToLowerInvariant())), 0, 8).ToLowerInvariant();
+        return Results.Json(new { accessToken = _tokens.Issue(id, "social", name), userId = id, name });
+    }
+
+    private async Task<IResult> SignInWithSocial(HttpRequest r)
+    {
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        var body = read.Object;
+        var access = body?["accessToken"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+        if (_tokens.Verify(access, "social") is not { } social) return Results.Json(new { error = "invalid credential" }, statusCode: 401);
+        // Signed in on a device: the device's own record (guest progress, the link) is shared with
+        // the account, once the device is proven by the token of its guest.
+        (string, string)? proof = null;
+        if (body?["device"] is JsonValue dv && dv.TryGetValue<string>(out var device) && TreeStore.ValidKey(device))
+        {
+            var guestToken = body["guestToken"] is JsonValue gv && gv.TryGetValue<string>(out var g) ? g : null;
+            if (_tokens.Verify(guestToken, "id") is not { } guest) return Results.Json(new { error = "the device's guest token is required" }, statusCode: 403);
+            proof = (device, guest.Uid);
+        }
+        if (await _store.SignInSocialAsync(social.Uid, social.Name, NewUid(), proof) is not { } uid)
+            return Results.Json(new { error = "the guest token does not belong to this device" }, statusCode: 403);
+        return Results.Json(new { idToken = _tokens.Issue(uid, "id", social.Name), localId = uid, displayName = social.Name, isAnonymous = false, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
+    }
+
+    private async Task<IResult> Reload(HttpRequest r)
+    {
+        var read = await JsonBody.ReadObjectAsync(r);
+        if (!read.Ok) return read.Refusal;
+        var body = read.Object;
+        var token = body?["idToken"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+        if (_tokens.Verify(token, "id") is not { } c) return Results.Json(new { error = "invalid or expired token" }, statusCode: 401);
+        // A fresh token each time, so a session the game keeps refreshing never runs out.
+        return Results.Json(new { idToken = _tokens.Issue(c.Uid, "id", c.Name), localId = c.Uid, displayName = c.Name, isAnonymous = c.Name.Length == 0, expiresIn = (int)_settings.TokenLifetime.TotalSeconds });
+    }
+}
