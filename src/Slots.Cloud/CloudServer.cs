@@ -99,7 +99,7 @@ public sealed partial class CloudServer : IAsyncDisposable
 
     private void Map(WebApplication app)
     {
-        app.MapPost("/social/login", SocialLogin);
+        app.MapPost("/social/login", SocialLogin).RequireRateLimiting(SignInsPolicy);
         app.MapGet("/social/me", SocialMe);
         app.MapPost("/auth/anonymous", SignInGuest).RequireRateLimiting(SignInsPolicy);
         app.MapPost("/auth/social", SignInWithSocial).RequireRateLimiting(SignInsPolicy);

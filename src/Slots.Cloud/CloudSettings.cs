@@ -69,6 +69,15 @@ public sealed record CloudSettings
     /// <summary>Loopback only unless told otherwise.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// Whether the social network's stand-in (/social/login, /social/me) is served. A
+    /// deployment that signs players in with a real provider turns it off.
+    /// </summary>
+    public bool SocialStandIn { get; init; } = true;
+
+    /// <summary>PBKDF2 iterations of a new stand-in password (OWASP's figure for HMAC-SHA256); stored hashes keep their own.</summary>
+    public int PasswordIterations { get; init; } = 600_000;
+
     /// <summary>The token key: read from its file, made on first start.</summary>
     public byte[] LoadOrCreateTokenKey()
     {

@@ -35,4 +35,13 @@ public interface IStore : IDisposable
 
     /// <summary>Consumes a receipt of the account; of any number of consumes of one receipt, exactly one is Ok.</summary>
     Task<TreeStore.ConsumeStatus> ConsumeAsync(string id, string uid);
+
+    /// <summary>The stored password hash of a social id, or null before its first sign-in.</summary>
+    Task<string?> SocialPasswordAsync(string social);
+
+    /// <summary>
+    /// Stores the password hash of a social id that has none; the answer is the hash stored
+    /// afterwards. Of first sign-ins racing, on any nodes, the first stored wins.
+    /// </summary>
+    Task<string> SetSocialPasswordOnceAsync(string social, string hash);
 }

@@ -14,8 +14,27 @@ namespace Slots.Cloud;
 /// </summary>
 public sealed class PostgresStore : IStore
 {
+    /// <summary>
+    /// The schema's steps in order; step N makes version N of a database at version N - 1.
+    /// A new step goes at the end, so a database made before migrates on start.
+    /// </summary>
+    private static readonly string[] Steps =
+    [
+        // Paths compare byte by byte ("C"), as the subtree ranges and the SQLite store expect.
+        """
+        CREATE TABLE leaves (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
+        CREATE TABLE records (key text COLLATE "C" PRIMARY KEY);
+        CREATE TABLE owners (key text PRIMARY KEY, uid text NOT NULL);
+        CREATE TABLE accounts (social text PRIMARY KEY, uid text NOT NULL, name text NOT NULL);
+        CREATE TABLE members (key text NOT NULL, uid text NOT NULL, PRIMARY KEY (key, uid));
+        CREATE TABLE receipts (id text PRIMARY KEY, uid text NOT NULL, sku text NOT NULL, consumed integer NOT NULL DEFAULT 0, request text);
+        CREATE UNIQUE INDEX receipts_request ON receipts (uid, request);
+        """,
+        "CREATE TABLE social_passwords (social text PRIMARY KEY, hash text NOT NULL);",
+    ];
+
     /// <summary>The schema this code reads and writes; a database of a later one is left alone.</summary>
-    public const int SchemaVersion = 1;
+    public static int SchemaVersion => Steps.Length;
 
     private readonly NpgsqlDataSource _db;
     private readonly int _maxRecordLeaves;
@@ -40,28 +59,16 @@ public sealed class PostgresStore : IStore
     {
         using var c = _db.OpenConnection();
         using var tx = c.BeginTransaction();
-        // Nodes starting together create the schema once: the first holds this lock, the rest wait.
+        // Nodes starting together migrate once: the first holds this lock, the rest wait and find it done.
         Command(c, tx, "SELECT pg_advisory_xact_lock(1920190001)").ExecuteNonQuery();
         Command(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)").ExecuteNonQuery();
-        var found = Command(c, tx, "SELECT max(version) FROM schema_version").ExecuteScalar();
-        if (found is int version)
+        var version = Command(c, tx, "SELECT max(version) FROM schema_version").ExecuteScalar() as int? ?? 0;
+        if (version > SchemaVersion)
+            throw new StoreSchemaException($"the database has schema version {version}, newer than this service knows ({SchemaVersion}); run a newer Slots.Cloud");
+        for (var step = version + 1; step <= SchemaVersion; step++)
         {
-            if (version > SchemaVersion)
-                throw new StoreSchemaException($"the database has schema version {version}, newer than this service knows ({SchemaVersion}); run a newer Slots.Cloud");
-        }
-        else
-        {
-            // Paths compare byte by byte ("C"), as the subtree ranges and the SQLite store expect.
-            Command(c, tx, """
-                CREATE TABLE leaves (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
-                CREATE TABLE records (key text COLLATE "C" PRIMARY KEY);
-                CREATE TABLE owners (key text PRIMARY KEY, uid text NOT NULL);
-                CREATE TABLE accounts (social text PRIMARY KEY, uid text NOT NULL, name text NOT NULL);
-                CREATE TABLE members (key text NOT NULL, uid text NOT NULL, PRIMARY KEY (key, uid));
-                CREATE TABLE receipts (id text PRIMARY KEY, uid text NOT NULL, sku text NOT NULL, consumed integer NOT NULL DEFAULT 0, request text);
-                CREATE UNIQUE INDEX receipts_request ON receipts (uid, request);
-                INSERT INTO schema_version (version) VALUES (1);
-                """).ExecuteNonQuery();
+            Command(c, tx, Steps[step - 1]).ExecuteNonQuery();
+            Command(c, tx, "INSERT INTO schema_version (version) VALUES ($1)", step).ExecuteNonQuery();
         }
         tx.Commit();
     }
@@ -337,6 +344,21 @@ public sealed class PostgresStore : IStore
         });
 
     public void Dispose() => _db.Dispose();
+
+    public async Task<string?> SocialPasswordAsync(string social)
+    {
+        await using var c = await _db.OpenConnectionAsync().ConfigureAwait(false);
+        await using var cmd = Command(c, null, "SELECT hash FROM social_passwords WHERE social = $1", social);
+        return await cmd.ExecuteScalarAsync().ConfigureAwait(false) as string;
+    }
+
+    public Task<string> SetSocialPasswordOnceAsync(string social, string hash) =>
+        InTransaction(async t =>
+        {
+            // First sign-ins racing on several nodes meet at the primary key: one stores, the others read its hash.
+            await Run(t, "INSERT INTO social_passwords (social, hash) VALUES ($1, $2) ON CONFLICT DO NOTHING", social, hash).ConfigureAwait(false);
+            return (string)(await Scalar(t, "SELECT hash FROM social_passwords WHERE social = $1", social).ConfigureAwait(false))!;
+        });
 }
 
 /// <summary>The database's schema is not one this service can use.</summary>

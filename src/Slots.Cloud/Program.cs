@@ -3,6 +3,7 @@ using Slots.Cloud;
 // Stand-alone: dotnet run --project src/Slots.Cloud -- --urls http://127.0.0.1:5080 --data DIR
 // Several nodes: each with --postgres "CONNECTION STRING" (or SLOTS_CLOUD_POSTGRES) and one --token-key FILE.
 string? urls = null, data = null, packs = null, tokenKey = null;
+var socialStandIn = true;
 var postgres = Environment.GetEnvironmentVariable("SLOTS_CLOUD_POSTGRES");
 for (var i = 0; i < args.Length; i++)
 {
@@ -13,6 +14,8 @@ for (var i = 0; i < args.Length; i++)
         case "--packs" when i + 1 < args.Length: packs = args[++i]; break;
         case "--postgres" when i + 1 < args.Length: postgres = args[++i]; break;
         case "--token-key" when i + 1 < args.Length: tokenKey = args[++i]; break;
+        // A deployment that signs players in with a real provider.
+        case "--no-social-standin": socialStandIn = false; break;
         default:
             Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR] [--postgres CONNECTION] [--token-key FILE]");
             return 1;
@@ -25,6 +28,7 @@ var settings = new CloudSettings
     Postgres = string.IsNullOrWhiteSpace(postgres) ? null : postgres,
     TokenKeyFile = tokenKey is null ? null : Path.GetFullPath(tokenKey),
     Urls = urls ?? "http://127.0.0.1:5080",
+    SocialStandIn = socialStandIn,
 };
 CloudServer server;
 try { server = await CloudServer.StartAsync(settings); }

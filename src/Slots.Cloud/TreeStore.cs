@@ -52,6 +52,7 @@ public sealed class TreeStore : IStore
         // Receipts made before request ids existed have none; NULLs never collide in the index.
         if (!HasColumn(_writer, "receipts", "request")) Execute(_writer, "ALTER TABLE receipts ADD COLUMN request TEXT");
         Execute(_writer, "CREATE UNIQUE INDEX IF NOT EXISTS receipts_request ON receipts (uid, request)");
+        Execute(_writer, "CREATE TABLE IF NOT EXISTS social_passwords (social TEXT PRIMARY KEY, hash TEXT NOT NULL) WITHOUT ROWID");
         KeepPrivate(file);
         _deleteExact = Prepare("DELETE FROM leaves WHERE path = $p", "$p");
         _deleteSubtree = Prepare("DELETE FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi)", "$p", "$lo", "$hi");
@@ -548,4 +549,18 @@ public sealed class TreeStore : IStore
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }
+
+    public async Task<string?> SocialPasswordAsync(string social) =>
+        await QueryAsync("SELECT hash FROM social_passwords WHERE social = $s", ("$s", social)).ConfigureAwait(false) as string;
+
+    public Task<string> SetSocialPasswordOnceAsync(string social, string hash) =>
+        Enqueue(unit =>
+        {
+            using var cmd = _writer.CreateCommand();
+            cmd.Transaction = unit.Tx;
+            cmd.CommandText = "INSERT OR IGNORE INTO social_passwords (social, hash) VALUES ($s, $h); SELECT hash FROM social_passwords WHERE social = $s";
+            cmd.Parameters.AddWithValue("$s", social);
+            cmd.Parameters.AddWithValue("$h", hash);
+            return (string)cmd.ExecuteScalar()!;
+        });
 }

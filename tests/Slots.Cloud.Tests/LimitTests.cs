@@ -53,7 +53,7 @@ public sealed class RateLimitTests : LoopbackCloud
     {
         DataDirectory = data,
         WritesPerAccount = new RateLimit(5, 1, TimeSpan.FromHours(1)),
-        SignInsPerAddress = new RateLimit(4, 1, TimeSpan.FromHours(1)),
+        SignInsPerAddress = new RateLimit(5, 1, TimeSpan.FromHours(1)),
     };
 
     [SkippableFact]
@@ -86,11 +86,23 @@ public sealed class RateLimitTests : LoopbackCloud
     {
         await Anonymous();
         await Guest("device-a");
-        var social = await SocialToken("Ann");
+        var social = await SocialToken("Ann");   // the social network's stand-in counts too
         Assert.Equal(HttpStatusCode.OK, (await Post("/auth/social", new { accessToken = social })).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await Post("/auth/anonymous", new { })).StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await Post("/auth/anonymous", new { device = "device-b" })).StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await Post("/auth/social", new { accessToken = social })).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Post("/social/login", new { name = "Ann", password = Password })).StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task Wrong_passwords_count_against_the_sign_in_rate_of_the_address()
+    {
+        await SocialToken("Ann");
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, (await Post("/social/login", new { name = "Ann", password = $"guess {i}" })).StatusCode);
+        // Guessing stops here, and the right password waits like any other sign-in.
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Post("/social/login", new { name = "Ann", password = "guess 5" })).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Post("/social/login", new { name = "Ann", password = Password })).StatusCode);
     }
 }
 

@@ -50,9 +50,12 @@ public abstract class LoopbackCloud : IAsyncLifetime
         return (o!["idToken"]!.GetValue<string>(), o["localId"]!.GetValue<string>());
     }
 
-    protected async Task<string> SocialToken(string name)
+    /// <summary>The password of the tests' social sign-ins: the first sign-in of a name sets it.</summary>
+    protected const string Password = "test password";
+
+    protected async Task<string> SocialToken(string name, string password = Password)
     {
-        var o = await (await Post("/social/login", new { name })).Content.ReadFromJsonAsync<JsonObject>();
+        var o = await (await Post("/social/login", new { name, password })).EnsureSuccessStatusCode().Content.ReadFromJsonAsync<JsonObject>();
         return o!["accessToken"]!.GetValue<string>();
     }
 

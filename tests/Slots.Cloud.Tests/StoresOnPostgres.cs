@@ -25,3 +25,8 @@ public sealed class LeafLimitTestsOnPostgres : LeafLimitTests
 {
     protected override CloudSettings Settings(string data) => OnPostgres(base.Settings(data));
 }
+
+public sealed class SocialSignInTestsOnPostgres : SocialSignInTests
+{
+    protected override CloudSettings Settings(string data) => OnPostgres(base.Settings(data));
+}

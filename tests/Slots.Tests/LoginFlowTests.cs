@@ -65,6 +65,7 @@ public sealed class LoginFlowTests : LaunchedGameTest
     {
         using var host = Launch();
         ScreenLogin.AskDisplayName = () => "Ann";
+        ScreenLogin.AskPassword = () => "ann password";
         host.Step(2);
         Assert.True(host.Click("btn_facebook"));
         Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
@@ -83,6 +84,7 @@ public sealed class LoginFlowTests : LaunchedGameTest
         using (var host = Launch())
         {
             ScreenLogin.AskDisplayName = () => "Ann";
+            ScreenLogin.AskPassword = () => "ann password";
             host.Step(2);
             Assert.True(host.Click("btn_facebook"));
             Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
@@ -119,6 +121,7 @@ public sealed class LoginFlowTests : LaunchedGameTest
     {
         using var host = Launch();
         ScreenLogin.AskDisplayName = () => "Ann";
+        ScreenLogin.AskPassword = () => "ann password";
         if (fault.StartsWith("a folder")) Directory.CreateDirectory(Path.Combine(DataPaths.DataDirectory, "device-id"));
         else
         {
@@ -292,6 +295,7 @@ public sealed class LoginFlowTests : LaunchedGameTest
         var device = Device.UniqueIdentifier;
         await AsTheDevicesGuest((device, """{"money":7000,"experience":40,"level":3,"bet":2,"next_bonus_time":1900000000,"bonus_counter":2}"""));
         ScreenLogin.AskDisplayName = () => "Cy";
+        ScreenLogin.AskPassword = () => "cy password";
         host.Step(2);
         Assert.True(host.Click("btn_facebook"));
         Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
@@ -338,6 +342,7 @@ public sealed class LoginFlowTests : LaunchedGameTest
         var held = new HeldLinkWrite(CloudServices.Database!);
         CloudServices.Database = held;
         ScreenLogin.AskDisplayName = () => "Di";
+        ScreenLogin.AskPassword = () => "di password";
         host.Step(2);
         Assert.True(host.Click("btn_facebook"));
         Assert.True(host.RunUntil(() => held.Reached.Task.IsCompleted, 60), $"stuck on {Screen}");

@@ -43,6 +43,7 @@ public sealed class SettingsTests : CloudGameTest
     {
         new GameObject("Screens").AddComponent<ScreenManager>();
         ScreenLogin.AskDisplayName = () => "Ann";
+        ScreenLogin.AskPassword = () => "ann password";
         var w = Open();
         w.LogInOutFacebook();
         Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 10));

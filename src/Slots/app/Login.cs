@@ -71,6 +71,9 @@ public sealed class ScreenLogin : ScreenBase
     /// <summary>Asks the player for the display name of the social sign-in; the host's dialog sets it.</summary>
     public static Func<string?> AskDisplayName { get; set; } = () => null;
 
+    /// <summary>Asks the player for the password of that sign-in; the host's dialog sets it.</summary>
+    public static Func<string?> AskPassword { get; set; } = () => null;
+
     /// <summary>Shows the exit dialog; the device part sets it.</summary>
     public static Action? ExitDialog;
 
@@ -117,13 +120,14 @@ public sealed class ScreenLogin : ScreenBase
         if (social.AccessToken is not null) social.LogOut();
         progress = 0;
         var name = AskDisplayName();
-        if (string.IsNullOrWhiteSpace(name))
+        var password = AskPassword();
+        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrEmpty(password))
         {
             Log.Info("User cancelled login");
             CancelLoading();
             return;
         }
-        var request = social.LogInAsync(name);
+        var request = social.LogInAsync(name, password);
         StartRoutine(AfterSocialLogin(request));
     }
 

@@ -50,8 +50,9 @@ public sealed class Window_Settings : WindowBase
             return;
         }
         var name = ScreenLogin.AskDisplayName();
-        if (string.IsNullOrWhiteSpace(name)) { Log.Info("User cancelled login"); return; }
-        StartRoutine(AfterLogin(social.LogInAsync(name)));
+        var password = ScreenLogin.AskPassword();
+        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrEmpty(password)) { Log.Info("User cancelled login"); return; }
+        StartRoutine(AfterLogin(social.LogInAsync(name, password)));
     }
 
     private System.Collections.IEnumerator AfterLogin(Task<string> login)
