@@ -1,8 +1,11 @@
+using System.Globalization;
 using Slots.Cloud;
 
 // Stand-alone: dotnet run --project src/Slots.Cloud -- --urls http://127.0.0.1:5080 --data DIR
 // Several nodes: each with --postgres "CONNECTION STRING" (or SLOTS_CLOUD_POSTGRES) and one --token-key FILE.
 string? urls = null, data = null, packs = null, tokenKey = null;
+int? maxConnections = null, keepAlive = null, headerTimeout = null;
+var jsonLogs = false;
 var postgres = Environment.GetEnvironmentVariable("SLOTS_CLOUD_POSTGRES");
 for (var i = 0; i < args.Length; i++)
 {
@@ -13,8 +16,12 @@ for (var i = 0; i < args.Length; i++)
         case "--packs" when i + 1 < args.Length: packs = args[++i]; break;
         case "--postgres" when i + 1 < args.Length: postgres = args[++i]; break;
         case "--token-key" when i + 1 < args.Length: tokenKey = args[++i]; break;
+        case "--max-connections" when Count(i + 1) is { } n: maxConnections = n; i++; break;
+        case "--keep-alive" when Count(i + 1) is { } n: keepAlive = n; i++; break;
+        case "--header-timeout" when Count(i + 1) is { } n: headerTimeout = n; i++; break;
+        case "--log-format" when i + 1 < args.Length && args[i + 1] is "json" or "text": jsonLogs = args[++i] == "json"; break;
         default:
-            Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR] [--postgres CONNECTION] [--token-key FILE]");
+            Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR] [--postgres CONNECTION] [--token-key FILE] [--max-connections N] [--keep-alive SECONDS] [--header-timeout SECONDS] [--log-format text|json]");
             return 1;
     }
 }
@@ -25,6 +32,13 @@ var settings = new CloudSettings
     Postgres = string.IsNullOrWhiteSpace(postgres) ? null : postgres,
     TokenKeyFile = tokenKey is null ? null : Path.GetFullPath(tokenKey),
     Urls = urls ?? "http://127.0.0.1:5080",
+};
+settings = settings with
+{
+    MaxConnections = maxConnections,
+    KeepAliveTimeout = keepAlive is { } k ? TimeSpan.FromSeconds(k) : settings.KeepAliveTimeout,
+    RequestHeadersTimeout = headerTimeout is { } h ? TimeSpan.FromSeconds(h) : settings.RequestHeadersTimeout,
+    JsonLogs = jsonLogs,
 };
 CloudServer server;
 try { server = await CloudServer.StartAsync(settings); }
@@ -41,3 +55,6 @@ await using (server)
     await server.WaitForShutdownAsync();
 }
 return 0;
+
+// A whole number above zero at args[at], or null.
+int? Count(int at) => at < args.Length && int.TryParse(args[at], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null;
