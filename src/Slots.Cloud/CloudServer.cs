@@ -37,20 +37,23 @@ public sealed partial class CloudServer : IAsyncDisposable
         _settings = settings;
         try
         {
-            Directory.CreateDirectory(settings.DataDirectory);
+            CloudSettings.CreatePrivateDirectory(settings.DataDirectory);
             _tokens = new TokenService(settings.LoadOrCreateTokenKey(), settings.TokenLifetime);
         }
+        catch (InvalidDataException e) { throw new CloudStartException(e.Message, e); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new CloudStartException($"the data directory {settings.DataDirectory} cannot be used: {e.Message}", e);
         }
         _store = OpenStore(settings);
+        (_descriptors, _connections) = ConnectionLimit(settings);
         _packs = settings.PacksRoot ?? Slots.Art.AssetBuilder.DefaultRoot;
 
         var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.AddCloudLog(settings.LogLevel);
+        builder.Logging.AddCloudLog(settings.LogLevel, settings.JsonLogs);
         builder.WebHost.UseUrls(settings.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        builder.WebHost.ConfigureKestrel(k => LimitConnections(k.Limits));
         if (!settings.HandlesSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddRateLimiter(RateLimits);
         _app = builder.Build();
@@ -83,8 +86,9 @@ public sealed partial class CloudServer : IAsyncDisposable
     {
         var server = new CloudServer(settings);
         await server._app.StartAsync();
-        var address = server._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.BaseUrl = address.Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "127.0.0.1").TrimEnd('/');
+        var addresses = server._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        server.BaseUrl = addresses.First().Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "127.0.0.1").TrimEnd('/');
+        server.LogStart(addresses);
         return server;
     }
 

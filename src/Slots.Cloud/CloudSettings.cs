@@ -78,26 +78,71 @@ public sealed record CloudSettings
     /// <summary>PBKDF2 iterations of a new stand-in password (OWASP's figure for HMAC-SHA256); stored hashes keep their own.</summary>
     public int PasswordIterations { get; init; } = 600_000;
 
-    /// <summary>The token key: read from its file, made on first start.</summary>
+    /// <summary>Connections served at once; by default as many as the process's descriptor limit leaves room for.</summary>
+    public int? MaxConnections { get; init; }
+
+    /// <summary>
+    /// How long a connection may wait for its next request (its first too), and for the
+    /// headers of one: a silent connection holds a descriptor. The keep-alive stays above
+    /// the 60 s idle time of the usual load balancers, which must not reuse a connection
+    /// the service has closed under them.
+    /// </summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(75);
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Log events as JSON lines (the standard console JSON format) rather than text, for a log search.</summary>
+    public bool JsonLogs { get; init; }
+
+    /// <summary>The token key's length; a key file holds at least this.</summary>
+    public const int TokenKeyBytes = 32;
+
+    /// <summary>
+    /// The token key: read from its file, made on first start. A key file too short to hold
+    /// a key is an error, never replaced: nodes sharing it would then sign with different keys.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The key file is shorter than a key.</exception>
     public byte[] LoadOrCreateTokenKey()
     {
-        Directory.CreateDirectory(DataDirectory);
+        CreatePrivateDirectory(DataDirectory);
         var path = TokenKeyFile ?? Path.Combine(DataDirectory, "token.key");
-        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
         // Nodes starting together on one key file must end with one key: they take turns (an
         // exclusive lock on a file beside it), and all but the first read the first one's key.
         using var turn = Exclusive(path + ".lock");
         if (File.Exists(path))
         {
             var existing = File.ReadAllBytes(path);
-            if (existing.Length >= 32) return existing;
+            if (existing.Length >= TokenKeyBytes) return existing;
+            throw new InvalidDataException($"the token key file {path} holds {existing.Length} bytes, fewer than the {TokenKeyBytes} of a key: restore it from another node, or delete it to make a new key");
         }
-        var key = RandomNumberGenerator.GetBytes(32);
+        var key = RandomNumberGenerator.GetBytes(TokenKeyBytes);
         var temp = path + ".tmp";
-        File.WriteAllBytes(temp, key);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        // Made anew, private from the start: one left by a crash goes first, and the exclusive
+        // create fails rather than follow a link planted at the name.
+        File.Delete(temp);
+        using (var file = new FileStream(temp, Private(FileMode.CreateNew, FileAccess.Write)))
+        {
+            file.Write(key);
+            file.Flush(flushToDisk: true);
+        }
         File.Move(temp, path, overwrite: true);
+        Libc.SyncFolder(folder);
         return key;
+    }
+
+    /// <summary>Makes a folder that is missing readable by its owner only; one that exists is left as it is.</summary>
+    internal static void CreatePrivateDirectory(string path)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private static FileStreamOptions Private(FileMode mode, FileAccess access)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
     }
 
     private static FileStream Exclusive(string file)
@@ -106,11 +151,7 @@ public sealed record CloudSettings
         {
             try
             {
-                return new FileStream(file, new FileStreamOptions
-                {
-                    Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None,
-                    UnixCreateMode = OperatingSystem.IsWindows() ? null : UnixFileMode.UserRead | UnixFileMode.UserWrite,
-                });
+                return new FileStream(file, Private(FileMode.OpenOrCreate, FileAccess.ReadWrite));
             }
             catch (IOException) when (attempt < 1000 && File.Exists(file)) { Thread.Sleep(10); }
         }

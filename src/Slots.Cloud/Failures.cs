@@ -14,12 +14,18 @@ namespace Slots.Cloud;
 /// </summary>
 internal static class Failures
 {
-    /// <summary>One line per event on standard error, from <paramref name="level"/> up.</summary>
-    public static void AddCloudLog(this ILoggingBuilder logging, LogLevel level)
+    /// <summary>The category of the line that names the store, the address and the limits once the service listens.</summary>
+    public const string StartCategory = "Slots.Cloud.Start";
+
+    /// <summary>One line per event on standard error, from <paramref name="level"/> up: text, or JSON for a log search.</summary>
+    public static void AddCloudLog(this ILoggingBuilder logging, LogLevel level, bool json = false)
     {
         logging.ClearProviders();
         logging.SetMinimumLevel(level);
-        logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; o.UseUtcTimestamp = true; });
+        // The start line shows wherever warnings do (the stand-alone service), not where errors alone do (the game).
+        if (level <= LogLevel.Warning) logging.AddFilter(StartCategory, LogLevel.Information);
+        if (json) logging.AddJsonConsole(o => { o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'"; o.UseUtcTimestamp = true; });
+        else logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; o.UseUtcTimestamp = true; });
         // A log nobody reads (a full pipe) drops lines rather than stalling requests.
         logging.Services.Configure<ConsoleLoggerOptions>(o =>
         {

@@ -1,9 +1,12 @@
+using System.Globalization;
 using Slots.Cloud;
 
 // Stand-alone: dotnet run --project src/Slots.Cloud -- --urls http://127.0.0.1:5080 --data DIR
 // Several nodes: each with --postgres "CONNECTION STRING" (or SLOTS_CLOUD_POSTGRES) and one --token-key FILE.
 string? urls = null, data = null, packs = null, tokenKey = null;
 var socialStandIn = true;
+int? maxConnections = null, keepAlive = null, headerTimeout = null;
+var jsonLogs = false;
 var postgres = Environment.GetEnvironmentVariable("SLOTS_CLOUD_POSTGRES");
 for (var i = 0; i < args.Length; i++)
 {
@@ -16,8 +19,12 @@ for (var i = 0; i < args.Length; i++)
         case "--token-key" when i + 1 < args.Length: tokenKey = args[++i]; break;
         // A deployment that signs players in with a real provider.
         case "--no-social-standin": socialStandIn = false; break;
+        case "--max-connections" when Count(i + 1) is { } n: maxConnections = n; i++; break;
+        case "--keep-alive" when Count(i + 1) is { } n: keepAlive = n; i++; break;
+        case "--header-timeout" when Count(i + 1) is { } n: headerTimeout = n; i++; break;
+        case "--log-format" when i + 1 < args.Length && args[i + 1] is "json" or "text": jsonLogs = args[++i] == "json"; break;
         default:
-            Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR] [--postgres CONNECTION] [--token-key FILE]");
+            Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR] [--postgres CONNECTION] [--token-key FILE] [--max-connections N] [--keep-alive SECONDS] [--header-timeout SECONDS] [--log-format text|json] [--no-social-standin]");
             return 1;
     }
 }
@@ -29,6 +36,13 @@ var settings = new CloudSettings
     TokenKeyFile = tokenKey is null ? null : Path.GetFullPath(tokenKey),
     Urls = urls ?? "http://127.0.0.1:5080",
     SocialStandIn = socialStandIn,
+};
+settings = settings with
+{
+    MaxConnections = maxConnections,
+    KeepAliveTimeout = keepAlive is { } k ? TimeSpan.FromSeconds(k) : settings.KeepAliveTimeout,
+    RequestHeadersTimeout = headerTimeout is { } h ? TimeSpan.FromSeconds(h) : settings.RequestHeadersTimeout,
+    JsonLogs = jsonLogs,
 };
 CloudServer server;
 try { server = await CloudServer.StartAsync(settings); }
@@ -45,3 +59,6 @@ await using (server)
     await server.WaitForShutdownAsync();
 }
 return 0;
+
+// A whole number above zero at args[at], or null.
+int? Count(int at) => at < args.Length && int.TryParse(args[at], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null;
