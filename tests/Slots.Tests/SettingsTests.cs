@@ -42,15 +42,16 @@ public sealed class SettingsTests : CloudGameTest
     public void Signing_in_from_settings_goes_to_the_login_and_the_same_account_again_only_relabels()
     {
         new GameObject("Screens").AddComponent<ScreenManager>();
-        ScreenLogin.AskDisplayName = () => "Ann";
         var w = Open();
         w.LogInOutFacebook();
+        SignInSteps.SignIn(Host, "Ann");
         Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 10));
         Assert.False(CloudServices.Auth!.CurrentUser!.IsAnonymous);
 
         var again = Open();
         again.changeStatus(false);
         again.LogInOutFacebook();
+        SignInSteps.SignIn(Host, "Ann");
         Assert.True(Host.RunUntil(() => again.facebookLogin, 10));
         Assert.Equal("SIGN OUT", again.logLabel!.text);
         again.LogInOutFacebook();

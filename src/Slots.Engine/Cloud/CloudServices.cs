@@ -72,7 +72,7 @@ public interface ISocialNetwork
     string? AccessToken { get; }
     string? UserId { get; }
     string? UserName { get; }
-    Task<string> LogInAsync(string displayName, CancellationToken cancel = default);
+    Task<string> LogInAsync(string displayName, string password, CancellationToken cancel = default);
     void LogOut();
 }
 
@@ -409,9 +409,9 @@ internal sealed class HttpSocialNetwork(HttpClient http, CloudEndpoints endpoint
     public string? UserId { get; private set; }
     public string? UserName { get; private set; }
 
-    public async Task<string> LogInAsync(string displayName, CancellationToken cancel = default)
+    public async Task<string> LogInAsync(string displayName, string password, CancellationToken cancel = default)
     {
-        var json = await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/social/login", JsonSerializer.Serialize(new { name = displayName }), cancel).ConfigureAwait(false);
+        var json = await Http.Send(http, HttpMethod.Post, endpoints.Auth + "/social/login", JsonSerializer.Serialize(new { name = displayName, password }), cancel).ConfigureAwait(false);
         var o = JsonNode.Parse(json)!;
         UserId = o["userId"]!.GetValue<string>();
         UserName = o["name"]!.GetValue<string>();

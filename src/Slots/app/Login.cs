@@ -68,9 +68,6 @@ public sealed class ScreenLogin : ScreenBase
     public GameObject? facebookButton;
     public bool isReplaceSentences;
 
-    /// <summary>Asks the player for the display name of the social sign-in; the host's dialog sets it.</summary>
-    public static Func<string?> AskDisplayName { get; set; } = () => null;
-
     /// <summary>Shows the exit dialog; the device part sets it.</summary>
     public static Action? ExitDialog;
 
@@ -116,21 +113,11 @@ public sealed class ScreenLogin : ScreenBase
         if (social is null) { CancelLoading(); return; }
         if (social.AccessToken is not null) social.LogOut();
         progress = 0;
-        var name = AskDisplayName();
-        if (string.IsNullOrWhiteSpace(name))
+        // The window hears the player's name and password and asks the network; null is a login given up.
+        Window_SignIn.Show(token =>
         {
-            Log.Info("User cancelled login");
-            CancelLoading();
-            return;
-        }
-        var request = social.LogInAsync(name);
-        StartRoutine(AfterSocialLogin(request));
-    }
-
-    private IEnumerator AfterSocialLogin(Task<string> request)
-    {
-        yield return new WaitUntil(() => request.IsCompleted);
-        AuthCallback(request.IsCompletedSuccessfully ? request.Result : null);
+            if (!isDestroyed) AuthCallback(token);
+        });
     }
 
     public void AuthCallback(string? accessToken)
