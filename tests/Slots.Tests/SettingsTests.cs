@@ -60,6 +60,25 @@ public sealed class SettingsTests : CloudGameTest
     }
 
     [Fact]
+    public void The_back_key_over_settings_gives_up_the_sign_in_and_leaves_the_settings_open()
+    {
+        new GameObject("Screens").AddComponent<ScreenManager>();
+        var w = Open();
+        w.LogInOutFacebook();
+        SignInSteps.WaitForWindow(Host);
+        Host.Type("Ann");
+        Host.PressBack();
+        Host.StepSeconds(0.5f);
+        Assert.Null(Window_SignIn.open);
+        Assert.Null(GameObject.FindInScene(nameof(EGameWindow.wnd_sign_in)));
+        Assert.Same(w, WindowManager.current_window?.windowBase);
+        Assert.True(w.isOpen);
+        Assert.Equal("SIGN IN", w.logLabel!.text);
+        Assert.Null(CloudServices.Social!.AccessToken);
+        Assert.Null(CloudServices.Auth!.CurrentUser);
+    }
+
+    [Fact]
     public void The_wheel_window_s_claim_pays_the_wheel_bonus_through_the_timed_bonus_button()
     {
         var root = new GameObject("bonus");
