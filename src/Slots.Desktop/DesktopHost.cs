@@ -109,6 +109,11 @@ public sealed class DesktopHost : IDisposable
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.PointerDown(design);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.PointerUp(design);
+        // What the keyboard layout made of the keys. Raylib queues characters apart from keys, so their order
+        // within one frame is lost: the characters go first, so that a text typed with its Enter in one frame is
+        // whole when the Enter comes.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) Input.TextTyped(char.ConvertFromUtf32(c));
         // The queue of presses rather than the key's state: a tap released within the same frame still counts.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             switch ((KeyboardKey)key)
@@ -124,9 +129,6 @@ public sealed class DesktopHost : IDisposable
             }
         // A held Backspace goes on deleting at the system's repeat rate.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Input.KeyPressed(InputKey.Backspace);
-        // What the keyboard layout made of the keys, in the order typed.
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) Input.TextTyped(char.ConvertFromUtf32(c));
         if (Raylib.GetMouseWheelMove() is var wheel and not 0f) Input.Wheel(wheel);
         if (Raylib.IsWindowFocused() == AppLifecycle.isPaused) AppLifecycle.SetPaused(!Raylib.IsWindowFocused());
     }

@@ -56,7 +56,7 @@ public static class SignInTemplate
         face.spriteName = "field";
         face.size = FieldSize;
         o.AddComponent<Collider>();
-        var text = AddLabel(o, "lbl_text", "", password ? 44 : 40, Color.white, new Vector3(left + 30, 0, 0), FieldSize.X - 60);
+        var text = AddLabel(o, "lbl_text", "", 40, Color.white, new Vector3(left + 30, 0, 0), FieldSize.X - 60);
         text.pivot = new Vector2(0, 0.5f);
         text.alignment = TextAlignment.Left;
         text.height = FieldSize.Y;
