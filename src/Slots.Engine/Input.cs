@@ -4,8 +4,9 @@ namespace Slots.Engine;
 
 /// <summary>
 /// Pointer, key and typed-text input. Hosts queue events; the loop dispatches them at the start
-/// of a frame, in the order they came. Pointer events go to the topmost active object under the pointer that has
-/// an enabled collider, in draw order, and clipped by the panels above it.
+/// of a frame, in the order they came. Pointer events go to the topmost active object under the
+/// pointer that has an enabled collider, in draw order, and clipped by the panels above it. Typed
+/// text, Backspace and Tab edit the <see cref="TextField"/> that has the keyboard.
 /// </summary>
 public static class Input
 {
