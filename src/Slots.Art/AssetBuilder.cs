@@ -15,7 +15,7 @@ namespace Slots.Art;
 public static class AssetBuilder
 {
     /// <summary>Raise when the output changes, so old packs are rebuilt.</summary>
-    public const int Version = 6;
+    public const int Version = 7;
 
     public const int Games = 3;
 

@@ -85,6 +85,9 @@ internal static class UiArt
             using var p = RoundRect(new SKRect(2, 2, w - 2, h - 2), h / 2 - 2);
             Body(c, p, C(0xFF231A3A), 3, gloss: false);
         }),
+        // A text field sunk into the window: dark glass under a brass rim, lit gold while it has the keyboard.
+        new("field", 640, 84, (c, w, h) => Field(c, w, h, focused: false)),
+        new("field_focus", 640, 84, (c, w, h) => Field(c, w, h, focused: true)),
         new("bar_fill", 420, 44, (c, w, h) =>
         {
             using var p = RoundRect(new SKRect(6, 6, w - 6, h - 6), h / 2 - 6);
@@ -171,6 +174,24 @@ internal static class UiArt
         using var bar = Stroke(SKColors.White, 11);
         c.DrawLine(w * 0.3f, h / 2, w * 0.7f, h / 2, bar);
         if (plus) c.DrawLine(w / 2, h * 0.3f, w / 2, h * 0.7f, bar);
+    }
+
+    private static void Field(SKCanvas c, float w, float h, bool focused)
+    {
+        var box = new SKRect(8, 8, w - 8, h - 8);
+        using var outline = RoundRect(box, 22);
+        if (focused) Glow(c, outline, new SKColor(255, 205, 70, 170), 7);
+        using (var body = Linear(box, [C(0xFF0C0418), C(0xFF1E0E36), C(0xFF2A1648)])) c.DrawPath(outline, body);
+        // The top edge in shadow, as if the glass lies below the frame.
+        c.Save();
+        c.ClipPath(outline, antialias: true);
+        using (var shade = Linear(new SKRect(box.Left, box.Top, box.Right, box.Top + 22), new SKColor(0, 0, 0, 150), new SKColor(0, 0, 0, 0)))
+            c.DrawRect(new SKRect(box.Left, box.Top, box.Right, box.Top + 22), shade);
+        c.Restore();
+        using var rim = Stroke(focused ? C(0xFFF6C026) : C(0xFF9A6A1C), focused ? 4 : 3);
+        c.DrawPath(outline, rim);
+        using var light = Stroke(new SKColor(255, 255, 255, focused ? (byte)70 : (byte)40), 1.5f);
+        c.DrawLine(box.Left + 24, box.Bottom - 3, box.Right - 24, box.Bottom - 3, light);
     }
 
     private static void WheelPanel(SKCanvas c, float w, float h, bool glow)

@@ -7,7 +7,7 @@ namespace Slots.Desktop;
 
 /// <summary>
 /// The game in a Raylib window: the loop, drawing through <see cref="Renderer"/>, the mouse
-/// as touch, Escape as the back key, the close box, and sound when there is a device.
+/// as touch, Escape as the back key, typed text, the close box, and sound when there is a device.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -32,14 +32,14 @@ public sealed class DesktopHost : IDisposable
         if (!_options.Uncapped) Raylib.SetTargetFPS(60);
         Raylib.InitAudioDevice();
         _audio = Raylib.IsAudioDeviceReady();
-        MainLoop.Graphics = new RaylibGraphics();
+        _renderer = new Renderer(File.Exists(FontPath) ? FontPath : null);
+        MainLoop.Graphics = new RaylibGraphics(_renderer);
         if (_audio) MainLoop.Audio = new RaylibAudio();
         else
         {
             MainLoop.Audio = new RecordingAudio();
             Log.Info("No sound device: the game runs silent");
         }
-        _renderer = new Renderer(File.Exists(FontPath) ? FontPath : null);
     }
 
     /// <summary>What the window's close box does; without it the box quits.</summary>
@@ -109,6 +109,11 @@ public sealed class DesktopHost : IDisposable
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.PointerDown(design);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.PointerUp(design);
+        // What the keyboard layout made of the keys. Raylib queues characters apart from keys, so their order
+        // within one frame is lost: the characters go first, so that a text typed with its Enter in one frame is
+        // whole when the Enter comes.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) Input.TextTyped(char.ConvertFromUtf32(c));
         // The queue of presses rather than the key's state: a tap released within the same frame still counts.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             switch ((KeyboardKey)key)
@@ -119,7 +124,11 @@ public sealed class DesktopHost : IDisposable
                 case KeyboardKey.Up: Input.KeyPressed(InputKey.Up); break;
                 case KeyboardKey.Down: Input.KeyPressed(InputKey.Down); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: Input.KeyPressed(InputKey.Enter); break;
+                case KeyboardKey.Tab: Input.KeyPressed(InputKey.Tab); break;
+                case KeyboardKey.Backspace: Input.KeyPressed(InputKey.Backspace); break;
             }
+        // A held Backspace goes on deleting at the system's repeat rate.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Input.KeyPressed(InputKey.Backspace);
         if (Raylib.GetMouseWheelMove() is var wheel and not 0f) Input.Wheel(wheel);
         if (Raylib.IsWindowFocused() == AppLifecycle.isPaused) AppLifecycle.SetPaused(!Raylib.IsWindowFocused());
     }

@@ -21,7 +21,7 @@ public sealed record Options
         Usage: Slots.Desktop [options]
           --screenshot FILE   write a PNG of the window after --frames frames (default 60), then exit
           --frames N          run N frames, then exit
-          --script FILE       play a list of clicks and waits (click NAME, wait SECONDS, frames N, back, screenshot FILE, echo TEXT, quit)
+          --script FILE       play a list of clicks and waits (click NAME, wait SECONDS, frames N, back, type TEXT, screenshot FILE, echo TEXT, quit)
           --data DIR          keep the player's data in DIR
           --cloud URL         use the cloud service at URL instead of the embedded one
           --scene NAME        open a named scene (demo)

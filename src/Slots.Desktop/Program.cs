@@ -106,7 +106,8 @@ else
 {
     // The game: start-up, the login screen, then the lobby.
     AppTemplates.RegisterAll(qa: options.Qa);
-    ScreenLogin.AskDisplayName = () => Environment.UserName is { Length: > 0 } name ? name : "Player";
+    // The sign-in window offers the system's user name; the player types the password.
+    Window_SignIn.SuggestedName = () => Environment.UserName;
     var reported = false;
     ScreenManager.OnScreenIsLoaded += screen =>
     {

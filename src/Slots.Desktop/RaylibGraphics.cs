@@ -5,9 +5,14 @@ using Texture = Slots.Engine.Texture;
 
 namespace Slots.Desktop;
 
-/// <summary>Decodes PNG, JPEG and WebP with SkiaSharp (by content) and uploads them as Raylib textures.</summary>
-public sealed unsafe class RaylibGraphics : IGraphics
+/// <summary>
+/// Decodes PNG, JPEG and WebP with SkiaSharp (by content) and uploads them as Raylib textures;
+/// measures text with the renderer's fonts.
+/// </summary>
+public sealed unsafe class RaylibGraphics(Renderer renderer) : IGraphics
 {
+    public float TextWidth(string text, float fontSize) => renderer.TextWidth(text, fontSize);
+
     public Texture? LoadTexture(string name, byte[] encoded)
     {
         if (ImageInfo.Detect(encoded) == ImageFormat.Unknown) return null;

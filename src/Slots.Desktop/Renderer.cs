@@ -322,6 +322,14 @@ public sealed class Renderer : IDisposable
 
     private Font FontFor(float px) => px <= 48 ? _small : _large;
 
+    /// <summary>The width of one line as a label draws it at <paramref name="fontSize"/>, in design units.</summary>
+    public float TextWidth(string text, float fontSize)
+    {
+        var px = fontSize * _scale;
+        if (px < 1 || text.Length == 0) return 0f;
+        return Raylib.MeasureTextEx(FontFor(px), text, px, px * 0.02f).X / _scale;
+    }
+
     public void Dispose()
     {
         if (_mask is { } shader) Raylib.UnloadShader(shader);

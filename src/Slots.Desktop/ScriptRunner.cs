@@ -14,7 +14,8 @@ namespace Slots.Desktop;
 /// closing with the back key any window a spin opens; "settle [WINDOW ...]" waits until the reels are at rest with no
 /// free spins to come and no window up but those named, leaving a bonus game or any other window as spin-until-win does;
 /// "play N" opens game N's slot screen, downloading its art first where it is missing, whatever the level.
-/// "key left|right|up|down|enter" presses a key; "hold NAME" puts the pointer down on an object, "moveby DX DY" drags it
+/// "key left|right|up|down|enter|backspace|tab" presses a key; "type TEXT" types the text into the field that has the
+/// keyboard, as the keyboard would; "hold NAME" puts the pointer down on an object, "moveby DX DY" drags it
 /// by design-canvas units over a few frames, "release" lifts it (a swipe, and a screenshot in the middle of one).
 /// "echo TEXT" prints TEXT, so whoever watches the output knows how far the script got.
 /// </summary>
@@ -97,6 +98,10 @@ public sealed class ScriptRunner : Component
                 case "key":
                     if (Enum.TryParse<InputKey>(arg, ignoreCase: true, out var key)) Input.KeyPressed(key);
                     else Log.Error($"Script: no key \"{arg}\"");
+                    yield return null;
+                    break;
+                case "type":
+                    Input.TextTyped(arg);
                     yield return null;
                     break;
                 case "hold":

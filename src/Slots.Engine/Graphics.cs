@@ -140,13 +140,16 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 }
 
-/// <summary>What a host does with images: turn bytes into a texture, release one.</summary>
+/// <summary>What a host does with images and text: turn bytes into a texture, release one, measure a line.</summary>
 public interface IGraphics
 {
     /// <summary>A texture from encoded image bytes (PNG, WebP or JPEG, told by content), or null.</summary>
     Texture? LoadTexture(string name, byte[] encoded);
 
     void ReleaseTexture(Texture texture);
+
+    /// <summary>How wide a label at <paramref name="fontSize"/> draws <paramref name="text"/>, in design units.</summary>
+    float TextWidth(string text, float fontSize);
 }
 
 /// <summary>No drawing: textures know their size, read from the image header.</summary>
@@ -156,6 +159,9 @@ public sealed class HeadlessGraphics : IGraphics
         ImageInfo.TryGetSize(encoded, out var w, out var h, out _) ? new Texture(name, w, h) : null;
 
     public void ReleaseTexture(Texture texture) => texture.released = true;
+
+    /// <summary>No font here: the bold face's capitals average about this share of the size.</summary>
+    public float TextWidth(string text, float fontSize) => text.Length * fontSize * 0.62f;
 }
 
 public enum ImageFormat { Unknown, Png, WebP, Jpeg }

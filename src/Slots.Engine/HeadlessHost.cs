@@ -107,6 +107,19 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Types the text as a keyboard does, through the input queue, and steps one frame.</summary>
+    public void Type(string text)
+    {
+        Input.TextTyped(text);
+        Step();
+    }
+
+    public void PressKey(InputKey key)
+    {
+        Input.KeyPressed(key);
+        Step();
+    }
+
     public void Pause() => AppLifecycle.SetPaused(true);
     public void Resume() => AppLifecycle.SetPaused(false);
 

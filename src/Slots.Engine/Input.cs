@@ -3,15 +3,16 @@ using System.Numerics;
 namespace Slots.Engine;
 
 /// <summary>
-/// Pointer and back-key input. Hosts queue events; the loop dispatches them at the start
-/// of a frame. Pointer events go to the topmost active object under the pointer that has
-/// an enabled collider, in draw order, and clipped by the panels above it.
+/// Pointer, key and typed-text input. Hosts queue events; the loop dispatches them at the start
+/// of a frame, in the order they came. Pointer events go to the topmost active object under the
+/// pointer that has an enabled collider, in draw order, and clipped by the panels above it. Typed
+/// text, Backspace and Tab edit the <see cref="TextField"/> that has the keyboard.
 /// </summary>
 public static class Input
 {
-    private enum Kind { Down, Up, Move, Back, Key, Wheel }
+    private enum Kind { Down, Up, Move, Back, Key, Wheel, Text }
 
-    private readonly record struct Event(Kind kind, Vector2 position, InputKey key = default, float amount = 0f);
+    private readonly record struct Event(Kind kind, Vector2 position, InputKey key = default, float amount = 0f, string? text = null);
 
     private static readonly List<Event> _queue = new();
     private static GameObject? _pressed;
@@ -21,11 +22,14 @@ public static class Input
     /// <summary>The back key (Escape on the desktop).</summary>
     public static event Action? OnBackKey;
 
-    /// <summary>A key other than the back key was pressed (the arrow keys and Enter).</summary>
+    /// <summary>A key other than the back key was pressed (the arrow keys, Enter, Backspace and Tab).</summary>
     public static event Action<InputKey>? OnKey;
 
     /// <summary>The mouse wheel turned, in notches; positive away from the player.</summary>
     public static event Action<float>? OnWheel;
+
+    /// <summary>Characters were typed, as the keyboard layout made them (no control keys).</summary>
+    public static event Action<string>? OnText;
 
     public static Vector2 pointerPosition => _last;
     public static GameObject? hovered => _hovered;
@@ -36,6 +40,11 @@ public static class Input
     public static void Back() => _queue.Add(new Event(Kind.Back, default));
     public static void KeyPressed(InputKey key) => _queue.Add(new Event(Kind.Key, default, key));
     public static void Wheel(float notches) => _queue.Add(new Event(Kind.Wheel, default, amount: notches));
+
+    public static void TextTyped(string text)
+    {
+        if (!string.IsNullOrEmpty(text)) _queue.Add(new Event(Kind.Text, default, text: text));
+    }
 
     internal static void Dispatch()
     {
@@ -50,10 +59,16 @@ public static class Input
                     OnBackKey?.Invoke();
                     break;
                 case Kind.Key:
+                    // The field with the keyboard edits first; the key still goes to every listener.
+                    TextField.focused?.Press(e.key);
                     OnKey?.Invoke(e.key);
                     break;
                 case Kind.Wheel:
                     OnWheel?.Invoke(e.amount);
+                    break;
+                case Kind.Text:
+                    TextField.focused?.Type(e.text!);
+                    OnText?.Invoke(e.text!);
                     break;
                 case Kind.Move:
                     Move(e.position);
@@ -138,11 +153,13 @@ public static class Input
         OnBackKey = null;
         OnKey = null;
         OnWheel = null;
+        OnText = null;
+        TextField.ResetStatics();
     }
 }
 
 /// <summary>The keys the game reacts to besides the back key.</summary>
-public enum InputKey { Left, Right, Up, Down, Enter }
+public enum InputKey { Left, Right, Up, Down, Enter, Backspace, Tab }
 
 /// <summary>
 /// The order in which hosts draw: objects sorted by the depth of their nearest panel, then

@@ -93,13 +93,13 @@ public class CloudTests : LoopbackCloud
         CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
         var social = CloudServices.Social!;
         var auth = CloudServices.Auth!;
-        var first = await auth.SignInWithSocialAsync(await social.LogInAsync("Ann", Password));
-        var again = await auth.SignInWithSocialAsync(await social.LogInAsync("ann ", Password));
+        var first = await auth.SignInWithSocialAsync(await social.LogInAsync("Ann", "ann's secret"));
+        var again = await auth.SignInWithSocialAsync(await social.LogInAsync("ann ", "ann's secret"));
         Assert.Equal(first.UserId, again.UserId);
         Assert.False(again.IsAnonymous);
         Assert.Equal("Ann", first.DisplayName);
         Assert.Equal(first.UserId, (await auth.ReloadAsync()).UserId);
-        var other = await auth.SignInWithSocialAsync(await social.LogInAsync("Bea", Password));
+        var other = await auth.SignInWithSocialAsync(await social.LogInAsync("Bea", "bea's secret"));
         Assert.NotEqual(first.UserId, other.UserId);
         var refused = await _http.PostAsync(Url("/auth/social"), JsonContent.Create(new { accessToken = "made.up" }));
         Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);

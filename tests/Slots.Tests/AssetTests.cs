@@ -161,7 +161,7 @@ public sealed class AssetTests : GameTest
     [Fact]
     public void The_interface_atlas_textures_and_clips_cover_every_name_the_game_uses()
     {
-        string[] sprites = ["Ellipse light on", "Ellipse light off", "wheel panel glow", "wheel panel off", "shine", "coin in", "download", "stop download", "speed on", "speed off", "line_marker"];
+        string[] sprites = ["Ellipse light on", "Ellipse light off", "wheel panel glow", "wheel panel off", "shine", "coin in", "download", "stop download", "speed on", "speed off", "line_marker", "field", "field_focus"];
         var ui = Names("builtin/Atlases/UI.json");
         Assert.All(sprites, s => Assert.Contains(s, ui));
         Assert.Contains(ui, n => n.StartsWith("card_"));

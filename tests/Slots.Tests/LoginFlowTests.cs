@@ -64,10 +64,9 @@ public sealed class LoginFlowTests : LaunchedGameTest
     public void A_first_social_sign_in_creates_the_account_record_and_pays_the_bonus()
     {
         using var host = Launch();
-        ScreenLogin.AskDisplayName = () => "Ann";
-        ScreenLogin.AskPassword = () => "ann password";
         host.Step(2);
         Assert.True(host.Click("btn_facebook"));
+        SignInSteps.SignIn(host, "Ann");
         Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
         Assert.False(World.user!.IsAnonymous);
         Assert.Equal(6000f, World.player!.get_monets());
@@ -83,10 +82,9 @@ public sealed class LoginFlowTests : LaunchedGameTest
         float socialMoney;
         using (var host = Launch())
         {
-            ScreenLogin.AskDisplayName = () => "Ann";
-            ScreenLogin.AskPassword = () => "ann password";
             host.Step(2);
             Assert.True(host.Click("btn_facebook"));
+            SignInSteps.SignIn(host, "Ann");
             Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
             socialUid = World.user!.UserId;
             socialMoney = World.player!.get_monets();
@@ -120,8 +118,6 @@ public sealed class LoginFlowTests : LaunchedGameTest
     public void Without_a_device_identifier_of_its_own_the_login_says_so_and_signs_nobody_in(string button, string fault)
     {
         using var host = Launch();
-        ScreenLogin.AskDisplayName = () => "Ann";
-        ScreenLogin.AskPassword = () => "ann password";
         if (fault.StartsWith("a folder")) Directory.CreateDirectory(Path.Combine(DataPaths.DataDirectory, "device-id"));
         else
         {
@@ -130,6 +126,7 @@ public sealed class LoginFlowTests : LaunchedGameTest
         }
         host.Step(2);
         Assert.True(host.Click(button));
+        if (button == "btn_facebook") SignInSteps.SignIn(host, "Ann");
         Assert.True(host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_error || Screen != EScreen.login, 60), $"went on to {Screen}");
         var window = Assert.IsType<Window_Error>(WindowManager.current_window!.windowBase);
         Assert.Equal(ScreenLogin.DeviceErrorText, window.message!.text);
@@ -294,10 +291,9 @@ public sealed class LoginFlowTests : LaunchedGameTest
         using var host = Launch();
         var device = Device.UniqueIdentifier;
         await AsTheDevicesGuest((device, """{"money":7000,"experience":40,"level":3,"bet":2,"next_bonus_time":1900000000,"bonus_counter":2}"""));
-        ScreenLogin.AskDisplayName = () => "Cy";
-        ScreenLogin.AskPassword = () => "cy password";
         host.Step(2);
         Assert.True(host.Click("btn_facebook"));
+        SignInSteps.SignIn(host, "Cy");
         Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
         var record = ReadRecord(World.user!.UserId);
         // The new record holds the total experience, the guest's 40 on top of what levels 1 and 2 took.
@@ -341,10 +337,9 @@ public sealed class LoginFlowTests : LaunchedGameTest
         using var host = Launch();
         var held = new HeldLinkWrite(CloudServices.Database!);
         CloudServices.Database = held;
-        ScreenLogin.AskDisplayName = () => "Di";
-        ScreenLogin.AskPassword = () => "di password";
         host.Step(2);
         Assert.True(host.Click("btn_facebook"));
+        SignInSteps.SignIn(host, "Di");
         Assert.True(host.RunUntil(() => held.Reached.Task.IsCompleted, 60), $"stuck on {Screen}");
         var url = Cloud.BaseUrl;
         await Cloud.DisposeAsync();

@@ -67,10 +67,10 @@ public sealed class SessionTests : LaunchedGameTest
     {
         using var host = Launch();
         var auth = CloudServices.Auth!;
-        var user = account == "guest" ? await auth.SignInAnonymouslyAsync() : await auth.SignInWithSocialAsync(await CloudServices.Social!.LogInAsync("Eve", "eve password"));
+        var user = account == "guest" ? await auth.SignInAnonymouslyAsync() : await auth.SignInWithSocialAsync(await CloudServices.Social!.LogInAsync("Eve", SignInSteps.Password));
         var expired = RestoreWithToken(user, TimeSpan.FromHours(-1)).IdToken;
         // The social network still knows the player, unless it is gone too.
-        if (account == "social") await CloudServices.Social!.LogInAsync("Eve", "eve password");
+        if (account == "social") await CloudServices.Social!.LogInAsync("Eve", SignInSteps.Password);
 
         var path = $"users/{user.UserId}/bonus_counter";
         Task act = call == "write" ? CloudServices.Database!.SetValueAsync(path, 3) : CloudServices.Auth!.ReloadAsync();

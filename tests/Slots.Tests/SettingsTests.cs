@@ -42,21 +42,40 @@ public sealed class SettingsTests : CloudGameTest
     public void Signing_in_from_settings_goes_to_the_login_and_the_same_account_again_only_relabels()
     {
         new GameObject("Screens").AddComponent<ScreenManager>();
-        ScreenLogin.AskDisplayName = () => "Ann";
-        ScreenLogin.AskPassword = () => "ann password";
         var w = Open();
         w.LogInOutFacebook();
+        SignInSteps.SignIn(Host, "Ann");
         Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.login, 10));
         Assert.False(CloudServices.Auth!.CurrentUser!.IsAnonymous);
 
         var again = Open();
         again.changeStatus(false);
         again.LogInOutFacebook();
+        SignInSteps.SignIn(Host, "Ann");
         Assert.True(Host.RunUntil(() => again.facebookLogin, 10));
         Assert.Equal("SIGN OUT", again.logLabel!.text);
         again.LogInOutFacebook();
         Assert.Equal("SIGN IN", again.logLabel.text);
         Assert.NotNull(CloudServices.Auth.CurrentUser);   // the account and the record stay
+    }
+
+    [Fact]
+    public void The_back_key_over_settings_gives_up_the_sign_in_and_leaves_the_settings_open()
+    {
+        new GameObject("Screens").AddComponent<ScreenManager>();
+        var w = Open();
+        w.LogInOutFacebook();
+        SignInSteps.WaitForWindow(Host);
+        Host.Type("Ann");
+        Host.PressBack();
+        Host.StepSeconds(0.5f);
+        Assert.Null(Window_SignIn.open);
+        Assert.Null(GameObject.FindInScene(nameof(EGameWindow.wnd_sign_in)));
+        Assert.Same(w, WindowManager.current_window?.windowBase);
+        Assert.True(w.isOpen);
+        Assert.Equal("SIGN IN", w.logLabel!.text);
+        Assert.Null(CloudServices.Social!.AccessToken);
+        Assert.Null(CloudServices.Auth!.CurrentUser);
     }
 
     [Fact]

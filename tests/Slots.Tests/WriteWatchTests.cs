@@ -238,7 +238,7 @@ public sealed class WriteWatchTests : SlotGameTest
     public async Task A_write_the_cloud_refuses_ends_in_the_error_window()
     {
         // A record another account has claimed is not ours to write.
-        var token = await CloudServices.Social!.LogInAsync("Other", "other password");
+        var token = await CloudServices.Social!.LogInAsync("Other", SignInSteps.Password);
         await CloudServices.Auth!.SignInWithSocialAsync(token);
         await CloudServices.Database!.SetValueAsync("users/taken/money", 1);
         await CloudServices.Auth!.SignInAnonymouslyAsync();

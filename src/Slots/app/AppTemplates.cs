@@ -16,6 +16,7 @@ public static class AppTemplates
     {
         QAPanel.enabled = qa;
         SettingsTemplates.Register();
+        SignInTemplate.Register();
         PromoTemplate.Register();
         WindowTemplates.RegisterAll();
         EffectsTemplate.Register();

@@ -39,6 +39,7 @@ internal static class GameStatics
         Window_ConnectionLost.ResetStatics();
         Window_OutOfCoins.ResetStatics();
         Window_Checkout.ResetStatics();
+        Window_SignIn.ResetStatics();
         Window_BonusError.ResetStatics();
         Window_GameCard.ResetStatics();
     }

@@ -68,12 +68,6 @@ public sealed class ScreenLogin : ScreenBase
     public GameObject? facebookButton;
     public bool isReplaceSentences;
 
-    /// <summary>Asks the player for the display name of the social sign-in; the host's dialog sets it.</summary>
-    public static Func<string?> AskDisplayName { get; set; } = () => null;
-
-    /// <summary>Asks the player for the password of that sign-in; the host's dialog sets it.</summary>
-    public static Func<string?> AskPassword { get; set; } = () => null;
-
     /// <summary>Shows the exit dialog; the device part sets it.</summary>
     public static Action? ExitDialog;
 
@@ -119,22 +113,11 @@ public sealed class ScreenLogin : ScreenBase
         if (social is null) { CancelLoading(); return; }
         if (social.AccessToken is not null) social.LogOut();
         progress = 0;
-        var name = AskDisplayName();
-        var password = AskPassword();
-        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrEmpty(password))
+        // The window hears the player's name and password and asks the network; null is a login given up.
+        Window_SignIn.Show(token =>
         {
-            Log.Info("User cancelled login");
-            CancelLoading();
-            return;
-        }
-        var request = social.LogInAsync(name, password);
-        StartRoutine(AfterSocialLogin(request));
-    }
-
-    private IEnumerator AfterSocialLogin(Task<string> request)
-    {
-        yield return new WaitUntil(() => request.IsCompleted);
-        AuthCallback(request.IsCompletedSuccessfully ? request.Result : null);
+            if (!isDestroyed) AuthCallback(token);
+        });
     }
 
     public void AuthCallback(string? accessToken)

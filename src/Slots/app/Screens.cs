@@ -114,12 +114,18 @@ public sealed class ScreenManager : Component
     }
 
     /// <summary>
-    /// The back key closes the exit dialog when it is up (it lies above every window);
-    /// otherwise it goes to the windows while any is listed, else to the screen.
+    /// The back key closes the exit dialog when it is up (it lies above every window); then
+    /// it is the sign-in window's, which stands above the others; otherwise it goes to the
+    /// windows while any is listed, else to the screen.
     /// </summary>
     private static void OnBackKey()
     {
         if (ExitDialog.Close()) return;
+        if (Window_SignIn.open is { } signIn)
+        {
+            signIn.OnBack();
+            return;
+        }
         if (current_screen is not { } screen) return;
         if (WindowManager.count_window_in_list() > 0) WindowManager.press_back();
         else screen.OnBack();

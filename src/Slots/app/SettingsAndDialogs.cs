@@ -49,16 +49,10 @@ public sealed class Window_Settings : WindowBase
             changeStatus(false);
             return;
         }
-        var name = ScreenLogin.AskDisplayName();
-        var password = ScreenLogin.AskPassword();
-        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrEmpty(password)) { Log.Info("User cancelled login"); return; }
-        StartRoutine(AfterLogin(social.LogInAsync(name, password)));
-    }
-
-    private System.Collections.IEnumerator AfterLogin(Task<string> login)
-    {
-        yield return new WaitUntil(() => login.IsCompleted);
-        AuthCallback(login.IsCompletedSuccessfully ? login.Result : null);
+        Window_SignIn.Show(token =>
+        {
+            if (!isDestroyed) AuthCallback(token);
+        });
     }
 
     public void AuthCallback(string? accessToken)

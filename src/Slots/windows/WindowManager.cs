@@ -33,6 +33,7 @@ public enum EGameWindow
     wnd_promo = 22,
     wnd_out_of_coins = 23,
     wnd_checkout = 24,
+    wnd_sign_in = 25,
 }
 
 /// <summary>One entry of the window list, and the record of one shown window.</summary>
