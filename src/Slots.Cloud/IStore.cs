@@ -35,4 +35,13 @@ public interface IStore : IDisposable
 
     /// <summary>Consumes a receipt of the account; of any number of consumes of one receipt, exactly one is Ok.</summary>
     Task<TreeStore.ConsumeStatus> ConsumeAsync(string id, string uid);
+
+    /// <summary>Answers a trivial query of the store: whether it can serve at all.</summary>
+    Task PingAsync(CancellationToken cancel);
+
+    /// <summary>The record keys claimed by an account, each account's own key included.</summary>
+    Task<long> CountRecordsAsync(CancellationToken cancel);
+
+    /// <summary>Tells <paramref name="observer"/> how long each commit took.</summary>
+    void ObserveCommits(Action<TimeSpan> observer);
 }

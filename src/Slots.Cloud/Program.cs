@@ -4,6 +4,8 @@ using Slots.Cloud;
 // Several nodes: each with --postgres "CONNECTION STRING" (or SLOTS_CLOUD_POSTGRES) and one --token-key FILE.
 string? urls = null, data = null, packs = null, tokenKey = null;
 var postgres = Environment.GetEnvironmentVariable("SLOTS_CLOUD_POSTGRES");
+string? publicUrl = null, metricsUrls = null;
+List<string> trustedProxies = [], metricsAllowed = [];
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -13,8 +15,13 @@ for (var i = 0; i < args.Length; i++)
         case "--packs" when i + 1 < args.Length: packs = args[++i]; break;
         case "--postgres" when i + 1 < args.Length: postgres = args[++i]; break;
         case "--token-key" when i + 1 < args.Length: tokenKey = args[++i]; break;
+        case "--trusted-proxy" when i + 1 < args.Length: trustedProxies.AddRange(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
+        case "--public-url" when i + 1 < args.Length: publicUrl = args[++i]; break;
+        case "--metrics-allow" when i + 1 < args.Length: metricsAllowed.AddRange(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
+        case "--metrics-urls" when i + 1 < args.Length: metricsUrls = args[++i]; break;
         default:
             Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR] [--postgres CONNECTION] [--token-key FILE]");
+            Console.Error.WriteLine("       [--trusted-proxy ADDRESS|NETWORK[,...]] [--public-url URL] [--metrics-allow ADDRESS|NETWORK[,...]] [--metrics-urls URL]");
             return 1;
     }
 }
@@ -25,7 +32,11 @@ var settings = new CloudSettings
     Postgres = string.IsNullOrWhiteSpace(postgres) ? null : postgres,
     TokenKeyFile = tokenKey is null ? null : Path.GetFullPath(tokenKey),
     Urls = urls ?? "http://127.0.0.1:5080",
+    TrustedProxies = trustedProxies,
+    PublicUrl = publicUrl,
+    MetricsUrls = metricsUrls,
 };
+if (metricsAllowed.Count > 0) settings = settings with { MetricsAllowed = metricsAllowed };
 CloudServer server;
 try { server = await CloudServer.StartAsync(settings); }
 catch (Exception e) when (e is CloudStartException or IOException)

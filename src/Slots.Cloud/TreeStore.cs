@@ -486,6 +486,7 @@ public sealed class TreeStore : IStore
                         batch[i] = (batch[i].job, null, null, e);
                     }
                 }
+                using var committing = new CommitClock(_commitObserver);
                 tx.Commit();
             }
             catch (Exception e)
@@ -548,4 +549,27 @@ public sealed class TreeStore : IStore
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }
+
+    private Action<TimeSpan>? _commitObserver;
+
+    public void ObserveCommits(Action<TimeSpan> observer) => _commitObserver = observer;
+
+    // A reader connection of its own, as a request's read would take. SQLite's calls block, so the
+    // query runs beside the caller, which can stop waiting; a lock held elsewhere ends it in a second or so.
+    public Task PingAsync(CancellationToken cancel) => Task.Run(async () =>
+    {
+        await using var c = await OpenAsync().ConfigureAwait(false);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT 1 FROM owners LIMIT 1";
+        cmd.CommandTimeout = 1;
+        await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+    }, cancel);
+
+    public Task<long> CountRecordsAsync(CancellationToken cancel) => Task.Run(async () =>
+    {
+        await using var c = await OpenAsync().ConfigureAwait(false);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM owners";
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false));
+    }, cancel);
 }
