@@ -53,7 +53,8 @@ public sealed class RateLimitTests : LoopbackCloud
     {
         DataDirectory = data,
         WritesPerAccount = new RateLimit(5, 1, TimeSpan.FromHours(1)),
-        SignInsPerAddress = new RateLimit(4, 1, TimeSpan.FromHours(1)),
+        // Five: the social network's login counts as a sign-in too.
+        SignInsPerAddress = new RateLimit(5, 1, TimeSpan.FromHours(1)),
     };
 
     [SkippableFact]
