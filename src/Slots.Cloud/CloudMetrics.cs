@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
 using System.Globalization;
@@ -35,9 +36,12 @@ internal sealed class CloudMetrics : IDisposable
 
     // Labels come from a fixed set, never from what a client sends: a made-up method or
     // path would otherwise make a series of its own each time.
-    private static readonly string[] Statuses = Enumerable.Range(0, 600).Select(s => s.ToString(CultureInfo.InvariantCulture)).ToArray();
-    private static readonly string[] Methods = ["GET", "PUT", "PATCH", "DELETE", "POST", "HEAD", "OPTIONS"];
-    private const string Unmatched = "unmatched";
+    private static readonly string[] Statuses = Enumerable.Range(0, 600).Select(s => s == 0 ? "other" : s.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] Methods = ["other", "GET", "PUT", "PATCH", "DELETE", "POST", "HEAD", "OPTIONS"];
+
+    // The series of each route, found once: a label lookup on every request would cost more than the count.
+    private readonly ConcurrentDictionary<RouteEndpoint, RouteSeries> _routes = new();
+    private readonly RouteSeries _unmatched;
 
     public CloudMetrics(IStore store, AddressList allowed, TimeSpan storeTimeout)
     {
@@ -54,6 +58,7 @@ internal sealed class CloudMetrics : IDisposable
         _connections = factory.CreateGauge("slots_cloud_open_connections", "Connections open to the service.");
         _records = factory.CreateGauge("slots_cloud_records", "Player records: the record keys claimed by an account, each account's own included.");
         _count = Count;
+        _unmatched = new RouteSeries(this, "unmatched");
 
         store.ObserveCommits(t => _commits.Observe(t.TotalSeconds));
         Registry.AddBeforeCollectCallback(() => _connections.Set(Interlocked.Read(ref _open)));
@@ -90,22 +95,34 @@ internal sealed class CloudMetrics : IDisposable
         var start = Stopwatch.GetTimestamp();
         context.Response.OnStarting(_count, context);
         await next(context);
-        _latency.WithLabels(RouteOf(context)).Observe(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        SeriesOf(context).Latency.Observe(Stopwatch.GetElapsedTime(start).TotalSeconds);
     });
 
     private Task Count(object state)
     {
         var context = (HttpContext)state;
         var status = context.Response.StatusCode;
-        var method = Array.IndexOf(Methods, context.Request.Method) is var m and >= 0 ? Methods[m] : "other";
-        _requests.WithLabels(RouteOf(context), method, status is >= 0 and < 600 ? Statuses[status] : "other").Inc();
+        SeriesOf(context).Requests(Math.Max(0, Array.IndexOf(Methods, context.Request.Method)), status is > 0 and < 600 ? status : 0).Inc();
         if (status == StatusCodes.Status200OK && context.GetEndpoint()?.Metadata.GetMetadata<CloudServer.SignInRoute>() is { } signIn) _signIns.WithLabels(signIn.Kind).Inc();
         return Task.CompletedTask;
     }
 
-    public void Refused(HttpContext context) => _refused.WithLabels(RouteOf(context)).Inc();
+    public void Refused(HttpContext context) => SeriesOf(context).Refused.Inc();
 
-    private static string RouteOf(HttpContext context) => (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? Unmatched;
+    private RouteSeries SeriesOf(HttpContext context) => context.GetEndpoint() is RouteEndpoint endpoint
+        ? _routes.GetOrAdd(endpoint, static (e, metrics) => new RouteSeries(metrics, e.RoutePattern.RawText ?? "unmatched"), this)
+        : _unmatched;
+
+    /// <summary>The series of one route; its requests' by method and status made on first use.</summary>
+    private sealed class RouteSeries(CloudMetrics metrics, string route)
+    {
+        public readonly Histogram.Child Latency = metrics._latency.WithLabels(route);
+        public readonly Counter.Child Refused = metrics._refused.WithLabels(route);
+        private readonly Counter.Child?[] _requests = new Counter.Child?[Methods.Length * Statuses.Length];
+
+        public Counter.Child Requests(int method, int status) =>
+            _requests[method * Statuses.Length + status] ??= metrics._requests.WithLabels(route, Methods[method], Statuses[status]);
+    }
 
     /// <summary>/metrics in the Prometheus text format, answered only to the addresses allowed.</summary>
     public IEndpointConventionBuilder Map(IEndpointRouteBuilder routes)

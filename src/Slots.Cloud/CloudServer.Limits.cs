@@ -44,23 +44,19 @@ public sealed partial class CloudServer
                 : RateLimitPartition.GetNoLimiter(""));
         o.AddPolicy(SignInsPolicy, http =>
             RateLimitPartition.GetTokenBucketLimiter(ClientAddress(http), _ => Bucket(_settings.SignInsPerAddress)));
-        o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, (AddressBucket bucket, IPAddress address)>(http =>
+        var (reads, writes, operators) = (new AddressLimiter.Limit(_settings.ReadsPerAddress), new AddressLimiter.Limit(_settings.WritesPerAddress), new AddressLimiter.Limit(_settings.ReadsPerAddress));
+        o.GlobalLimiter = _addressLimits = new AddressLimiter(http =>
         {
             var endpoint = http.GetEndpoint();
             var policy = endpoint?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName;
-            if (policy == SignInsPolicy) return RateLimitPartition.GetNoLimiter((AddressBucket.SignIns, IPAddress.None));
-            var bucket = policy == WritesPolicy && http.Request.Method != "GET" ? AddressBucket.Writes
-                : endpoint?.Metadata.GetMetadata<OperatorRoute>() is not null ? AddressBucket.Operator
-                : AddressBucket.Reads;
-            return RateLimitPartition.GetTokenBucketLimiter((bucket, ClientAddress(http)), key => Bucket(key.bucket switch
-            {
-                AddressBucket.Writes => _settings.WritesPerAddress,
-                _ => _settings.ReadsPerAddress,
-            }));
+            if (policy == SignInsPolicy) return null;
+            return policy == WritesPolicy && http.Request.Method != "GET" ? writes
+                : endpoint?.Metadata.GetMetadata<OperatorRoute>() is not null ? operators
+                : reads;
         });
     }
 
-    private enum AddressBucket { Reads, Writes, Operator, SignIns }
+    private AddressLimiter? _addressLimits;
 
     /// <summary>Marks the routes of the operator (health, readiness, metrics), whose bucket is their own.</summary>
     internal sealed class OperatorRoute

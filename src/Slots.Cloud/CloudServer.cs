@@ -124,6 +124,7 @@ public sealed partial class CloudServer : IAsyncDisposable
         await _metrics.StopAsync();
         await _app.StopAsync();
         await _app.DisposeAsync();
+        _addressLimits?.Dispose();
         _metrics.Dispose();
         _store.Dispose();
     }

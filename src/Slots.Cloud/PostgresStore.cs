@@ -346,7 +346,7 @@ public sealed class PostgresStore : IStore
     public async Task PingAsync(CancellationToken cancel)
     {
         await using var c = await _db.OpenConnectionAsync(cancel).ConfigureAwait(false);
-        await using var cmd = Command(c, null, "SELECT 1");
+        await using var cmd = Command(c, null, "SELECT 1 FROM owners LIMIT 1");
         await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
     }
 

@@ -554,8 +554,8 @@ public sealed class TreeStore : IStore
 
     public void ObserveCommits(Action<TimeSpan> observer) => _commitObserver = observer;
 
-    // A reader connection of its own, as a request's read would take. SQLite's calls block, so the
-    // query runs beside the caller, which can stop waiting; a lock held elsewhere ends it in a second or so.
+    // On a reader connection, as a request's read. SQLite's calls block, so the query runs beside
+    // the caller, which can stop waiting; its short timeout ends it soon after on a database locked elsewhere.
     public Task PingAsync(CancellationToken cancel) => Task.Run(async () =>
     {
         await using var c = await OpenAsync().ConfigureAwait(false);
