@@ -45,6 +45,22 @@ public sealed class RouteLimitTests : LoopbackCloud
         Assert.Empty(unlimited);
     }
 
+    [SkippableFact]
+    public async Task A_refused_address_is_let_in_again_once_its_bucket_refills()
+    {
+        await Restart(Settings(_data) with { ReadsPerAddress = new RateLimit(2, 1, TimeSpan.FromSeconds(1)) });
+        var answers = new List<HttpStatusCode>();
+        for (var i = 0; i < 3; i++) answers.Add((await _http.GetAsync(Url("/config"))).StatusCode);
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], answers);
+        // A refused request takes nothing from the bucket, so asking often does not keep it empty.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((await _http.GetAsync(Url("/config"))).StatusCode != HttpStatusCode.OK)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the bucket never refilled");
+            await Task.Delay(50);
+        }
+    }
+
     // The proxies trusted, and whether the clients behind loopback get buckets of their own.
     public static TheoryData<string[], bool> Proxies => new()
     {
