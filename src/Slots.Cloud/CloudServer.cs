@@ -100,7 +100,7 @@ public sealed partial class CloudServer : IAsyncDisposable
         if (settings.MetricsUrls is { } metrics)
         {
             try { await server._metrics.ServeAsync(metrics, server._app.Services.GetRequiredService<ILoggerFactory>()); }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or InvalidOperationException or FormatException)
             {
                 await server.DisposeAsync();
                 throw new CloudStartException($"the metrics cannot be served at {metrics}: {e.Message}", e);
