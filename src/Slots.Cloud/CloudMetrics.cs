@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Diagnostics.Metrics;
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -17,8 +16,7 @@ namespace Slots.Cloud;
 
 /// <summary>
 /// The figures of one server for Prometheus, in a registry of its own: the game and the tests
-/// run several servers in one process, and none of them reads another's (nor the process-wide
-/// default registry, whose collectors would cost every request).
+/// run several servers in one process, and none of them may count another's requests.
 /// </summary>
 internal sealed class CloudMetrics : IDisposable
 {
