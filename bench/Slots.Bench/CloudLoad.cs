@@ -18,13 +18,15 @@ public static class CloudLoad
     {
         var data = Directory.CreateTempSubdirectory("slots-load-").FullName;
         // The simulated players spin as fast as the machine lets them, far faster than a person
-        // can, so the per-account write limit is lifted; its cost per request stays in the figures.
+        // can, and all from one address, so the write limits of an account and of an address are
+        // lifted; their cost per request stays in the figures.
         var unlimited = new RateLimit(1_000_000, 1_000_000, TimeSpan.FromSeconds(1));
         var servers = new List<CloudServer>();
         for (var n = 0; n < (postgres is null ? 1 : nodes); n++)
             servers.Add(await CloudServer.StartAsync(new CloudSettings
             {
                 DataDirectory = Path.Combine(data, $"node{n}"), Postgres = postgres, TokenKeyFile = Path.Combine(data, "token.key"), WritesPerAccount = unlimited,
+                WritesPerAddress = unlimited,
             }));
         try { return await Load(servers, players, seconds, postgres is null ? "SQLite" : $"PostgreSQL, {servers.Count} node(s)"); }
         finally

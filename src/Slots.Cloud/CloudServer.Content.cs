@@ -41,7 +41,7 @@ public sealed partial class CloudServer
         return Results.Json(new { name, size = size.ToString(CultureInfo.InvariantCulture), downloadTokens = token, contentType = "application/octet-stream" });
     }
 
-    private IResult Adverts(HttpRequest r)
+    private IResult Adverts()
     {
         var file = Path.Combine(_settings.DataDirectory, "ads2.json");
         if (File.Exists(file))
@@ -49,7 +49,8 @@ public sealed partial class CloudServer
             try { return Results.Text(JsonNode.Parse(File.ReadAllText(file))!.ToJsonString(), "application/json"); }
             catch (JsonException) { /* fall back to the defaults below */ }
         }
-        var (promos, devApps) = Promotions.Apps($"{r.Scheme}://{r.Host}", _settings.StorageTokenSeed);
+        // Never the request's Host: whoever sends the request would choose where the pictures come from.
+        var (promos, devApps) = Promotions.Apps(_settings.PublicUrl?.TrimEnd('/') ?? BaseUrl, _settings.StorageTokenSeed);
         return Results.Json(new
         {
             preferences = AdNetwork.DefaultPreferences(_settings),

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -8,6 +9,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
@@ -23,21 +25,64 @@ public sealed partial class CloudServer
 {
     private const string WritesPolicy = "writes", SignInsPolicy = "sign-ins";
 
-    /// <summary>Writes are limited per account, sign-ins (which make accounts) per client address.</summary>
+    /// <summary>
+    /// Every request meets a limit of its client address: sign-ins (which make accounts) their
+    /// own, writes theirs (and the account's besides), the operator's routes theirs, so that
+    /// a flood of players cannot blind a load balancer; everything else counts as a read.
+    /// </summary>
     private void RateLimits(RateLimiterOptions o)
     {
         o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        o.OnRejected = (c, cancel) => new ValueTask(c.HttpContext.Response.WriteAsJsonAsync(new { error = "too many requests" }, cancel));
+        o.OnRejected = (c, cancel) =>
+        {
+            _metrics.Refused(c.HttpContext);
+            return new ValueTask(c.HttpContext.Response.WriteAsJsonAsync(new { error = "too many requests" }, cancel));
+        };
         o.AddPolicy(WritesPolicy, http =>
             http.Request.Method != "GET" && _tokens.Verify(http.Request.Query["auth"], "id") is { } caller
                 ? RateLimitPartition.GetTokenBucketLimiter(caller.Uid, _ => Bucket(_settings.WritesPerAccount))
                 : RateLimitPartition.GetNoLimiter(""));
         o.AddPolicy(SignInsPolicy, http =>
-            RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "", _ => Bucket(_settings.SignInsPerAddress)));
+            RateLimitPartition.GetTokenBucketLimiter(ClientAddress(http), _ => Bucket(_settings.SignInsPerAddress)));
+        var (reads, writes, operators) = (new AddressLimiter.Limit(_settings.ReadsPerAddress), new AddressLimiter.Limit(_settings.WritesPerAddress), new AddressLimiter.Limit(_settings.ReadsPerAddress));
+        o.GlobalLimiter = _addressLimits = new AddressLimiter(http =>
+        {
+            var endpoint = http.GetEndpoint();
+            var policy = endpoint?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName;
+            if (policy == SignInsPolicy) return null;
+            return policy == WritesPolicy && http.Request.Method != "GET" ? writes
+                : endpoint?.Metadata.GetMetadata<OperatorRoute>() is not null ? operators
+                : reads;
+        });
     }
+
+    private AddressLimiter? _addressLimits;
+
+    /// <summary>Marks the routes of the operator (health, readiness, metrics), whose bucket is their own.</summary>
+    internal sealed class OperatorRoute
+    {
+        public static readonly OperatorRoute Mark = new();
+    }
+
+    /// <summary>The client's address: the proxy's own unless it is trusted, then the one it forwards.</summary>
+    private static IPAddress ClientAddress(HttpContext http) =>
+        http.Connection.RemoteIpAddress is { } address ? AddressList.Plain(address) : IPAddress.None;
 
     private static TokenBucketRateLimiterOptions Bucket(RateLimit limit) => new()
     {
         TokenLimit = limit.Burst, TokensPerPeriod = limit.PerWindow, ReplenishmentPeriod = limit.Window, QueueLimit = 0, AutoReplenishment = true,
     };
+
+    /// <summary>X-Forwarded-For, read only from the trusted proxies; null when there are none.</summary>
+    private static ForwardedHeadersOptions? ForwardedFrom(AddressList proxies)
+    {
+        if (proxies.Networks.Count == 0) return null;
+        var o = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+        // The defaults trust loopback; only the proxies named are trusted. Without a limit on
+        // hops, a chain of trusted proxies is walked back to the first address not among them.
+        o.KnownProxies.Clear();
+        o.KnownIPNetworks.Clear();
+        foreach (var n in proxies.Networks) o.KnownIPNetworks.Add(n);
+        return o;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.Metrics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -9,6 +10,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -29,12 +31,18 @@ public sealed partial class CloudServer : IAsyncDisposable
     private readonly TokenService _tokens;
     private readonly CloudSettings _settings;
     private readonly string _packs;
+    private readonly CloudMetrics _metrics;
+    private readonly AddressList _proxies, _metricsAllowed;
 
     public string BaseUrl { get; private set; } = "";
 
     private CloudServer(CloudSettings settings)
     {
         _settings = settings;
+        try { (_proxies, _metricsAllowed) = (new AddressList(settings.TrustedProxies, "trusted proxies"), new AddressList(settings.MetricsAllowed, "metrics addresses")); }
+        catch (FormatException e) { throw new CloudStartException(e.Message, e); }
+        if (settings.PublicUrl is { } publicUrl && !(Uri.TryCreate(publicUrl, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"))
+            throw new CloudStartException($"the public address \"{publicUrl}\" is not an http or https address", new FormatException(publicUrl));
         try
         {
             CloudSettings.CreatePrivateDirectory(settings.DataDirectory);
@@ -47,6 +55,7 @@ public sealed partial class CloudServer : IAsyncDisposable
         }
         _store = OpenStore(settings);
         (_descriptors, _connections) = ConnectionLimit(settings);
+        _metrics = new CloudMetrics(_store, _metricsAllowed, settings.ReadyTimeout);
         _packs = settings.PacksRoot ?? Slots.Art.AssetBuilder.DefaultRoot;
 
         var builder = WebApplication.CreateSlimBuilder();
@@ -57,6 +66,9 @@ public sealed partial class CloudServer : IAsyncDisposable
         if (!settings.HandlesSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddRateLimiter(RateLimits);
         _app = builder.Build();
+        _metrics.CountConnections(_app.Services.GetRequiredService<IMeterFactory>());
+        if (ForwardedFrom(_proxies) is { } forwarded) _app.UseForwardedHeaders(forwarded);
+        _metrics.Measure(_app);
         _app.UseFailureLog();
         _app.UseRateLimiter();
         Map(_app);
@@ -89,15 +101,35 @@ public sealed partial class CloudServer : IAsyncDisposable
         var addresses = server._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         server.BaseUrl = addresses.First().Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "127.0.0.1").TrimEnd('/');
         server.LogStart(addresses);
+        if (settings.MetricsUrls is { } metrics)
+        {
+            try { await server._metrics.ServeAsync(metrics, server._app.Services.GetRequiredService<ILoggerFactory>()); }
+            catch (Exception e) when (e is IOException or InvalidOperationException or FormatException)
+            {
+                await server.DisposeAsync();
+                throw new CloudStartException($"the metrics cannot be served at {metrics}: {e.Message}", e);
+            }
+        }
         return server;
     }
+
+    /// <summary>Where /metrics is served: on the service's own address unless a listener of its own is set.</summary>
+    public string MetricsUrl => _metrics.ListenerUrl ?? BaseUrl + CloudMetrics.Path;
+
+    /// <summary>The methods and patterns of the routes the service answers.</summary>
+    internal IEnumerable<(string method, string pattern)> Routes() =>
+        ((IEndpointRouteBuilder)_app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>().SelectMany(e =>
+            (e.Metadata.GetMetadata<IHttpMethodMetadata>()?.HttpMethods ?? ["GET"]).Select(m => (m, e.RoutePattern.RawText ?? "")));
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {
+        await _metrics.StopAsync();
         await _app.StopAsync();
         await _app.DisposeAsync();
+        _addressLimits?.Dispose();
+        _metrics.Dispose();
         _store.Dispose();
     }
 
@@ -105,9 +137,9 @@ public sealed partial class CloudServer : IAsyncDisposable
     {
         app.MapPost("/social/login", SocialLogin).RequireRateLimiting(SignInsPolicy);
         app.MapGet("/social/me", SocialMe);
-        app.MapPost("/auth/anonymous", SignInGuest).RequireRateLimiting(SignInsPolicy);
-        app.MapPost("/auth/social", SignInWithSocial).RequireRateLimiting(SignInsPolicy);
-        app.MapPost("/auth/reload", Reload);
+        app.MapPost("/auth/anonymous", SignInGuest).RequireRateLimiting(SignInsPolicy).WithMetadata(new SignInRoute("guest"));
+        app.MapPost("/auth/social", SignInWithSocial).RequireRateLimiting(SignInsPolicy).WithMetadata(new SignInRoute("social"));
+        app.MapPost("/auth/reload", Reload).RequireRateLimiting(SignInsPolicy);
         app.MapGet("/config", () => Results.Json(new Dictionary<string, object> { ["facebook_login_bonus"] = _settings.FacebookLoginBonus }));
         app.MapGet("/actualtime.cgi", () =>
         {
@@ -120,7 +152,13 @@ public sealed partial class CloudServer : IAsyncDisposable
         app.MapPost("/billing/checkout", Checkout).RequireRateLimiting(WritesPolicy);
         app.MapPost("/billing/consume", Consume).RequireRateLimiting(WritesPolicy);
         app.MapMethods("/{**path}", ["GET", "PUT", "PATCH", "DELETE"], Database).RequireRateLimiting(WritesPolicy);
+        app.MapGet("/healthz", () => Results.Text("ok\n")).WithMetadata(OperatorRoute.Mark);
+        app.MapGet("/readyz", Ready).WithMetadata(OperatorRoute.Mark);
+        if (_settings.MetricsUrls is null) _metrics.Map(app).WithMetadata(OperatorRoute.Mark);
     }
+
+    /// <summary>Marks a sign-in route for the metrics, with its kind.</summary>
+    internal sealed record SignInRoute(string Kind);
 
     private static string NewUid() => Convert.ToHexString(RandomNumberGenerator.GetBytes(14)).ToLowerInvariant();
 

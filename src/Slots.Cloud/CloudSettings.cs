@@ -101,6 +101,35 @@ public sealed record CloudSettings
     /// a key is an error, never replaced: nodes sharing it would then sign with different keys.
     /// </summary>
     /// <exception cref="InvalidDataException">The key file is shorter than a key.</exception>
+    /// Reads (every GET and any other request that is neither a write nor a sign-in) from one
+    /// client address. A player downloads a few hundred files at its first start, then reads a
+    /// few a minute; many players may share an address behind a NAT.
+    /// </summary>
+    public RateLimit ReadsPerAddress { get; init; } = new(Burst: 5000, PerWindow: 5000, Window: TimeSpan.FromMinutes(1));
+
+    /// <summary>Writes from one client address, of all its accounts: a player makes a few a second, many may share a NAT.</summary>
+    public RateLimit WritesPerAddress { get; init; } = new(Burst: 2000, PerWindow: 1000, Window: TimeSpan.FromSeconds(1));
+
+    /// <summary>
+    /// Addresses ("10.0.0.7") or networks ("10.0.0.0/8") of the proxies in front of the service.
+    /// Only a request from one of them has its X-Forwarded-For read, so the limits of a client
+    /// address hold the client, not the proxy. None by default: the header is ignored.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = [];
+
+    /// <summary>The address players reach the service at, for the addresses it hands out; the listening address by default.</summary>
+    public string? PublicUrl { get; init; }
+
+    /// <summary>How long /readyz waits for the store to answer before it reports the node not ready.</summary>
+    public TimeSpan ReadyTimeout { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Addresses or networks that may read /metrics: loopback only by default.</summary>
+    public IReadOnlyList<string> MetricsAllowed { get; init; } = ["127.0.0.0/8", "::1"];
+
+    /// <summary>A listener of its own for /metrics (say "http://10.0.0.5:9464"), instead of the service's address.</summary>
+    public string? MetricsUrls { get; init; }
+
+    /// <summary>The token key: read from its file, made on first start.</summary>
     public byte[] LoadOrCreateTokenKey()
     {
         CreatePrivateDirectory(DataDirectory);

@@ -63,12 +63,20 @@ internal static class Failures
         });
     }
 
-    /// <summary>The path with its record key left out: "/users/*/money.json".</summary>
+    /// <summary>
+    /// The path with its record key left out: "/users/*/money.json". Empty segments are left
+    /// out before the key is found, as the database route leaves out those at either end, so
+    /// no spelling that reaches a record ("//users/KEY/x.json", "/users/KEY/.json") shows its key.
+    /// </summary>
     internal static string Redacted(PathString path)
     {
-        var segments = (path.Value ?? "").Split('/');
-        if (segments.Length > 2 && segments[1] == "users") segments[2] = segments[2].EndsWith(".json", StringComparison.Ordinal) ? "*.json" : "*";
-        return string.Join('/', segments);
+        var value = path.Value ?? "";
+        var route = value.Trim('/');
+        var json = route.EndsWith(".json", StringComparison.Ordinal);
+        var segments = (json ? route[..^5] : route).Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length < 2 || segments[0] != "users") return value;
+        segments[1] = "*";
+        return "/" + string.Join('/', segments) + (json ? ".json" : "");
     }
 
     // The kind of fault, not its message: a message may quote the body.

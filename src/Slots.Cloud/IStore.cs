@@ -44,4 +44,12 @@ public interface IStore : IDisposable
     /// afterwards. Of first sign-ins racing, on any nodes, the first stored wins.
     /// </summary>
     Task<string> SetSocialPasswordOnceAsync(string social, string hash);
+    /// <summary>Answers a trivial query of the store: whether it can serve at all.</summary>
+    Task PingAsync(CancellationToken cancel);
+
+    /// <summary>The record keys claimed by an account, each account's own key included.</summary>
+    Task<long> CountRecordsAsync(CancellationToken cancel);
+
+    /// <summary>Tells <paramref name="observer"/> how long each commit took.</summary>
+    void ObserveCommits(Action<TimeSpan> observer);
 }

@@ -119,6 +119,7 @@ public sealed class PostgresStore : IStore
             try
             {
                 var result = await work(t).ConfigureAwait(false);
+                using var committing = new CommitClock(_commitObserver);
                 await tx.CommitAsync().ConfigureAwait(false);
                 foreach (var remember in t.Committed) remember();
                 return result;
@@ -359,6 +360,23 @@ public sealed class PostgresStore : IStore
             await Run(t, "INSERT INTO social_passwords (social, hash) VALUES ($1, $2) ON CONFLICT DO NOTHING", social, hash).ConfigureAwait(false);
             return (string)(await Scalar(t, "SELECT hash FROM social_passwords WHERE social = $1", social).ConfigureAwait(false))!;
         });
+    private Action<TimeSpan>? _commitObserver;
+
+    public void ObserveCommits(Action<TimeSpan> observer) => _commitObserver = observer;
+
+    public async Task PingAsync(CancellationToken cancel)
+    {
+        await using var c = await _db.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var cmd = Command(c, null, "SELECT 1 FROM owners LIMIT 1");
+        await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<long> CountRecordsAsync(CancellationToken cancel)
+    {
+        await using var c = await _db.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var cmd = Command(c, null, "SELECT count(*) FROM owners");
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false));
+    }
 }
 
 /// <summary>The database's schema is not one this service can use.</summary>

@@ -8,6 +8,8 @@ var socialStandIn = true;
 int? maxConnections = null, keepAlive = null, headerTimeout = null;
 var jsonLogs = false;
 var postgres = Environment.GetEnvironmentVariable("SLOTS_CLOUD_POSTGRES");
+string? publicUrl = null, metricsUrls = null;
+List<string> trustedProxies = [], metricsAllowed = [];
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,8 +25,14 @@ for (var i = 0; i < args.Length; i++)
         case "--keep-alive" when Count(i + 1) is { } n: keepAlive = n; i++; break;
         case "--header-timeout" when Count(i + 1) is { } n: headerTimeout = n; i++; break;
         case "--log-format" when i + 1 < args.Length && args[i + 1] is "json" or "text": jsonLogs = args[++i] == "json"; break;
+        case "--trusted-proxy" when i + 1 < args.Length: trustedProxies.AddRange(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
+        case "--public-url" when i + 1 < args.Length: publicUrl = args[++i]; break;
+        case "--metrics-allow" when i + 1 < args.Length: metricsAllowed.AddRange(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
+        case "--metrics-urls" when i + 1 < args.Length: metricsUrls = args[++i]; break;
         default:
-            Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR] [--postgres CONNECTION] [--token-key FILE] [--max-connections N] [--keep-alive SECONDS] [--header-timeout SECONDS] [--log-format text|json] [--no-social-standin]");
+            Console.Error.WriteLine("Usage: Slots.Cloud [--urls http://127.0.0.1:5080] [--data DIR] [--packs DIR] [--postgres CONNECTION] [--token-key FILE]");
+            Console.Error.WriteLine("       [--max-connections N] [--keep-alive SECONDS] [--header-timeout SECONDS] [--log-format text|json] [--no-social-standin]");
+            Console.Error.WriteLine("       [--trusted-proxy ADDRESS|NETWORK[,...]] [--public-url URL] [--metrics-allow ADDRESS|NETWORK[,...]] [--metrics-urls URL]");
             return 1;
     }
 }
@@ -36,6 +44,9 @@ var settings = new CloudSettings
     TokenKeyFile = tokenKey is null ? null : Path.GetFullPath(tokenKey),
     Urls = urls ?? "http://127.0.0.1:5080",
     SocialStandIn = socialStandIn,
+    TrustedProxies = trustedProxies,
+    PublicUrl = publicUrl,
+    MetricsUrls = metricsUrls,
 };
 settings = settings with
 {
@@ -44,6 +55,7 @@ settings = settings with
     RequestHeadersTimeout = headerTimeout is { } h ? TimeSpan.FromSeconds(h) : settings.RequestHeadersTimeout,
     JsonLogs = jsonLogs,
 };
+if (metricsAllowed.Count > 0) settings = settings with { MetricsAllowed = metricsAllowed };
 CloudServer server;
 try { server = await CloudServer.StartAsync(settings); }
 catch (Exception e) when (e is CloudStartException or IOException)

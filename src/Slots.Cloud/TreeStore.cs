@@ -487,6 +487,7 @@ public sealed class TreeStore : IStore
                         batch[i] = (batch[i].job, null, null, e);
                     }
                 }
+                using var committing = new CommitClock(_commitObserver);
                 tx.Commit();
             }
             catch (Exception e)
@@ -563,4 +564,26 @@ public sealed class TreeStore : IStore
             cmd.Parameters.AddWithValue("$h", hash);
             return (string)cmd.ExecuteScalar()!;
         });
+    private Action<TimeSpan>? _commitObserver;
+
+    public void ObserveCommits(Action<TimeSpan> observer) => _commitObserver = observer;
+
+    // On a reader connection, as a request's read. SQLite's calls block, so the query runs beside
+    // the caller, which can stop waiting; its short timeout ends it soon after on a database locked elsewhere.
+    public Task PingAsync(CancellationToken cancel) => Task.Run(async () =>
+    {
+        await using var c = await OpenAsync().ConfigureAwait(false);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT 1 FROM owners LIMIT 1";
+        cmd.CommandTimeout = 1;
+        await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+    }, cancel);
+
+    public Task<long> CountRecordsAsync(CancellationToken cancel) => Task.Run(async () =>
+    {
+        await using var c = await OpenAsync().ConfigureAwait(false);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM owners";
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false));
+    }, cancel);
 }

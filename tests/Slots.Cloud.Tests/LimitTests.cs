@@ -53,6 +53,7 @@ public sealed class RateLimitTests : LoopbackCloud
     {
         DataDirectory = data,
         WritesPerAccount = new RateLimit(5, 1, TimeSpan.FromHours(1)),
+        // Five: the social network's login counts as a sign-in too.
         SignInsPerAddress = new RateLimit(5, 1, TimeSpan.FromHours(1)),
     };
 
@@ -64,7 +65,7 @@ public sealed class RateLimitTests : LoopbackCloud
         for (var i = 0; i < 5; i++) Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{busyUid}/money.json?auth={busy}", $"{i}")).StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await Send(HttpMethod.Put, $"/users/{busyUid}/money.json?auth={busy}", "99")).StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await Send(HttpMethod.Delete, $"/users/{busyUid}.json?auth={busy}")).StatusCode);
-        Assert.Equal("4", await Read($"/users/{busyUid}/money.json?auth={busy}"));   // reads are not limited
+        Assert.Equal("4", await Read($"/users/{busyUid}/money.json?auth={busy}"));   // reads do not count against the write rate
         Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{otherUid}/money.json?auth={other}", "1")).StatusCode);
     }
 

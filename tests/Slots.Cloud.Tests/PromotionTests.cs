@@ -44,6 +44,22 @@ public sealed class PromotionTests : LoopbackCloud
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("https://slots.example.com/")]
+    public async Task Picture_addresses_come_from_the_public_address_never_from_the_Host_header(string? publicUrl)
+    {
+        await _server.DisposeAsync();
+        _server = await CloudServer.StartAsync(Settings(_data) with { PublicUrl = publicUrl });
+        var request = new HttpRequestMessage(HttpMethod.Get, Url("/ads2.json?platform=Android&show_dev_apps=true"));
+        request.Headers.Host = "attacker.example";
+        var ads = JsonNode.Parse(await (await _http.SendAsync(request)).EnsureSuccessStatusCode().Content.ReadAsStringAsync())!;
+        var pictures = ads["promos"]!.AsArray().Select(p => p!["promo"]!).Concat(ads["dev_apps"]!.AsArray().Select(d => d!["dev_app"]!)).Select(e => e["img"]!.GetValue<string>()).ToList();
+        Assert.NotEmpty(pictures);
+        Assert.All(pictures, img => Assert.StartsWith((publicUrl?.TrimEnd('/') ?? _server.BaseUrl) + "/o/", img));
+        Assert.DoesNotContain("attacker", ads.ToJsonString());
+    }
+
+    [Theory]
     [InlineData("/o/promo_koi_lantern.png", true)]
     [InlineData("http://elsewhere.example/o/promo_koi_lantern.png", false)]
     [InlineData("https://127.0.0.1/o/promo_koi_lantern.png", false)]   // same host, another scheme and port
