@@ -18,6 +18,9 @@ namespace Slots.Cloud;
 public sealed class TreeStore : IStore
 {
     public const int MaxDepth = 32;
+
+    /// <summary>The longest path of a stored value in UTF-8 bytes ("users/KEY/…"), well within what a PostgreSQL index takes (about 2,700).</summary>
+    public const int MaxPathBytes = 2048;
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly object _writeLock = new();

@@ -25,3 +25,9 @@ public sealed class LeafLimitTestsOnPostgres : LeafLimitTests
 {
     protected override CloudSettings Settings(string data) => OnPostgres(base.Settings(data));
 }
+
+[Collection(nameof(CloudServices))]
+public sealed class BodyTestsOnPostgres : BodyTests
+{
+    protected override CloudSettings Settings(string data) => OnPostgres(base.Settings(data));
+}
