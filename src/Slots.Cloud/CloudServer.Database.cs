@@ -62,6 +62,10 @@ public sealed partial class CloudServer
         {
             case TreeStore.WriteStatus.Forbidden: return Forbidden();
             case TreeStore.WriteStatus.TooLarge: return TooLarge();
+            case TreeStore.WriteStatus.OverKeyQuota:
+                return Results.Json(new { error = $"permission denied: key quota reached, an account may own at most {_settings.MaxKeysPerAccount} record keys" }, statusCode: 403);
+            case TreeStore.WriteStatus.OverByteQuota:
+                return Results.Json(new { error = $"record too large: at most {_settings.MaxRecordBytes} bytes in a record" }, statusCode: 413);
             case TreeStore.WriteStatus.Stale:
                 context.Response.Headers.ETag = TreeStore.ETag(result.Current);
                 return Results.Text(result.Current?.ToJsonString() ?? "null", "application/json", statusCode: 412);

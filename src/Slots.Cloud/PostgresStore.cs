@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 using Npgsql;
 using static Slots.Cloud.TreeStore;
@@ -9,24 +12,50 @@ namespace Slots.Cloud;
 /// The realtime database on PostgreSQL, for several service nodes sharing one database: the
 /// same leaves, claims, accounts, links and receipts as the SQLite store, each call one
 /// transaction, committed (and synced, as PostgreSQL commits) before it is answered. Writes
-/// to one record are put in line by a row lock on the record key in the database, so nodes
-/// racing on a record, a conditional write or a claim get one winner.
+/// to one record are put in line by an advisory lock on the record key in the database (which
+/// stores nothing), and an account's claims by one on its id, so nodes racing on a record, a
+/// conditional write, a claim or a key quota get one winner.
 /// </summary>
 public sealed class PostgresStore : IStore
 {
     /// <summary>The schema this code reads and writes; a database of a later one is left alone.</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
+
+    /// <summary>The schema's steps, in order: a database of version n has had the first n.</summary>
+    private static readonly string[] Steps =
+    [
+        // 1. Paths compare byte by byte ("C"), as the subtree ranges and the SQLite store expect.
+        """
+        CREATE TABLE leaves (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
+        CREATE TABLE records (key text COLLATE "C" PRIMARY KEY);
+        CREATE TABLE owners (key text PRIMARY KEY, uid text NOT NULL);
+        CREATE TABLE accounts (social text PRIMARY KEY, uid text NOT NULL, name text NOT NULL);
+        CREATE TABLE members (key text NOT NULL, uid text NOT NULL, PRIMARY KEY (key, uid));
+        CREATE TABLE receipts (id text PRIMARY KEY, uid text NOT NULL, sku text NOT NULL, consumed integer NOT NULL DEFAULT 0, request text);
+        CREATE UNIQUE INDEX receipts_request ON receipts (uid, request);
+        """,
+        // 2. Records are put in line by advisory locks, so the table of row locks goes: it kept a
+        // row for every key ever written, even by a write that stored nothing. The keys an
+        // account owns are counted for its quota.
+        """
+        DROP TABLE records;
+        CREATE INDEX owners_uid ON owners (uid);
+        """,
+    ];
+
+    // The two advisory lock spaces of the store, beside the single-key one of the migration.
+    private const int RecordLocks = 1, AccountLocks = 2;
 
     private readonly NpgsqlDataSource _db;
-    private readonly int _maxRecordLeaves;
+    private readonly int _maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes;
 
     // Ownership and membership are never taken back, on any node, so what is known needs no query.
     private readonly ConcurrentDictionary<string, string> _owners = new();
     private readonly ConcurrentDictionary<(string key, string uid), bool> _members = new();
 
-    public PostgresStore(string connectionString, int maxRecordLeaves = 1000)
+    public PostgresStore(string connectionString, int maxRecordLeaves = 1000, int maxKeysPerAccount = 8, int maxRecordBytes = 64 * 1024)
     {
-        _maxRecordLeaves = maxRecordLeaves;
+        (_maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes) = (maxRecordLeaves, maxKeysPerAccount, maxRecordBytes);
         _db = NpgsqlDataSource.Create(connectionString);
         try { Migrate(); }
         catch
@@ -43,25 +72,13 @@ public sealed class PostgresStore : IStore
         // Nodes starting together create the schema once: the first holds this lock, the rest wait.
         Command(c, tx, "SELECT pg_advisory_xact_lock(1920190001)").ExecuteNonQuery();
         Command(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)").ExecuteNonQuery();
-        var found = Command(c, tx, "SELECT max(version) FROM schema_version").ExecuteScalar();
-        if (found is int version)
+        var version = Command(c, tx, "SELECT max(version) FROM schema_version").ExecuteScalar() as int? ?? 0;
+        if (version > SchemaVersion)
+            throw new StoreSchemaException($"the database has schema version {version}, newer than this service knows ({SchemaVersion}); run a newer Slots.Cloud");
+        for (var step = version + 1; step <= SchemaVersion; step++)
         {
-            if (version > SchemaVersion)
-                throw new StoreSchemaException($"the database has schema version {version}, newer than this service knows ({SchemaVersion}); run a newer Slots.Cloud");
-        }
-        else
-        {
-            // Paths compare byte by byte ("C"), as the subtree ranges and the SQLite store expect.
-            Command(c, tx, """
-                CREATE TABLE leaves (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
-                CREATE TABLE records (key text COLLATE "C" PRIMARY KEY);
-                CREATE TABLE owners (key text PRIMARY KEY, uid text NOT NULL);
-                CREATE TABLE accounts (social text PRIMARY KEY, uid text NOT NULL, name text NOT NULL);
-                CREATE TABLE members (key text NOT NULL, uid text NOT NULL, PRIMARY KEY (key, uid));
-                CREATE TABLE receipts (id text PRIMARY KEY, uid text NOT NULL, sku text NOT NULL, consumed integer NOT NULL DEFAULT 0, request text);
-                CREATE UNIQUE INDEX receipts_request ON receipts (uid, request);
-                INSERT INTO schema_version (version) VALUES (1);
-                """).ExecuteNonQuery();
+            Command(c, tx, Steps[step - 1]).ExecuteNonQuery();
+            Command(c, tx, "INSERT INTO schema_version (version) VALUES ($1)", step).ExecuteNonQuery();
         }
         tx.Commit();
     }
@@ -168,13 +185,16 @@ public sealed class PostgresStore : IStore
     {
         var path = Join(segments);
         var record = Join(segments[..Math.Min(2, segments.Length)]);
+        var stored = Leaves(value);
         return InTransaction(async t =>
         {
-            // The record's row lock: every write of this record, from any node, waits here for the one before.
-            await Run(t, "INSERT INTO records (key) VALUES ($1) ON CONFLICT DO NOTHING", record).ConfigureAwait(false);
-            await Run(t, "SELECT 1 FROM records WHERE key = $1 FOR UPDATE", record).ConfigureAwait(false);
-            if (access is { } a && !await MayWrite(t, a.key, a.uid, claim: Leaves(value) > 0).ConfigureAwait(false))
-                return new WriteResult(WriteStatus.Forbidden);
+            // The record's lock: every write of this record, from any node, waits here for the one before.
+            await Lock(t, RecordLocks, record).ConfigureAwait(false);
+            if (access is { } a)
+            {
+                var may = await MayWrite(t, a.key, a.uid, claim: stored > 0).ConfigureAwait(false);
+                if (may != WriteStatus.Ok) return new WriteResult(may);
+            }
             if (ifMatch is not null)
             {
                 var rows = await Rows(t.Connection, t.Transaction, path, _maxRecordLeaves + 1).ConfigureAwait(false);
@@ -188,14 +208,31 @@ public sealed class PostgresStore : IStore
                 foreach (var (key, child) in children) grown += await Replace(t, path.Length == 0 ? key : path + "/" + key, child).ConfigureAwait(false);
             }
             else grown += await Replace(t, path, value).ConfigureAwait(false);
-            if (grown > 0)
+            if (stored > 0)
             {
-                var count = Convert.ToInt32(await Scalar(t, "SELECT count(*) FROM (SELECT 1 FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3) LIMIT $4) AS r",
-                    record, record + "/", record + "0", (long)_maxRecordLeaves + 1).ConfigureAwait(false));
-                if (count > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                var (leaves, bytes) = await SizeOf(t, record).ConfigureAwait(false);
+                if (grown > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                if (bytes > _maxRecordBytes) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
             }
             return new WriteResult(WriteStatus.Ok);
         });
+    }
+
+    /// <summary>Waits for the transaction's advisory lock on a text, held until it ends; texts share one by a 32-bit hash.</summary>
+    private static Task<int> Lock(Tx t, int space, string text) =>
+        Run(t, "SELECT pg_advisory_xact_lock($1, $2)", space, BinaryPrimitives.ReadInt32LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(text))));
+
+    /// <summary>A record's leaves (counted up to one past the limit) and bytes, as the SQLite store counts them.</summary>
+    private async Task<(int leaves, long bytes)> SizeOf(Tx t, string record)
+    {
+        await using var cmd = Command(t.Connection, t.Transaction, """
+            SELECT count(*), coalesce(sum(octet_length(path) + octet_length(value)), 0)
+            FROM (SELECT path, value FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3) LIMIT $4) AS r
+            """, record, record + "/", record + "0", (long)_maxRecordLeaves + 1);
+        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+        await r.ReadAsync().ConfigureAwait(false);
+        var leaves = (int)r.GetInt64(0);
+        return (leaves, r.GetInt64(1) - (long)leaves * Encoding.UTF8.GetByteCount(record));
     }
 
     /// <summary>Replaces the subtree at a path; the answer is how many leaves it gained (less than 0 when it lost some).</summary>
@@ -236,16 +273,22 @@ public sealed class PostgresStore : IStore
     private async Task<string?> OwnerIn(Tx t, string key) =>
         _owners.TryGetValue(key, out var known) ? known : await Scalar(t, "SELECT uid FROM owners WHERE key = $1", key).ConfigureAwait(false) as string;
 
-    private async Task<bool> MayWrite(Tx t, string key, string uid, bool claim)
+    private async Task<WriteStatus> MayWrite(Tx t, string key, string uid, bool claim)
     {
         var owner = await OwnerIn(t, key).ConfigureAwait(false);
         if (owner is null)
         {
-            if (!claim) return true;
+            if (!claim) return WriteStatus.Ok;
+            // Only a write's claim is held to the quota: the keys a sign-in gives always come with it, and count.
+            // The account's claims on every node take turns, so racing ones cannot all see room for one more.
+            await Lock(t, AccountLocks, uid).ConfigureAwait(false);
+            var owned = Convert.ToInt32(await Scalar(t, "SELECT count(*) FROM (SELECT 1 FROM owners WHERE uid = $1 LIMIT $2) AS o", uid, (long)_maxKeysPerAccount).ConfigureAwait(false));
+            if (owned >= _maxKeysPerAccount) return WriteStatus.OverKeyQuota;
             owner = await Claim(t, key, uid).ConfigureAwait(false);
         }
         return owner == uid || _members.ContainsKey((key, uid))
-            || await Scalar(t, "SELECT 1 FROM members WHERE key = $1 AND uid = $2", key, uid).ConfigureAwait(false) is not null;
+            || await Scalar(t, "SELECT 1 FROM members WHERE key = $1 AND uid = $2", key, uid).ConfigureAwait(false) is not null
+            ? WriteStatus.Ok : WriteStatus.Forbidden;
     }
 
     /// <summary>

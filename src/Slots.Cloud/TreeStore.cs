@@ -24,19 +24,22 @@ public sealed class TreeStore : IStore
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly object _writeLock = new();
-    private readonly int _maxRecordLeaves;
+    private readonly int _maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes;
 
     // Statements of the write path, prepared once: preparing is most of a small write's cost.
-    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume, _receiptOfRequest;
+    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _sizeOf, _addReceipt, _receiptOwner, _consume, _receiptOfRequest;
+    private readonly SqliteCommand _keysOf;
 
     // Ownership and membership are never taken back, so what is known needs no query.
     private readonly ConcurrentDictionary<string, string> _owners = new();
     private readonly ConcurrentDictionary<(string key, string uid), bool> _members = new();
 
     /// <param name="maxRecordLeaves">The most leaves one record (a key under "users") may hold.</param>
-    public TreeStore(string file, int maxRecordLeaves = 1000)
+    /// <param name="maxKeysPerAccount">The most record keys an account may own by its writes' claims.</param>
+    /// <param name="maxRecordBytes">The most bytes one record may hold (<see cref="SizeOf"/>).</param>
+    public TreeStore(string file, int maxRecordLeaves = 1000, int maxKeysPerAccount = 8, int maxRecordBytes = 64 * 1024)
     {
-        _maxRecordLeaves = maxRecordLeaves;
+        (_maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes) = (maxRecordLeaves, maxKeysPerAccount, maxRecordBytes);
         // The accounts hold device keys, which are guest credentials: the files are the owner's only.
         KeepPrivate(file);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true }.ToString();
@@ -47,6 +50,7 @@ public sealed class TreeStore : IStore
             PRAGMA synchronous = FULL;
             CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS owners (key TEXT PRIMARY KEY, uid TEXT NOT NULL) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS owners_uid ON owners (uid);
             CREATE TABLE IF NOT EXISTS accounts (social TEXT PRIMARY KEY, uid TEXT NOT NULL, name TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS members (key TEXT NOT NULL, uid TEXT NOT NULL, PRIMARY KEY (key, uid)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS receipts (id TEXT PRIMARY KEY, uid TEXT NOT NULL, sku TEXT NOT NULL, consumed INTEGER NOT NULL DEFAULT 0) WITHOUT ROWID;
@@ -69,7 +73,11 @@ public sealed class TreeStore : IStore
         _receiptOfRequest = Prepare("SELECT id, sku FROM receipts WHERE uid = $u AND request = $r", "$u", "$r");
         _receiptOwner = Prepare("SELECT uid FROM receipts WHERE id = $i", "$i");
         _consume = Prepare("UPDATE receipts SET consumed = 1 WHERE id = $i AND uid = $u AND consumed = 0", "$i", "$u");
-        _countLeaves = Prepare("SELECT COUNT(*) FROM (SELECT 1 FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) LIMIT $n)", "$p", "$lo", "$hi", "$n");
+        _sizeOf = Prepare("""
+            SELECT COUNT(*), COALESCE(SUM(length(CAST(path AS BLOB)) + length(CAST(value AS BLOB))), 0)
+            FROM (SELECT path, value FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) LIMIT $n)
+            """, "$p", "$lo", "$hi", "$n");
+        _keysOf = Prepare("SELECT COUNT(*) FROM (SELECT 1 FROM owners WHERE uid = $u LIMIT $n)", "$u", "$n");
     }
 
     private static void KeepPrivate(string file)
@@ -219,7 +227,7 @@ public sealed class TreeStore : IStore
     public static string ETag(JsonNode? value) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(value?.ToJsonString() ?? "null")), 0, 16).ToLowerInvariant();
 
-    public enum WriteStatus { Ok, Stale, Forbidden, TooLarge }
+    public enum WriteStatus { Ok, Stale, Forbidden, TooLarge, OverKeyQuota, OverByteQuota }
 
     public sealed record WriteResult(WriteStatus Status, JsonNode? Current = null)
     {
@@ -231,8 +239,9 @@ public sealed class TreeStore : IStore
     /// as one unit: all of it or nothing. With <paramref name="ifMatch"/> the write happens
     /// only while the current value still has that tag; otherwise the current value comes
     /// back. With <paramref name="access"/> the account must own the key or share it; an
-    /// unclaimed key becomes its own by this write, unless the write stores nothing. A record
-    /// that would grow past its leaf limit is refused. The task ends once the write is committed.
+    /// unclaimed key becomes its own by this write, unless the write stores nothing, while the
+    /// account owns fewer keys than its quota. A record that would grow past its leaf limit, or
+    /// hold more than its bytes, is refused. The task ends once the write is committed.
     /// </summary>
     public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
     {
@@ -241,7 +250,12 @@ public sealed class TreeStore : IStore
         return Enqueue(unit =>
         {
             var tx = unit.Tx;
-            if (access is { } a && !MayWrite(unit, a.key, a.uid, claim: Leaves(value) > 0)) return new WriteResult(WriteStatus.Forbidden);
+            var stored = Leaves(value);
+            if (access is { } a)
+            {
+                var may = MayWrite(unit, a.key, a.uid, claim: stored > 0);
+                if (may != WriteStatus.Ok) return new WriteResult(may);
+            }
             if (ifMatch is not null)
             {
                 // Never more of a record than its limit is built here: the writer serves everyone.
@@ -259,7 +273,12 @@ public sealed class TreeStore : IStore
                 foreach (var (key, child) in children) grown += Replace(tx, path.Length == 0 ? key : path + "/" + key, child);
             }
             else grown += Replace(tx, path, value);
-            if (grown > 0 && LeavesOf(tx, record) > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+            if (stored > 0)
+            {
+                var (leaves, bytes) = SizeOf(tx, record);
+                if (grown > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                if (bytes > _maxRecordBytes) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
+            }
             return new WriteResult(WriteStatus.Ok);
         });
     }
@@ -273,24 +292,35 @@ public sealed class TreeStore : IStore
         _ => 1,
     };
 
-    private int LeavesOf(SqliteTransaction tx, string record)
+    /// <summary>
+    /// A record's leaves (counted up to one past the limit) and bytes: the UTF-8 bytes of each
+    /// value's JSON text and of its path below the record's key.
+    /// </summary>
+    private (int leaves, long bytes) SizeOf(SqliteTransaction tx, string record)
     {
         var (exact, lo, hi) = Range(record);
-        return Convert.ToInt32(Scalar(_countLeaves, tx, exact, lo, hi, _maxRecordLeaves + 1));
+        Bind(_sizeOf, tx, [exact, lo, hi, _maxRecordLeaves + 1]);
+        using var r = _sizeOf.ExecuteReader();
+        r.Read();
+        var leaves = r.GetInt32(0);
+        return (leaves, r.GetInt64(1) - (long)leaves * Encoding.UTF8.GetByteCount(record));
     }
 
     private string? OwnerIn(SqliteTransaction tx, string key) =>
         _owners.TryGetValue(key, out var known) ? known : Scalar(_ownerOf, tx, key) as string;
 
-    private bool MayWrite(Unit unit, string key, string uid, bool claim)
+    private WriteStatus MayWrite(Unit unit, string key, string uid, bool claim)
     {
         var owner = OwnerIn(unit.Tx, key);
         if (owner is null)
         {
-            if (claim) Claim(unit, key, uid);
-            return true;
+            if (!claim) return WriteStatus.Ok;
+            // Only a write's claim is held to the quota: the keys a sign-in gives always come with it, and count.
+            if (Convert.ToInt32(Scalar(_keysOf, unit.Tx, uid, _maxKeysPerAccount)) >= _maxKeysPerAccount) return WriteStatus.OverKeyQuota;
+            Claim(unit, key, uid);
+            return WriteStatus.Ok;
         }
-        return owner == uid || _members.ContainsKey((key, uid)) || Scalar(_isMember, unit.Tx, key, uid) is not null;
+        return owner == uid || _members.ContainsKey((key, uid)) || Scalar(_isMember, unit.Tx, key, uid) is not null ? WriteStatus.Ok : WriteStatus.Forbidden;
     }
 
     private void Claim(Unit unit, string key, string uid)
@@ -547,7 +577,7 @@ public sealed class TreeStore : IStore
     {
         _jobs.Writer.TryComplete();
         _writerThread?.Join(TimeSpan.FromSeconds(10));
-        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume, _receiptOfRequest }) cmd.Dispose();
+        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _sizeOf, _addReceipt, _receiptOwner, _consume, _receiptOfRequest, _keysOf }) cmd.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }
