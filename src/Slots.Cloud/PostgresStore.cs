@@ -222,13 +222,12 @@ public sealed class PostgresStore : IStore
     private static Task<int> Lock(Tx t, int space, string text) =>
         Run(t, "SELECT pg_advisory_xact_lock($1, $2)", space, BinaryPrimitives.ReadInt32LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(text))));
 
-    /// <summary>A record's leaves (counted up to one past the limit) and bytes, as the SQLite store counts them.</summary>
-    private async Task<(int leaves, long bytes)> SizeOf(Tx t, string record)
+    /// <summary>A record's leaves and bytes, as the SQLite store counts them.</summary>
+    private static async Task<(int leaves, long bytes)> SizeOf(Tx t, string record)
     {
         await using var cmd = Command(t.Connection, t.Transaction, """
-            SELECT count(*), coalesce(sum(octet_length(path) + octet_length(value)), 0)
-            FROM (SELECT path, value FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3) LIMIT $4) AS r
-            """, record, record + "/", record + "0", (long)_maxRecordLeaves + 1);
+            SELECT count(*), coalesce(sum(octet_length(path) + octet_length(value)), 0) FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3)
+            """, record, record + "/", record + "0");
         await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
         await r.ReadAsync().ConfigureAwait(false);
         var leaves = (int)r.GetInt64(0);

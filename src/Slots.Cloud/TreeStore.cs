@@ -28,7 +28,12 @@ public sealed class TreeStore : IStore
 
     // Statements of the write path, prepared once: preparing is most of a small write's cost.
     private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _sizeOf, _addReceipt, _receiptOwner, _consume, _receiptOfRequest;
-    private readonly SqliteCommand _keysOf;
+    private readonly SqliteCommand _keysOf, _savepoint, _release;
+
+    // The most bytes each record can hold as the writer's transaction stands: a write that keeps
+    // a record within its quota by this bound needs no query. The writer thread's alone, and
+    // forgotten when a write or a commit fails, as what it undid may have been counted.
+    private readonly Dictionary<string, long> _bytesAtMost = new();
 
     // Ownership and membership are never taken back, so what is known needs no query.
     private readonly ConcurrentDictionary<string, string> _owners = new();
@@ -73,11 +78,15 @@ public sealed class TreeStore : IStore
         _receiptOfRequest = Prepare("SELECT id, sku FROM receipts WHERE uid = $u AND request = $r", "$u", "$r");
         _receiptOwner = Prepare("SELECT uid FROM receipts WHERE id = $i", "$i");
         _consume = Prepare("UPDATE receipts SET consumed = 1 WHERE id = $i AND uid = $u AND consumed = 0", "$i", "$u");
+        // Two plain searches of the key, not one with OR: that one costs several times as much, on every write.
         _sizeOf = Prepare("""
-            SELECT COUNT(*), COALESCE(SUM(length(CAST(path AS BLOB)) + length(CAST(value AS BLOB))), 0)
-            FROM (SELECT path, value FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) LIMIT $n)
-            """, "$p", "$lo", "$hi", "$n");
+            SELECT COUNT(*), COALESCE(SUM(octet_length(path) + octet_length(value)), 0) FROM leaves WHERE path = $p
+            UNION ALL
+            SELECT COUNT(*), COALESCE(SUM(octet_length(path) + octet_length(value)), 0) FROM leaves WHERE path >= $lo AND path < $hi
+            """, "$p", "$lo", "$hi");
         _keysOf = Prepare("SELECT COUNT(*) FROM (SELECT 1 FROM owners WHERE uid = $u LIMIT $n)", "$u", "$n");
+        _savepoint = Prepare("SAVEPOINT w");
+        _release = Prepare("RELEASE w");
     }
 
     private static void KeepPrivate(string file)
@@ -267,17 +276,24 @@ public sealed class TreeStore : IStore
                 var current = Build(path, rows);
                 if (ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
             }
-            var grown = 0;
+            var (grown, added, prefix) = (0, 0L, Encoding.UTF8.GetByteCount(record));
             if (merge && value is JsonObject children)
             {
-                foreach (var (key, child) in children) grown += Replace(tx, path.Length == 0 ? key : path + "/" + key, child);
+                foreach (var (key, child) in children) grown += Replace(tx, path.Length == 0 ? key : path + "/" + key, child, prefix, ref added);
             }
-            else grown += Replace(tx, path, value);
+            else grown += Replace(tx, path, value, prefix, ref added);
             if (stored > 0)
             {
-                var (leaves, bytes) = SizeOf(tx, record);
-                if (grown > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
-                if (bytes > _maxRecordBytes) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
+                var atMost = _bytesAtMost.TryGetValue(record, out var bound) ? bound + added : long.MaxValue;
+                if (grown > 0 || atMost > _maxRecordBytes)
+                {
+                    var (leaves, bytes) = SizeOf(tx, record);
+                    if (grown > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                    if (bytes > _maxRecordBytes) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
+                    atMost = bytes;
+                }
+                if (_bytesAtMost.Count >= 100_000) _bytesAtMost.Clear();
+                _bytesAtMost[record] = atMost;
             }
             return new WriteResult(WriteStatus.Ok);
         });
@@ -292,18 +308,15 @@ public sealed class TreeStore : IStore
         _ => 1,
     };
 
-    /// <summary>
-    /// A record's leaves (counted up to one past the limit) and bytes: the UTF-8 bytes of each
-    /// value's JSON text and of its path below the record's key.
-    /// </summary>
+    /// <summary>A record's leaves and bytes: the UTF-8 bytes of each value's JSON text and of its path below the record's key.</summary>
     private (int leaves, long bytes) SizeOf(SqliteTransaction tx, string record)
     {
         var (exact, lo, hi) = Range(record);
-        Bind(_sizeOf, tx, [exact, lo, hi, _maxRecordLeaves + 1]);
-        using var r = _sizeOf.ExecuteReader();
-        r.Read();
-        var leaves = r.GetInt32(0);
-        return (leaves, r.GetInt64(1) - (long)leaves * Encoding.UTF8.GetByteCount(record));
+        Bind(_sizeOf, tx, [exact, lo, hi]);
+        var (leaves, bytes) = (0, 0L);
+        using (var r = _sizeOf.ExecuteReader())
+            while (r.Read()) (leaves, bytes) = (leaves + r.GetInt32(0), bytes + r.GetInt64(1));
+        return (leaves, bytes - (long)leaves * Encoding.UTF8.GetByteCount(record));
     }
 
     private string? OwnerIn(SqliteTransaction tx, string key) =>
@@ -502,11 +515,11 @@ public sealed class TreeStore : IStore
                 for (var i = 0; i < batch.Count; i++)
                 {
                     var unit = new Unit(tx);
-                    Statement(tx, "SAVEPOINT w");
+                    Run(_savepoint, tx);
                     try
                     {
                         batch[i] = (batch[i].job, unit, batch[i].job.Work(unit), null);
-                        Statement(tx, "RELEASE w");
+                        Run(_release, tx);
                     }
                     catch (Refused r)
                     {
@@ -515,6 +528,7 @@ public sealed class TreeStore : IStore
                     }
                     catch (Exception e) when (e is SqliteException or InvalidOperationException or JsonException)
                     {
+                        _bytesAtMost.Clear();
                         Statement(tx, "ROLLBACK TO w; RELEASE w");
                         batch[i] = (batch[i].job, null, null, e);
                     }
@@ -523,6 +537,7 @@ public sealed class TreeStore : IStore
             }
             catch (Exception e)
             {
+                _bytesAtMost.Clear();
                 for (var i = 0; i < batch.Count; i++) batch[i] = (batch[i].job, null, null, batch[i].error ?? e);
             }
             foreach (var (job, unit, result, error) in batch)
@@ -542,18 +557,22 @@ public sealed class TreeStore : IStore
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Replaces the subtree at a path; the answer is how many leaves it gained (less than 0 when it lost some).</summary>
-    private int Replace(SqliteTransaction tx, string path, JsonNode? value)
+    /// <summary>
+    /// Replaces the subtree at a path; the answer is how many leaves it gained (less than 0 when
+    /// it lost some), and <paramref name="added"/> grows by the bytes it stored, as a record
+    /// counts them (below its key of <paramref name="prefix"/> bytes).
+    /// </summary>
+    private int Replace(SqliteTransaction tx, string path, JsonNode? value, int prefix, ref long added)
     {
         // A leaf above the path can no longer be a leaf; the old subtree goes.
         var removed = 0;
         for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) removed += Run(_deleteExact, tx, path[..i]);
         var (exact, lo, hi) = Range(path);
         removed += Run(_deleteSubtree, tx, exact, lo, hi);
-        return Insert(tx, path, value) - removed;
+        return Insert(tx, path, value, prefix, ref added) - removed;
     }
 
-    private int Insert(SqliteTransaction tx, string path, JsonNode? value)
+    private int Insert(SqliteTransaction tx, string path, JsonNode? value, int prefix, ref long added)
     {
         switch (value)
         {
@@ -561,14 +580,16 @@ public sealed class TreeStore : IStore
                 return 0;
             case JsonObject o:
                 var inObject = 0;
-                foreach (var (k, v) in o) inObject += Insert(tx, path + "/" + k, v);
+                foreach (var (k, v) in o) inObject += Insert(tx, path + "/" + k, v, prefix, ref added);
                 return inObject;
             case JsonArray a:
                 var inArray = 0;
-                for (var i = 0; i < a.Count; i++) inArray += Insert(tx, path + "/" + i, a[i]);
+                for (var i = 0; i < a.Count; i++) inArray += Insert(tx, path + "/" + i, a[i], prefix, ref added);
                 return inArray;
             default:
-                Run(_insert, tx, path, value.ToJsonString());
+                var text = value.ToJsonString();
+                Run(_insert, tx, path, text);
+                added += Encoding.UTF8.GetByteCount(path) - prefix + Encoding.UTF8.GetByteCount(text);
                 return 1;
         }
     }
@@ -577,7 +598,7 @@ public sealed class TreeStore : IStore
     {
         _jobs.Writer.TryComplete();
         _writerThread?.Join(TimeSpan.FromSeconds(10));
-        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _sizeOf, _addReceipt, _receiptOwner, _consume, _receiptOfRequest, _keysOf }) cmd.Dispose();
+        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _sizeOf, _addReceipt, _receiptOwner, _consume, _receiptOfRequest, _keysOf, _savepoint, _release }) cmd.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }

@@ -85,28 +85,32 @@ public class LeafLimitTests : LoopbackCloud
         var quota = Settings(_data).MaxRecordBytes;
         var (token, uid) = await Anonymous();
         string Text(char c, int bytes) => $"\"{new string(c, bytes - 2)}\"";   // a JSON text of that many bytes
+        Task<HttpResponseMessage> Put(string path, string body) => Send(HttpMethod.Put, $"/users/{uid}/{path}.json?auth={token}", body);
+        // "/a" and its text; "/b/p" and its text, "/b/q" and "1"; "/money" and "5".
         var a = quota / 2;
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/a.json?auth={token}", Text('a', a - 2))).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/b.json?auth={token}", Text('b', quota - a - 2 - 7))).StatusCode);
-        // Seven bytes are left: "/money" and "5".
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "5")).StatusCode);
+        var p = quota - 2 - a - 4 - 5 - 7;
+        Assert.Equal(HttpStatusCode.OK, (await Put("a", Text('a', a))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("b", $$"""{"p":{{Text('b', p)}},"q":1}""")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("money", "5")).StatusCode);
         var full = await Read($"/users/{uid}.json?auth={token}");
 
-        foreach (var (method, path, body) in new[] { ("PUT", "money", "55"), ("PUT", "a", Text('a', a - 1)), ("PATCH", "", """{"c":1}"""), ("PATCH", "", """{"money":55}""") })
+        // One byte too many each: a longer value; a new one; b's two values as one text, fewer leaves but more bytes.
+        foreach (var (method, path, body) in new[] { ("PUT", "/money", "55"), ("PUT", "/a", Text('a', a + 1)), ("PATCH", "", """{"c":1}"""), ("PATCH", "", """{"money":55}"""), ("PUT", "/b", Text('b', p + 8)) })
         {
-            var refused = await Send(new HttpMethod(method), $"/users/{uid}{(path.Length > 0 ? "/" + path : "")}.json?auth={token}", body);
+            var refused = await Send(new HttpMethod(method), $"/users/{uid}{path}.json?auth={token}", body);
             Assert.Equal(HttpStatusCode.RequestEntityTooLarge, refused.StatusCode);
             Assert.Contains("bytes", await refused.Content.ReadAsStringAsync());
         }
         Assert.Equal(full, await Read($"/users/{uid}.json?auth={token}"));
 
-        // Values of the same size, and a smaller one that makes room for a larger one.
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/a.json?auth={token}", Text('c', a - 2))).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "6")).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/a.json?auth={token}", Text('d', a - 3))).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "66")).StatusCode);
+        // Values of the same size, b as one text of the same bytes, and a smaller value that makes room for a larger one.
+        Assert.Equal(HttpStatusCode.OK, (await Put("a", Text('c', a))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("money", "6")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("b", Text('b', p + 7))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("a", Text('d', a - 1))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("money", "66")).StatusCode);
         var record = JsonNode.Parse(await Read($"/users/{uid}.json?auth={token}"))!;
-        Assert.Equal((a - 5, 66), (record["a"]!.GetValue<string>().Length, record["money"]!.GetValue<int>()));
+        Assert.Equal((a - 3, p + 5, 66), (record["a"]!.GetValue<string>().Length, record["b"]!.GetValue<string>().Length, record["money"]!.GetValue<int>()));
     }
 }
 
