@@ -218,7 +218,10 @@ public sealed class PostgresStore : IStore
         });
     }
 
-    /// <summary>Waits for the transaction's advisory lock on a text, held until it ends; texts share one by a 32-bit hash.</summary>
+    /// <summary>
+    /// Waits for the transaction's advisory lock on a text, held until it ends. The lock is
+    /// named by a 32-bit hash: two texts that share one only wait for each other.
+    /// </summary>
     private static Task<int> Lock(Tx t, int space, string text) =>
         Run(t, "SELECT pg_advisory_xact_lock($1, $2)", space, BinaryPrimitives.ReadInt32LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(text))));
 

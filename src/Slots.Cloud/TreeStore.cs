@@ -21,6 +21,7 @@ public sealed class TreeStore : IStore
 
     /// <summary>The longest path of a stored value in UTF-8 bytes ("users/KEY/…"), well within what a PostgreSQL index takes (about 2,700).</summary>
     public const int MaxPathBytes = 2048;
+
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly object _writeLock = new();
@@ -78,7 +79,7 @@ public sealed class TreeStore : IStore
         _receiptOfRequest = Prepare("SELECT id, sku FROM receipts WHERE uid = $u AND request = $r", "$u", "$r");
         _receiptOwner = Prepare("SELECT uid FROM receipts WHERE id = $i", "$i");
         _consume = Prepare("UPDATE receipts SET consumed = 1 WHERE id = $i AND uid = $u AND consumed = 0", "$i", "$u");
-        // Two plain searches of the key, not one with OR: that one costs several times as much, on every write.
+        // Two plain searches of the key, not one with OR: that one costs several times as much.
         _sizeOf = Prepare("""
             SELECT COUNT(*), COALESCE(SUM(octet_length(path) + octet_length(value)), 0) FROM leaves WHERE path = $p
             UNION ALL
