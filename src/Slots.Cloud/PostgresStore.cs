@@ -202,17 +202,23 @@ public sealed class PostgresStore : IStore
                 var current = Build(path, rows);
                 if (ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
             }
-            var grown = 0;
+            var grown = (leaves: 0, bytes: 0L);
             if (merge && value is JsonObject children)
             {
-                foreach (var (key, child) in children) grown += await Replace(t, path.Length == 0 ? key : path + "/" + key, child).ConfigureAwait(false);
+                foreach (var (key, child) in children)
+                {
+                    var (leaves, bytes) = await Replace(t, path.Length == 0 ? key : path + "/" + key, child).ConfigureAwait(false);
+                    grown = (grown.leaves + leaves, grown.bytes + bytes);
+                }
             }
-            else grown += await Replace(t, path, value).ConfigureAwait(false);
-            if (stored > 0)
+            else grown = await Replace(t, path, value).ConfigureAwait(false);
+            // Only a write that makes the record larger is measured, and refused past a limit, as on SQLite.
+            var grownBytes = grown.bytes - (long)grown.leaves * Encoding.UTF8.GetByteCount(record);
+            if (grown.leaves > 0 || grownBytes > 0)
             {
                 var (leaves, bytes) = await SizeOf(t, record).ConfigureAwait(false);
-                if (grown > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
-                if (bytes > _maxRecordBytes) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
+                if (grown.leaves > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                if (grownBytes > 0 && bytes > _maxRecordBytes) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
             }
             return new WriteResult(WriteStatus.Ok);
         });
@@ -237,20 +243,35 @@ public sealed class PostgresStore : IStore
         return (leaves, r.GetInt64(1) - (long)leaves * Encoding.UTF8.GetByteCount(record));
     }
 
-    /// <summary>Replaces the subtree at a path; the answer is how many leaves it gained (less than 0 when it lost some).</summary>
-    private static async Task<int> Replace(Tx t, string path, JsonNode? value)
+    /// <summary>
+    /// Replaces the subtree at a path; the answer is how many leaves it gained, and how many
+    /// bytes of their whole paths and texts (less than 0 when it lost some).
+    /// </summary>
+    private static async Task<(int leaves, long bytes)> Replace(Tx t, string path, JsonNode? value)
     {
         // A leaf above the path can no longer be a leaf; the old subtree goes.
         var above = new List<string>();
         for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) above.Add(path[..i]);
-        var removed = above.Count == 0 ? 0 : await Run(t, "DELETE FROM leaves WHERE path = ANY($1)", (object)above.ToArray()).ConfigureAwait(false);
-        removed += await Run(t, "DELETE FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3)", path, path + "/", path + "0").ConfigureAwait(false);
+        var (leaves, bytes) = above.Count == 0 ? (0, 0L) : await Delete(t, "path = ANY($1)", (object)above.ToArray()).ConfigureAwait(false);
+        var (inSubtree, subtreeBytes) = await Delete(t, "path = $1 OR (path >= $2 AND path < $3)", path, path + "/", path + "0").ConfigureAwait(false);
         var paths = new List<string>();
         var texts = new List<string>();
         Flatten(path, value, paths, texts);
         if (paths.Count > 0)
             await Run(t, "INSERT INTO leaves (path, value) SELECT * FROM unnest($1::text[], $2::text[])", paths.ToArray(), texts.ToArray()).ConfigureAwait(false);
-        return paths.Count - removed;
+        var added = 0L;
+        for (var i = 0; i < paths.Count; i++) added += Encoding.UTF8.GetByteCount(paths[i]) + Encoding.UTF8.GetByteCount(texts[i]);
+        return (paths.Count - leaves - inSubtree, added - bytes - subtreeBytes);
+    }
+
+    /// <summary>Deletes the leaves a condition picks; the answer is how many, and their bytes.</summary>
+    private static async Task<(int leaves, long bytes)> Delete(Tx t, string where, params object[] args)
+    {
+        await using var cmd = Command(t.Connection, t.Transaction, $"DELETE FROM leaves WHERE {where} RETURNING octet_length(path) + octet_length(value)", args);
+        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+        var (leaves, bytes) = (0, 0L);
+        while (await r.ReadAsync().ConfigureAwait(false)) (leaves, bytes) = (leaves + 1, bytes + r.GetInt32(0));
+        return (leaves, bytes);
     }
 
     private static void Flatten(string path, JsonNode? value, List<string> paths, List<string> texts)

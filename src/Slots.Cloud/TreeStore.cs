@@ -277,20 +277,26 @@ public sealed class TreeStore : IStore
                 var current = Build(path, rows);
                 if (ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
             }
-            var (grown, added, prefix) = (0, 0L, Encoding.UTF8.GetByteCount(record));
-            if (merge && value is JsonObject children)
-            {
-                foreach (var (key, child) in children) grown += Replace(tx, path.Length == 0 ? key : path + "/" + key, child, prefix, ref added);
-            }
-            else grown += Replace(tx, path, value, prefix, ref added);
+            // What each replaced path will hold, flattened first: its bytes tell whether the record must be measured.
+            var targets = merge && value is JsonObject children
+                ? children.Select(c => Flat(path.Length == 0 ? c.Key : path + "/" + c.Key, c.Value)).ToList()
+                : [Flat(path, value)];
+            var prefix = Encoding.UTF8.GetByteCount(record);
+            var added = targets.Sum(t => t.leaves.Sum(l => (long)Encoding.UTF8.GetByteCount(l.path) - prefix + Encoding.UTF8.GetByteCount(l.text)));
+            // The record is measured before only when the bound cannot tell that it stays within its quota.
+            var known = _bytesAtMost.TryGetValue(record, out var bound);
+            long? before = stored > 0 && !(known && bound + added <= _maxRecordBytes) ? SizeOf(tx, record).bytes : null;
+            var grown = 0;
+            foreach (var (target, leaves) in targets) grown += Replace(tx, target, leaves);
             if (stored > 0)
             {
-                var atMost = _bytesAtMost.TryGetValue(record, out var bound) ? bound + added : long.MaxValue;
+                var atMost = (before ?? bound) + added;
                 if (grown > 0 || atMost > _maxRecordBytes)
                 {
                     var (leaves, bytes) = SizeOf(tx, record);
                     if (grown > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
-                    if (bytes > _maxRecordBytes) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
+                    // Past the quota, the record was measured before: only a write that makes it larger is refused.
+                    if (bytes > _maxRecordBytes && before is { } was && bytes > was) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
                     atMost = bytes;
                 }
                 if (_bytesAtMost.Count >= 100_000) _bytesAtMost.Clear();
@@ -558,40 +564,41 @@ public sealed class TreeStore : IStore
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>
-    /// Replaces the subtree at a path; the answer is how many leaves it gained (less than 0 when
-    /// it lost some), and <paramref name="added"/> grows by the bytes it stored, as a record
-    /// counts them (below its key of <paramref name="prefix"/> bytes).
-    /// </summary>
-    private int Replace(SqliteTransaction tx, string path, JsonNode? value, int prefix, ref long added)
+    /// <summary>Replaces the subtree at a path with its leaves; the answer is how many leaves it gained (less than 0 when it lost some).</summary>
+    private int Replace(SqliteTransaction tx, string path, List<(string path, string text)> leaves)
     {
         // A leaf above the path can no longer be a leaf; the old subtree goes.
         var removed = 0;
         for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) removed += Run(_deleteExact, tx, path[..i]);
         var (exact, lo, hi) = Range(path);
         removed += Run(_deleteSubtree, tx, exact, lo, hi);
-        return Insert(tx, path, value, prefix, ref added) - removed;
+        foreach (var (leaf, text) in leaves) Run(_insert, tx, leaf, text);
+        return leaves.Count - removed;
     }
 
-    private int Insert(SqliteTransaction tx, string path, JsonNode? value, int prefix, ref long added)
+    /// <summary>A path and the leaves a value stores at it: each one's path and JSON text.</summary>
+    private static (string path, List<(string path, string text)> leaves) Flat(string path, JsonNode? value)
+    {
+        var leaves = new List<(string, string)>();
+        Flatten(path, value, leaves);
+        return (path, leaves);
+    }
+
+    private static void Flatten(string path, JsonNode? value, List<(string, string)> leaves)
     {
         switch (value)
         {
             case null:
-                return 0;
+                return;
             case JsonObject o:
-                var inObject = 0;
-                foreach (var (k, v) in o) inObject += Insert(tx, path + "/" + k, v, prefix, ref added);
-                return inObject;
+                foreach (var (k, v) in o) Flatten(path + "/" + k, v, leaves);
+                return;
             case JsonArray a:
-                var inArray = 0;
-                for (var i = 0; i < a.Count; i++) inArray += Insert(tx, path + "/" + i, a[i], prefix, ref added);
-                return inArray;
+                for (var i = 0; i < a.Count; i++) Flatten(path + "/" + i, a[i], leaves);
+                return;
             default:
-                var text = value.ToJsonString();
-                Run(_insert, tx, path, text);
-                added += Encoding.UTF8.GetByteCount(path) - prefix + Encoding.UTF8.GetByteCount(text);
-                return 1;
+                leaves.Add((path, value.ToJsonString()));
+                return;
         }
     }
 

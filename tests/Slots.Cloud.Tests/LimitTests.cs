@@ -112,6 +112,26 @@ public class LeafLimitTests : LoopbackCloud
         var record = JsonNode.Parse(await Read($"/users/{uid}.json?auth={token}"))!;
         Assert.Equal((a - 3, p + 5, 66), (record["a"]!.GetValue<string>().Length, record["b"]!.GetValue<string>().Length, record["money"]!.GetValue<int>()));
     }
+
+    /// <summary>A record made before its quota was lowered stays usable: it may change and shrink, only not grow.</summary>
+    [SkippableFact]
+    public async Task A_record_past_a_lowered_byte_quota_may_change_and_shrink_but_not_grow()
+    {
+        var (token, uid) = await Anonymous();
+        async Task<HttpStatusCode> Put(string path, string body) => (await Send(HttpMethod.Put, $"/users/{uid}/{path}.json?auth={token}", body)).StatusCode;
+        Assert.Equal(HttpStatusCode.OK, await Put("a", $"\"{new string('a', 1000)}\""));
+        Assert.Equal(HttpStatusCode.OK, await Put("money", "5"));
+        await _server.DisposeAsync();
+        _server = await CloudServer.StartAsync(Settings(_data) with { MaxRecordBytes = 500 });
+
+        Assert.Equal(HttpStatusCode.OK, await Put("money", "6"));
+        Assert.Equal(HttpStatusCode.OK, await Put("a", $"\"{new string('b', 900)}\""));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await Put("money", "66"));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await Put("a", $"\"{new string('c', 901)}\""));
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Delete, $"/users/{uid}/a.json?auth={token}")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, await Put("money", "66"));
+        Assert.Equal("""{"money":66}""", await Read($"/users/{uid}.json?auth={token}"));
+    }
 }
 
 /// <summary>Rate limits, with small buckets that refill only after the test.</summary>
