@@ -68,7 +68,8 @@ public sealed record CloudSettings
 
     /// <summary>
     /// Bytes one record may hold: the UTF-8 bytes of each value's JSON text and of its path
-    /// below the record's key. A player's record holds a few hundred; a write past it gets 413.
+    /// below the record's key. A player's record holds a few hundred; a write that would make a
+    /// record larger past it gets 413.
     /// </summary>
     public int MaxRecordBytes { get; init; } = 64 * 1024;
 

@@ -250,8 +250,8 @@ public sealed class TreeStore : IStore
     /// only while the current value still has that tag; otherwise the current value comes
     /// back. With <paramref name="access"/> the account must own the key or share it; an
     /// unclaimed key becomes its own by this write, unless the write stores nothing, while the
-    /// account owns fewer keys than its quota. A record that would grow past its leaf limit, or
-    /// hold more than its bytes, is refused. The task ends once the write is committed.
+    /// account owns fewer keys than its quota. A write that would make a record larger than its
+    /// leaf limit or its bytes is refused. The task ends once the write is committed.
     /// </summary>
     public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
     {

@@ -134,23 +134,23 @@ public class AccessTests : LoopbackCloud
     [SkippableFact]
     public async Task A_devices_guest_may_use_its_record_whoever_wins_its_claim_against_a_write()
     {
-        var outcomes = new HashSet<HttpStatusCode>();
+        var writes = new HashSet<HttpStatusCode>();
         for (var race = 0; race < 150; race++)
         {
             var device = $"contested-device-{race}";
             var (other, _) = await Anonymous();
-            var guest = ("", "");
+            var guest = "";
             await AllAtOnce(2, async i =>
             {
-                if (i == 0) guest = await Guest(device);
-                else outcomes.Add((await Send(HttpMethod.Put, $"/users/{device}/money.json?auth={other}", "1")).StatusCode);
+                if (i == 0) guest = (await Guest(device)).token;
+                else writes.Add((await Send(HttpMethod.Put, $"/users/{device}/money.json?auth={other}", "1")).StatusCode);
                 return i;
             });
-            var token = guest.Item1;
-            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Get, $"/users/{device}.json?auth={token}")).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{device}/level.json?auth={token}", "2")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Get, $"/users/{device}.json?auth={guest}")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{device}/level.json?auth={guest}", "2")).StatusCode);
         }
-        Assert.Subset(new HashSet<HttpStatusCode> { HttpStatusCode.OK, HttpStatusCode.Forbidden }, outcomes);
+        // The other account's write either claimed the key or was refused; nothing failed.
+        Assert.Subset(new HashSet<HttpStatusCode> { HttpStatusCode.OK, HttpStatusCode.Forbidden }, writes);
     }
 
     [SkippableFact]
