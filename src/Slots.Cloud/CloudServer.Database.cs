@@ -50,6 +50,8 @@ public sealed partial class CloudServer
             if (!KeysValid(body)) return Results.Json(new { error = "invalid key in body" }, statusCode: 400);
             if (request.Method == "PATCH" && body is not JsonObject) return Results.Json(new { error = "a patch must be an object" }, statusCode: 400);
             if (segments.Length + Depth(body) > TreeStore.MaxDepth) return Results.Json(new { error = "too deep" }, statusCode: 400);
+            if (LongestPath(Encoding.UTF8.GetByteCount(TreeStore.Join(segments)), body) > TreeStore.MaxPathBytes)
+                return Results.Json(new { error = $"a value's path is longer than {TreeStore.MaxPathBytes} bytes (in UTF-8)" }, statusCode: 400);
             if (TreeStore.Leaves(body) > _settings.MaxLeavesPerWrite) return TooLarge();
         }
         var ifMatch = request.Headers.IfMatch.ToString();
@@ -60,6 +62,10 @@ public sealed partial class CloudServer
         {
             case TreeStore.WriteStatus.Forbidden: return Forbidden();
             case TreeStore.WriteStatus.TooLarge: return TooLarge();
+            case TreeStore.WriteStatus.OverKeyQuota:
+                return Results.Json(new { error = $"permission denied: key quota reached, an account may own at most {_settings.MaxKeysPerAccount} record keys" }, statusCode: 403);
+            case TreeStore.WriteStatus.OverByteQuota:
+                return Results.Json(new { error = $"record too large: at most {_settings.MaxRecordBytes} bytes in a record" }, statusCode: 413);
             case TreeStore.WriteStatus.Stale:
                 context.Response.Headers.ETag = TreeStore.ETag(result.Current);
                 return Results.Text(result.Current?.ToJsonString() ?? "null", "application/json", statusCode: 412);
@@ -75,6 +81,15 @@ public sealed partial class CloudServer
         JsonObject o => o.All(e => TreeStore.ValidKey(e.Key) && KeysValid(e.Value)),
         JsonArray a => a.All(KeysValid),
         _ => true,
+    };
+
+    /// <summary>The UTF-8 bytes of the longest path a value of the body is stored at, below a path of <paramref name="bytes"/>.</summary>
+    private static int LongestPath(int bytes, JsonNode? node) => node switch
+    {
+        JsonObject o => o.Count == 0 ? 0 : o.Max(e => LongestPath(bytes + 1 + Encoding.UTF8.GetByteCount(e.Key), e.Value)),
+        JsonArray a => a.Count == 0 ? 0 : a.Select((e, i) => LongestPath(bytes + 1 + i.ToString(CultureInfo.InvariantCulture).Length, e)).Max(),
+        null => 0,
+        _ => bytes,
     };
 
     private static int Depth(JsonNode? node) => node switch

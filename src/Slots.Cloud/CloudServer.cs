@@ -80,13 +80,13 @@ public sealed partial class CloudServer : IAsyncDisposable
         if (settings.Postgres is { Length: > 0 } postgres)
         {
             // The message never shows the connection string: it may hold a password.
-            try { return new PostgresStore(postgres, settings.MaxLeavesPerRecord); }
+            try { return new PostgresStore(postgres, settings.MaxLeavesPerRecord, settings.MaxKeysPerAccount, settings.MaxRecordBytes); }
             catch (Exception e) when (e is Npgsql.NpgsqlException or StoreSchemaException or ArgumentException)
             {
                 throw new CloudStartException($"the PostgreSQL database cannot be used: {e.Message}", e);
             }
         }
-        try { return new TreeStore(Path.Combine(settings.DataDirectory, "cloud.db"), settings.MaxLeavesPerRecord); }
+        try { return new TreeStore(Path.Combine(settings.DataDirectory, "cloud.db"), settings.MaxLeavesPerRecord, settings.MaxKeysPerAccount, settings.MaxRecordBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
             throw new CloudStartException($"the data directory {settings.DataDirectory} cannot be used: {e.Message}", e);

@@ -60,6 +60,19 @@ public sealed record CloudSettings
 
     public int MaxLeavesPerRecord { get; init; } = 1000;
 
+    /// <summary>
+    /// Record keys one account may own. Its own id and its device's key come with its sign-in
+    /// and count; each fresh key it writes is one more, refused (403) past the quota.
+    /// </summary>
+    public int MaxKeysPerAccount { get; init; } = 8;
+
+    /// <summary>
+    /// Bytes one record may hold: the UTF-8 bytes of each value's JSON text and of its path
+    /// below the record's key. A player's record holds a few hundred; a write that would make a
+    /// record larger past it gets 413.
+    /// </summary>
+    public int MaxRecordBytes { get; init; } = 64 * 1024;
+
     /// <summary>Writes of one account: a player makes a few a second at most.</summary>
     public RateLimit WritesPerAccount { get; init; } = new(Burst: 200, PerWindow: 100, Window: TimeSpan.FromSeconds(1));
 

@@ -18,7 +18,9 @@ public interface IStore : IDisposable
     /// Replaces the value at the path (null deletes it), or merges the children of a patch,
     /// as one unit. With <paramref name="ifMatch"/> the write happens only while the current
     /// value still has that tag; with <paramref name="access"/> the account must own or share
-    /// the key, and an unclaimed key becomes its own by a write that stores something.
+    /// the key, and an unclaimed key becomes its own by a write that stores something, while it
+    /// owns fewer keys than its quota. A write that would make a record larger than its leaf
+    /// limit or its bytes is refused.
     /// </summary>
     Task<TreeStore.WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null);
 

@@ -9,7 +9,8 @@ namespace Slots.Cloud;
 /// <summary>
 /// The strict reader of request bodies. A body it accepts is stored and read back as sent;
 /// anything it cannot keep exactly (text that is not UTF-8 or holds a lone surrogate, a key
-/// twice in one object, a number no double holds) is refused whole, with the reason.
+/// twice in one object, a number no double holds) is refused whole, with the reason. So is a
+/// NUL character in any text, which PostgreSQL cannot hold: both stores give one answer.
 /// </summary>
 public static class JsonBody
 {
@@ -66,21 +67,25 @@ public static class JsonBody
         return fault is null ? new Read(value) : Refuse(StatusCodes.Status400BadRequest, fault);
     }
 
+    private const string NulFault = "a text holds a NUL character (\\u0000)";
+
     private static string? Fault(JsonNode? node)
     {
         switch (node)
         {
             case JsonObject o:
-                foreach (var (_, child) in o)
+                foreach (var (key, child) in o)
+                {
+                    if (key.Contains('\0')) return NulFault;
                     if (Fault(child) is { } f) return f;
+                }
                 return null;
             case JsonArray a:
                 foreach (var child in a)
                     if (Fault(child) is { } f) return f;
                 return null;
             case JsonValue v when v.GetValueKind() == JsonValueKind.String:
-                v.GetValue<string>();
-                return null;
+                return v.GetValue<string>().Contains('\0') ? NulFault : null;
             case JsonValue v when v.GetValueKind() == JsonValueKind.Number:
                 return FitsDouble(v.ToJsonString()) ? null : "a number is outside the range of a double";
             default:

@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 using Npgsql;
 using static Slots.Cloud.TreeStore;
@@ -9,8 +12,9 @@ namespace Slots.Cloud;
 /// The realtime database on PostgreSQL, for several service nodes sharing one database: the
 /// same leaves, claims, accounts, links and receipts as the SQLite store, each call one
 /// transaction, committed (and synced, as PostgreSQL commits) before it is answered. Writes
-/// to one record are put in line by a row lock on the record key in the database, so nodes
-/// racing on a record, a conditional write or a claim get one winner.
+/// to one record are put in line by an advisory lock on the record key in the database (which
+/// stores nothing), and an account's claims by one on its id, so nodes racing on a record, a
+/// conditional write, a claim or a key quota get one winner.
 /// </summary>
 public sealed class PostgresStore : IStore
 {
@@ -31,21 +35,31 @@ public sealed class PostgresStore : IStore
         CREATE UNIQUE INDEX receipts_request ON receipts (uid, request);
         """,
         "CREATE TABLE social_passwords (social text PRIMARY KEY, hash text NOT NULL);",
+        // Records are put in line by advisory locks, so the table of row locks goes: it kept a
+        // row for every key ever written, even by a write that stored nothing. The keys an
+        // account owns are counted for its quota.
+        """
+        DROP TABLE records;
+        CREATE INDEX owners_uid ON owners (uid);
+        """,
     ];
 
     /// <summary>The schema this code reads and writes; a database of a later one is left alone.</summary>
     public static int SchemaVersion => Steps.Length;
 
+    // The two advisory lock spaces of the store, beside the single-key one of the migration.
+    private const int RecordLocks = 1, AccountLocks = 2;
+
     private readonly NpgsqlDataSource _db;
-    private readonly int _maxRecordLeaves;
+    private readonly int _maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes;
 
     // Ownership and membership are never taken back, on any node, so what is known needs no query.
     private readonly ConcurrentDictionary<string, string> _owners = new();
     private readonly ConcurrentDictionary<(string key, string uid), bool> _members = new();
 
-    public PostgresStore(string connectionString, int maxRecordLeaves = 1000)
+    public PostgresStore(string connectionString, int maxRecordLeaves = 1000, int maxKeysPerAccount = 8, int maxRecordBytes = 64 * 1024)
     {
-        _maxRecordLeaves = maxRecordLeaves;
+        (_maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes) = (maxRecordLeaves, maxKeysPerAccount, maxRecordBytes);
         _db = NpgsqlDataSource.Create(connectionString);
         try { Migrate(); }
         catch
@@ -176,13 +190,16 @@ public sealed class PostgresStore : IStore
     {
         var path = Join(segments);
         var record = Join(segments[..Math.Min(2, segments.Length)]);
+        var stored = Leaves(value);
         return InTransaction(async t =>
         {
-            // The record's row lock: every write of this record, from any node, waits here for the one before.
-            await Run(t, "INSERT INTO records (key) VALUES ($1) ON CONFLICT DO NOTHING", record).ConfigureAwait(false);
-            await Run(t, "SELECT 1 FROM records WHERE key = $1 FOR UPDATE", record).ConfigureAwait(false);
-            if (access is { } a && !await MayWrite(t, a.key, a.uid, claim: Leaves(value) > 0).ConfigureAwait(false))
-                return new WriteResult(WriteStatus.Forbidden);
+            // The record's lock: every write of this record, from any node, waits here for the one before.
+            await Lock(t, RecordLocks, record).ConfigureAwait(false);
+            if (access is { } a)
+            {
+                var may = await MayWrite(t, a.key, a.uid, claim: stored > 0).ConfigureAwait(false);
+                if (may != WriteStatus.Ok) return new WriteResult(may);
+            }
             if (ifMatch is not null)
             {
                 var rows = await Rows(t.Connection, t.Transaction, path, _maxRecordLeaves + 1).ConfigureAwait(false);
@@ -190,36 +207,76 @@ public sealed class PostgresStore : IStore
                 var current = Build(path, rows);
                 if (ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
             }
-            var grown = 0;
+            var grown = (leaves: 0, bytes: 0L);
             if (merge && value is JsonObject children)
             {
-                foreach (var (key, child) in children) grown += await Replace(t, path.Length == 0 ? key : path + "/" + key, child).ConfigureAwait(false);
+                foreach (var (key, child) in children)
+                {
+                    var (leaves, bytes) = await Replace(t, path.Length == 0 ? key : path + "/" + key, child).ConfigureAwait(false);
+                    grown = (grown.leaves + leaves, grown.bytes + bytes);
+                }
             }
-            else grown += await Replace(t, path, value).ConfigureAwait(false);
-            if (grown > 0)
+            else grown = await Replace(t, path, value).ConfigureAwait(false);
+            // Only a write that makes the record larger is measured, and refused past a limit, as on SQLite.
+            var grownBytes = grown.bytes - (long)grown.leaves * Encoding.UTF8.GetByteCount(record);
+            if (grown.leaves > 0 || grownBytes > 0)
             {
-                var count = Convert.ToInt32(await Scalar(t, "SELECT count(*) FROM (SELECT 1 FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3) LIMIT $4) AS r",
-                    record, record + "/", record + "0", (long)_maxRecordLeaves + 1).ConfigureAwait(false));
-                if (count > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                var (leaves, bytes) = await SizeOf(t, record).ConfigureAwait(false);
+                if (grown.leaves > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                if (grownBytes > 0 && bytes > _maxRecordBytes) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
             }
             return new WriteResult(WriteStatus.Ok);
         });
     }
 
-    /// <summary>Replaces the subtree at a path; the answer is how many leaves it gained (less than 0 when it lost some).</summary>
-    private static async Task<int> Replace(Tx t, string path, JsonNode? value)
+    /// <summary>
+    /// Waits for the transaction's advisory lock on a text, held until it ends. The lock is
+    /// named by a 32-bit hash: two texts that share one only wait for each other.
+    /// </summary>
+    private static Task<int> Lock(Tx t, int space, string text) =>
+        Run(t, "SELECT pg_advisory_xact_lock($1, $2)", space, BinaryPrimitives.ReadInt32LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(text))));
+
+    /// <summary>A record's leaves and bytes, as the SQLite store counts them.</summary>
+    private static async Task<(int leaves, long bytes)> SizeOf(Tx t, string record)
+    {
+        await using var cmd = Command(t.Connection, t.Transaction, """
+            SELECT count(*), coalesce(sum(octet_length(path) + octet_length(value)), 0) FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3)
+            """, record, record + "/", record + "0");
+        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+        await r.ReadAsync().ConfigureAwait(false);
+        var leaves = (int)r.GetInt64(0);
+        return (leaves, r.GetInt64(1) - (long)leaves * Encoding.UTF8.GetByteCount(record));
+    }
+
+    /// <summary>
+    /// Replaces the subtree at a path; the answer is how many leaves it gained, and how many
+    /// bytes of their whole paths and texts (less than 0 when it lost some).
+    /// </summary>
+    private static async Task<(int leaves, long bytes)> Replace(Tx t, string path, JsonNode? value)
     {
         // A leaf above the path can no longer be a leaf; the old subtree goes.
         var above = new List<string>();
         for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) above.Add(path[..i]);
-        var removed = above.Count == 0 ? 0 : await Run(t, "DELETE FROM leaves WHERE path = ANY($1)", (object)above.ToArray()).ConfigureAwait(false);
-        removed += await Run(t, "DELETE FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3)", path, path + "/", path + "0").ConfigureAwait(false);
+        var (leaves, bytes) = above.Count == 0 ? (0, 0L) : await Delete(t, "path = ANY($1)", (object)above.ToArray()).ConfigureAwait(false);
+        var (inSubtree, subtreeBytes) = await Delete(t, "path = $1 OR (path >= $2 AND path < $3)", path, path + "/", path + "0").ConfigureAwait(false);
         var paths = new List<string>();
         var texts = new List<string>();
         Flatten(path, value, paths, texts);
         if (paths.Count > 0)
             await Run(t, "INSERT INTO leaves (path, value) SELECT * FROM unnest($1::text[], $2::text[])", paths.ToArray(), texts.ToArray()).ConfigureAwait(false);
-        return paths.Count - removed;
+        var added = 0L;
+        for (var i = 0; i < paths.Count; i++) added += Encoding.UTF8.GetByteCount(paths[i]) + Encoding.UTF8.GetByteCount(texts[i]);
+        return (paths.Count - leaves - inSubtree, added - bytes - subtreeBytes);
+    }
+
+    /// <summary>Deletes the leaves a condition picks; the answer is how many, and their bytes.</summary>
+    private static async Task<(int leaves, long bytes)> Delete(Tx t, string where, params object[] args)
+    {
+        await using var cmd = Command(t.Connection, t.Transaction, $"DELETE FROM leaves WHERE {where} RETURNING octet_length(path) + octet_length(value)", args);
+        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+        var (leaves, bytes) = (0, 0L);
+        while (await r.ReadAsync().ConfigureAwait(false)) (leaves, bytes) = (leaves + 1, bytes + r.GetInt32(0));
+        return (leaves, bytes);
     }
 
     private static void Flatten(string path, JsonNode? value, List<string> paths, List<string> texts)
@@ -244,16 +301,22 @@ public sealed class PostgresStore : IStore
     private async Task<string?> OwnerIn(Tx t, string key) =>
         _owners.TryGetValue(key, out var known) ? known : await Scalar(t, "SELECT uid FROM owners WHERE key = $1", key).ConfigureAwait(false) as string;
 
-    private async Task<bool> MayWrite(Tx t, string key, string uid, bool claim)
+    private async Task<WriteStatus> MayWrite(Tx t, string key, string uid, bool claim)
     {
         var owner = await OwnerIn(t, key).ConfigureAwait(false);
         if (owner is null)
         {
-            if (!claim) return true;
+            if (!claim) return WriteStatus.Ok;
+            // Only a write's claim is held to the quota: the keys a sign-in gives always come with it, and count.
+            // The account's claims on every node take turns, so racing ones cannot all see room for one more.
+            await Lock(t, AccountLocks, uid).ConfigureAwait(false);
+            var owned = Convert.ToInt32(await Scalar(t, "SELECT count(*) FROM (SELECT 1 FROM owners WHERE uid = $1 LIMIT $2) AS o", uid, (long)_maxKeysPerAccount).ConfigureAwait(false));
+            if (owned >= _maxKeysPerAccount) return WriteStatus.OverKeyQuota;
             owner = await Claim(t, key, uid).ConfigureAwait(false);
         }
         return owner == uid || _members.ContainsKey((key, uid))
-            || await Scalar(t, "SELECT 1 FROM members WHERE key = $1 AND uid = $2", key, uid).ConfigureAwait(false) is not null;
+            || await Scalar(t, "SELECT 1 FROM members WHERE key = $1 AND uid = $2", key, uid).ConfigureAwait(false) is not null
+            ? WriteStatus.Ok : WriteStatus.Forbidden;
     }
 
     /// <summary>

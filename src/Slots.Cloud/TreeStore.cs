@@ -18,22 +18,34 @@ namespace Slots.Cloud;
 public sealed class TreeStore : IStore
 {
     public const int MaxDepth = 32;
+
+    /// <summary>The longest path of a stored value in UTF-8 bytes ("users/KEY/…"), well within what a PostgreSQL index takes (about 2,700).</summary>
+    public const int MaxPathBytes = 2048;
+
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly object _writeLock = new();
-    private readonly int _maxRecordLeaves;
+    private readonly int _maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes;
 
     // Statements of the write path, prepared once: preparing is most of a small write's cost.
-    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume, _receiptOfRequest;
+    private readonly SqliteCommand _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _sizeOf, _addReceipt, _receiptOwner, _consume, _receiptOfRequest;
+    private readonly SqliteCommand _keysOf, _savepoint, _release;
+
+    // The most bytes each record can hold as the writer's transaction stands: a write that keeps
+    // a record within its quota by this bound needs no query. The writer thread's alone, and
+    // forgotten when a write or a commit fails, as what it undid may have been counted.
+    private readonly Dictionary<string, long> _bytesAtMost = new();
 
     // Ownership and membership are never taken back, so what is known needs no query.
     private readonly ConcurrentDictionary<string, string> _owners = new();
     private readonly ConcurrentDictionary<(string key, string uid), bool> _members = new();
 
     /// <param name="maxRecordLeaves">The most leaves one record (a key under "users") may hold.</param>
-    public TreeStore(string file, int maxRecordLeaves = 1000)
+    /// <param name="maxKeysPerAccount">The most record keys an account may own by its writes' claims.</param>
+    /// <param name="maxRecordBytes">The most bytes one record may hold (<see cref="SizeOf"/>).</param>
+    public TreeStore(string file, int maxRecordLeaves = 1000, int maxKeysPerAccount = 8, int maxRecordBytes = 64 * 1024)
     {
-        _maxRecordLeaves = maxRecordLeaves;
+        (_maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes) = (maxRecordLeaves, maxKeysPerAccount, maxRecordBytes);
         // The accounts hold device keys, which are guest credentials: the files are the owner's only.
         KeepPrivate(file);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true }.ToString();
@@ -44,6 +56,7 @@ public sealed class TreeStore : IStore
             PRAGMA synchronous = FULL;
             CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS owners (key TEXT PRIMARY KEY, uid TEXT NOT NULL) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS owners_uid ON owners (uid);
             CREATE TABLE IF NOT EXISTS accounts (social TEXT PRIMARY KEY, uid TEXT NOT NULL, name TEXT NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS members (key TEXT NOT NULL, uid TEXT NOT NULL, PRIMARY KEY (key, uid)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS receipts (id TEXT PRIMARY KEY, uid TEXT NOT NULL, sku TEXT NOT NULL, consumed INTEGER NOT NULL DEFAULT 0) WITHOUT ROWID;
@@ -67,7 +80,15 @@ public sealed class TreeStore : IStore
         _receiptOfRequest = Prepare("SELECT id, sku FROM receipts WHERE uid = $u AND request = $r", "$u", "$r");
         _receiptOwner = Prepare("SELECT uid FROM receipts WHERE id = $i", "$i");
         _consume = Prepare("UPDATE receipts SET consumed = 1 WHERE id = $i AND uid = $u AND consumed = 0", "$i", "$u");
-        _countLeaves = Prepare("SELECT COUNT(*) FROM (SELECT 1 FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) LIMIT $n)", "$p", "$lo", "$hi", "$n");
+        // Two plain searches of the key, not one with OR: that one costs several times as much.
+        _sizeOf = Prepare("""
+            SELECT COUNT(*), COALESCE(SUM(octet_length(path) + octet_length(value)), 0) FROM leaves WHERE path = $p
+            UNION ALL
+            SELECT COUNT(*), COALESCE(SUM(octet_length(path) + octet_length(value)), 0) FROM leaves WHERE path >= $lo AND path < $hi
+            """, "$p", "$lo", "$hi");
+        _keysOf = Prepare("SELECT COUNT(*) FROM (SELECT 1 FROM owners WHERE uid = $u LIMIT $n)", "$u", "$n");
+        _savepoint = Prepare("SAVEPOINT w");
+        _release = Prepare("RELEASE w");
     }
 
     private static void KeepPrivate(string file)
@@ -217,7 +238,7 @@ public sealed class TreeStore : IStore
     public static string ETag(JsonNode? value) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(value?.ToJsonString() ?? "null")), 0, 16).ToLowerInvariant();
 
-    public enum WriteStatus { Ok, Stale, Forbidden, TooLarge }
+    public enum WriteStatus { Ok, Stale, Forbidden, TooLarge, OverKeyQuota, OverByteQuota }
 
     public sealed record WriteResult(WriteStatus Status, JsonNode? Current = null)
     {
@@ -229,8 +250,9 @@ public sealed class TreeStore : IStore
     /// as one unit: all of it or nothing. With <paramref name="ifMatch"/> the write happens
     /// only while the current value still has that tag; otherwise the current value comes
     /// back. With <paramref name="access"/> the account must own the key or share it; an
-    /// unclaimed key becomes its own by this write, unless the write stores nothing. A record
-    /// that would grow past its leaf limit is refused. The task ends once the write is committed.
+    /// unclaimed key becomes its own by this write, unless the write stores nothing, while the
+    /// account owns fewer keys than its quota. A write that would make a record larger than its
+    /// leaf limit or its bytes is refused. The task ends once the write is committed.
     /// </summary>
     public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
     {
@@ -239,7 +261,12 @@ public sealed class TreeStore : IStore
         return Enqueue(unit =>
         {
             var tx = unit.Tx;
-            if (access is { } a && !MayWrite(unit, a.key, a.uid, claim: Leaves(value) > 0)) return new WriteResult(WriteStatus.Forbidden);
+            var stored = Leaves(value);
+            if (access is { } a)
+            {
+                var may = MayWrite(unit, a.key, a.uid, claim: stored > 0);
+                if (may != WriteStatus.Ok) return new WriteResult(may);
+            }
             if (ifMatch is not null)
             {
                 // Never more of a record than its limit is built here: the writer serves everyone.
@@ -251,13 +278,31 @@ public sealed class TreeStore : IStore
                 var current = Build(path, rows);
                 if (ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
             }
+            // What each replaced path will hold, flattened first: its bytes tell whether the record must be measured.
+            var targets = merge && value is JsonObject children
+                ? children.Select(c => Flat(path.Length == 0 ? c.Key : path + "/" + c.Key, c.Value)).ToList()
+                : [Flat(path, value)];
+            var prefix = Encoding.UTF8.GetByteCount(record);
+            var added = targets.Sum(t => t.leaves.Sum(l => (long)Encoding.UTF8.GetByteCount(l.path) - prefix + Encoding.UTF8.GetByteCount(l.text)));
+            // The record is measured before only when the bound cannot tell that it stays within its quota.
+            var known = _bytesAtMost.TryGetValue(record, out var bound);
+            long? before = stored > 0 && !(known && bound + added <= _maxRecordBytes) ? SizeOf(tx, record).bytes : null;
             var grown = 0;
-            if (merge && value is JsonObject children)
+            foreach (var (target, leaves) in targets) grown += Replace(tx, target, leaves);
+            if (stored > 0)
             {
-                foreach (var (key, child) in children) grown += Replace(tx, path.Length == 0 ? key : path + "/" + key, child);
+                var atMost = (before ?? bound) + added;
+                if (grown > 0 || atMost > _maxRecordBytes)
+                {
+                    var (leaves, bytes) = SizeOf(tx, record);
+                    if (grown > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
+                    // Past the quota, the record was measured before: only a write that makes it larger is refused.
+                    if (bytes > _maxRecordBytes && before is { } was && bytes > was) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
+                    atMost = bytes;
+                }
+                if (_bytesAtMost.Count >= 100_000) _bytesAtMost.Clear();
+                _bytesAtMost[record] = atMost;
             }
-            else grown += Replace(tx, path, value);
-            if (grown > 0 && LeavesOf(tx, record) > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
             return new WriteResult(WriteStatus.Ok);
         });
     }
@@ -271,24 +316,32 @@ public sealed class TreeStore : IStore
         _ => 1,
     };
 
-    private int LeavesOf(SqliteTransaction tx, string record)
+    /// <summary>A record's leaves and bytes: the UTF-8 bytes of each value's JSON text and of its path below the record's key.</summary>
+    private (int leaves, long bytes) SizeOf(SqliteTransaction tx, string record)
     {
         var (exact, lo, hi) = Range(record);
-        return Convert.ToInt32(Scalar(_countLeaves, tx, exact, lo, hi, _maxRecordLeaves + 1));
+        Bind(_sizeOf, tx, [exact, lo, hi]);
+        var (leaves, bytes) = (0, 0L);
+        using (var r = _sizeOf.ExecuteReader())
+            while (r.Read()) (leaves, bytes) = (leaves + r.GetInt32(0), bytes + r.GetInt64(1));
+        return (leaves, bytes - (long)leaves * Encoding.UTF8.GetByteCount(record));
     }
 
     private string? OwnerIn(SqliteTransaction tx, string key) =>
         _owners.TryGetValue(key, out var known) ? known : Scalar(_ownerOf, tx, key) as string;
 
-    private bool MayWrite(Unit unit, string key, string uid, bool claim)
+    private WriteStatus MayWrite(Unit unit, string key, string uid, bool claim)
     {
         var owner = OwnerIn(unit.Tx, key);
         if (owner is null)
         {
-            if (claim) Claim(unit, key, uid);
-            return true;
+            if (!claim) return WriteStatus.Ok;
+            // Only a write's claim is held to the quota: the keys a sign-in gives always come with it, and count.
+            if (Convert.ToInt32(Scalar(_keysOf, unit.Tx, uid, _maxKeysPerAccount)) >= _maxKeysPerAccount) return WriteStatus.OverKeyQuota;
+            Claim(unit, key, uid);
+            return WriteStatus.Ok;
         }
-        return owner == uid || _members.ContainsKey((key, uid)) || Scalar(_isMember, unit.Tx, key, uid) is not null;
+        return owner == uid || _members.ContainsKey((key, uid)) || Scalar(_isMember, unit.Tx, key, uid) is not null ? WriteStatus.Ok : WriteStatus.Forbidden;
     }
 
     private void Claim(Unit unit, string key, string uid)
@@ -470,11 +523,11 @@ public sealed class TreeStore : IStore
                 for (var i = 0; i < batch.Count; i++)
                 {
                     var unit = new Unit(tx);
-                    Statement(tx, "SAVEPOINT w");
+                    Run(_savepoint, tx);
                     try
                     {
                         batch[i] = (batch[i].job, unit, batch[i].job.Work(unit), null);
-                        Statement(tx, "RELEASE w");
+                        Run(_release, tx);
                     }
                     catch (Refused r)
                     {
@@ -483,6 +536,7 @@ public sealed class TreeStore : IStore
                     }
                     catch (Exception e) when (e is SqliteException or InvalidOperationException or JsonException)
                     {
+                        _bytesAtMost.Clear();
                         Statement(tx, "ROLLBACK TO w; RELEASE w");
                         batch[i] = (batch[i].job, null, null, e);
                     }
@@ -492,6 +546,7 @@ public sealed class TreeStore : IStore
             }
             catch (Exception e)
             {
+                _bytesAtMost.Clear();
                 for (var i = 0; i < batch.Count; i++) batch[i] = (batch[i].job, null, null, batch[i].error ?? e);
             }
             foreach (var (job, unit, result, error) in batch)
@@ -511,34 +566,41 @@ public sealed class TreeStore : IStore
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Replaces the subtree at a path; the answer is how many leaves it gained (less than 0 when it lost some).</summary>
-    private int Replace(SqliteTransaction tx, string path, JsonNode? value)
+    /// <summary>Replaces the subtree at a path with its leaves; the answer is how many leaves it gained (less than 0 when it lost some).</summary>
+    private int Replace(SqliteTransaction tx, string path, List<(string path, string text)> leaves)
     {
         // A leaf above the path can no longer be a leaf; the old subtree goes.
         var removed = 0;
         for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) removed += Run(_deleteExact, tx, path[..i]);
         var (exact, lo, hi) = Range(path);
         removed += Run(_deleteSubtree, tx, exact, lo, hi);
-        return Insert(tx, path, value) - removed;
+        foreach (var (leaf, text) in leaves) Run(_insert, tx, leaf, text);
+        return leaves.Count - removed;
     }
 
-    private int Insert(SqliteTransaction tx, string path, JsonNode? value)
+    /// <summary>A path and the leaves a value stores at it: each one's path and JSON text.</summary>
+    private static (string path, List<(string path, string text)> leaves) Flat(string path, JsonNode? value)
+    {
+        var leaves = new List<(string, string)>();
+        Flatten(path, value, leaves);
+        return (path, leaves);
+    }
+
+    private static void Flatten(string path, JsonNode? value, List<(string, string)> leaves)
     {
         switch (value)
         {
             case null:
-                return 0;
+                return;
             case JsonObject o:
-                var inObject = 0;
-                foreach (var (k, v) in o) inObject += Insert(tx, path + "/" + k, v);
-                return inObject;
+                foreach (var (k, v) in o) Flatten(path + "/" + k, v, leaves);
+                return;
             case JsonArray a:
-                var inArray = 0;
-                for (var i = 0; i < a.Count; i++) inArray += Insert(tx, path + "/" + i, a[i]);
-                return inArray;
+                for (var i = 0; i < a.Count; i++) Flatten(path + "/" + i, a[i], leaves);
+                return;
             default:
-                Run(_insert, tx, path, value.ToJsonString());
-                return 1;
+                leaves.Add((path, value.ToJsonString()));
+                return;
         }
     }
 
@@ -546,7 +608,7 @@ public sealed class TreeStore : IStore
     {
         _jobs.Writer.TryComplete();
         _writerThread?.Join(TimeSpan.FromSeconds(10));
-        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _countLeaves, _addReceipt, _receiptOwner, _consume, _receiptOfRequest }) cmd.Dispose();
+        foreach (var cmd in new[] { _deleteExact, _deleteSubtree, _insert, _claim, _ownerOf, _isMember, _addMember, _addAccount, _accountOf, _sizeOf, _addReceipt, _receiptOwner, _consume, _receiptOfRequest, _keysOf, _savepoint, _release }) cmd.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }

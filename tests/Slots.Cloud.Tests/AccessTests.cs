@@ -93,9 +93,64 @@ public class AccessTests : LoopbackCloud
     {
         var (a, _) = await Anonymous();
         var (b, _) = await Anonymous();
+        var before = StoredRows();
         Assert.True((await Send(new HttpMethod(method), $"/users/unclaimed.json?auth={a}", body)).IsSuccessStatusCode);
+        // Nor does it leave anything behind, on either store.
+        Assert.Equal(before, StoredRows());
         Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/unclaimed/money.json?auth={b}", "3")).StatusCode);
         Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Get, $"/users/unclaimed.json?auth={a}")).StatusCode);
+    }
+
+    public static TheoryData<string> WritesOfASharedRecord => new() { "put of the device's record", "patch of the device's record", "conditional put of the device's record", "guest's put of the account's record" };
+
+    /// <summary>After a restart nothing is known but what the store holds: a sharing account's first request may be a write.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(WritesOfASharedRecord))]
+    public async Task A_sharing_account_may_write_before_it_reads_after_a_restart(string write)
+    {
+        var (guest, _) = await Guest("shared-device");
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/shared-device.json?auth={guest}", """{"money":1}""")).StatusCode);
+        var signedIn = await (await Social(await SocialToken("ann"), "shared-device", guest)).EnsureSuccessStatusCode().Content.ReadFromJsonAsync<JsonObject>();
+        var (social, socialUid) = (signedIn!["idToken"]!.GetValue<string>(), signedIn["localId"]!.GetValue<string>());
+
+        await _server.DisposeAsync();
+        _server = await CloudServer.StartAsync(Settings(_data));
+
+        var (answer, path, reader) = write switch
+        {
+            "put of the device's record" => (await Send(HttpMethod.Put, $"/users/shared-device/money.json?auth={social}", "2"), "/users/shared-device/money.json", guest),
+            "patch of the device's record" => (await Send(HttpMethod.Patch, $"/users/shared-device.json?auth={social}", """{"money":2}"""), "/users/shared-device/money.json", guest),
+            "conditional put of the device's record" => (await Send(HttpMethod.Put, $"/users/shared-device/money.json?auth={social}", "2", ifMatch: TreeStore.ETag(JsonValue.Create(1))), "/users/shared-device/money.json", guest),
+            _ => (await Send(HttpMethod.Put, $"/users/{socialUid}/money.json?auth={guest}", "2"), $"/users/{socialUid}/money.json", social),
+        };
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("2", await Read($"{path}?auth={reader}"));
+    }
+
+    /// <summary>
+    /// Another account writing a device's record while the device's guest signs in for the first
+    /// time: whichever claims the key, the guest may use its device's record afterwards.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_devices_guest_may_use_its_record_whoever_wins_its_claim_against_a_write()
+    {
+        var writes = new HashSet<HttpStatusCode>();
+        for (var race = 0; race < 150; race++)
+        {
+            var device = $"contested-device-{race}";
+            var (other, _) = await Anonymous();
+            var guest = "";
+            await AllAtOnce(2, async i =>
+            {
+                if (i == 0) guest = (await Guest(device)).token;
+                else writes.Add((await Send(HttpMethod.Put, $"/users/{device}/money.json?auth={other}", "1")).StatusCode);
+                return i;
+            });
+            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Get, $"/users/{device}.json?auth={guest}")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{device}/level.json?auth={guest}", "2")).StatusCode);
+        }
+        // The other account's write either claimed the key or was refused; nothing failed.
+        Assert.Subset(new HashSet<HttpStatusCode> { HttpStatusCode.OK, HttpStatusCode.Forbidden }, writes);
     }
 
     [SkippableFact]

@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Slots.App;
 using Slots.Engine;
 using Slots.Engine.Cloud;
@@ -13,7 +12,7 @@ namespace Slots.Cloud.Tests;
 
 /// <summary>What the service does with the bodies it is sent: refuses the bad ones whole, keeps the good ones as they are.</summary>
 [Collection(nameof(CloudServices))]
-public sealed class BodyTests : LoopbackCloud
+public class BodyTests : LoopbackCloud
 {
     /// <summary>A body of text (as UTF-8) and raw byte values, in order.</summary>
     private static byte[] B(params object[] parts) =>
@@ -50,21 +49,70 @@ public sealed class BodyTests : LoopbackCloud
         { "POST", "/social/login", B("""{"name": "ann", "name": "bea"}"""), false, 400, "duplicate" },
         { "POST", "/social/login", B("{\"name\": \"\\ud800\"}"), false, 400, "surrogate" },
         { "POST", "/social/login", B("{\"name\": \"", 0xFF, "\"}"), false, 400, "UTF-8" },
+        // A NUL in any text, a value or a key, on every route that reads a body.
+        { "PUT", Record, B("\"ab\\u0000cd\""), false, 400, "NUL" },
+        { "PATCH", Record, B("{\"a\\u0000\": 1}"), false, 400, "NUL" },
+        { "POST", "/billing/consume?auth={token}", B("{\"receipt\": \"ab\\u0000cd\"}"), false, 400, "NUL" },
+        { "POST", "/billing/checkout?auth={token}", B("{\"sku\": \"money_2\", \"request\": \"r\\u0000\"}"), false, 400, "NUL" },
+        { "POST", "/social/login", B("{\"name\": \"ann\\u0000\"}"), false, 400, "NUL" },
+        { "POST", "/auth/anonymous", B("{\"device\": \"d\\u0000\"}"), false, 400, "NUL" },
+        { "POST", "/auth/social", B("{\"accessToken\": \"x\", \"x\\u0000\": 1}"), false, 400, "NUL" },
+        // A leaf path longer than both stores can index: 21 nested keys of 128 characters, and one
+        // whose URL part is short in characters but long in UTF-8 bytes.
+        { "PUT", Record, B(Nested(Keys(21), "1")), false, 400, "path" },
+        { "PATCH", Record, B(Nested(Keys(21), "1")), false, 400, "path" },
+        { "PUT", "/users/{uid}/" + string.Join('/', Enumerable.Repeat(new string('日', 128), 5)) + ".json?auth={token}", B(Nested(Keys(1), "1")), false, 400, "path" },
     };
 
-    [Theory]
+    /// <summary>
+    /// Distinct keys of 128 characters that do not compress: PostgreSQL compresses an index
+    /// entry first, so repeated letters would fit its index however long.
+    /// </summary>
+    private static IEnumerable<string> Keys(int count) =>
+        Enumerable.Range(0, count).Select(i => Convert.ToHexString(System.Security.Cryptography.SHA512.HashData(BitConverter.GetBytes(i))));
+
+    /// <summary>A value held under nested keys: {"a": {"b": value}}.</summary>
+    private static string Nested(IEnumerable<string> keys, string value) =>
+        keys.Reverse().Aggregate(value, (inner, key) => $"{{\"{key}\": {inner}}}");
+
+    [SkippableTheory]
     [MemberData(nameof(Refused))]
     public async Task Bad_bodies_get_a_4xx_with_a_reason_and_change_nothing(string method, string path, byte[] body, bool chunked, int status, string reason)
     {
         var (token, uid) = await Anonymous();
         Assert.Equal(200, (await Raw("PUT", $"/users/{uid}.json?auth={token}", B("""{"money": 1}"""))).status);
-        var before = Snapshot();
+        var before = StoredRows();
 
         var (answered, text) = await Raw(method, path.Replace("{uid}", uid).Replace("{token}", token), body, chunked);
 
         Assert.Equal(status, answered);
         Assert.Contains(reason, text, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal(before, Snapshot());
+        Assert.Equal(before, StoredRows());
+    }
+
+    /// <summary>
+    /// A leaf's whole stored path ("users/UID/…") may be as long as the limit, counted in UTF-8
+    /// bytes: the same characters with one of two bytes are a byte too many.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false, 200)]
+    [InlineData(true, 400)]
+    public async Task A_leaf_path_may_be_as_long_as_the_limit_in_bytes(bool oneWideCharacter, int status)
+    {
+        var (token, uid) = await Anonymous();
+        var keys = new List<string>(Keys(100));
+        var left = TreeStore.MaxPathBytes - Encoding.UTF8.GetByteCount($"users/{uid}");
+        var whole = left / 129;
+        // The last key fills what is left, with "é" for one of its characters when asked.
+        keys[whole] = (oneWideCharacter ? "é" : "k") + keys[whole][..(left - whole * 129 - 2)];
+        keys.RemoveRange(whole + 1, keys.Count - whole - 1);
+        var body = Nested(keys, "1");
+
+        var (answered, text) = await Raw("PUT", $"/users/{uid}.json?auth={token}", B(body));
+
+        Assert.Equal(status, answered);
+        if (status == 200) Assert.True(JsonNode.DeepEquals(JsonNode.Parse(body), JsonNode.Parse(await _http.GetStringAsync(Url($"/users/{uid}.json?auth={token}")))));
+        else Assert.Contains("path", text, StringComparison.OrdinalIgnoreCase);
     }
 
     // Bodies at the edges of what is allowed, and what reads back.
@@ -77,7 +125,7 @@ public sealed class BodyTests : LoopbackCloud
         { B("123456789012345678901234567890"), "123456789012345678901234567890" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Kept))]
     public async Task Good_bodies_are_kept_as_sent(byte[] body, string readBack)
     {
@@ -88,7 +136,7 @@ public sealed class BodyTests : LoopbackCloud
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(readBack), stored), $"read back {stored?.ToJsonString()}");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_guest_sign_in_takes_no_body_or_an_object_with_a_valid_device()
     {
         foreach (var body in new[] { "", "{}", """{"device": null}""" })
@@ -113,7 +161,7 @@ public sealed class BodyTests : LoopbackCloud
         { """[]""", "null" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Shapes))]
     public async Task Values_read_back_in_the_documented_shape(string written, string readBack)
     {
@@ -124,7 +172,7 @@ public sealed class BodyTests : LoopbackCloud
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(readBack), stored), $"read back {stored?.ToJsonString() ?? "null"}");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_conditional_write_matches_the_tag_of_an_array_as_it_was_read()
     {
         var (token, uid) = await Anonymous();
@@ -138,7 +186,7 @@ public sealed class BodyTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.OK, (await _http.SendAsync(write)).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_games_own_records_read_back_as_written()
     {
         // The game's client keeps its device key and sign-in in the game's data directory.
@@ -191,30 +239,5 @@ public sealed class BodyTests : LoopbackCloud
         await stream.CopyToAsync(answer).WaitAsync(TimeSpan.FromSeconds(10));
         var text = Encoding.UTF8.GetString(answer.ToArray());
         return (int.Parse(text.Split(' ')[1]), text);
-    }
-
-    /// <summary>Every row of every table of the service's database, in a fixed order.</summary>
-    private string Snapshot()
-    {
-        var file = new SqliteConnectionStringBuilder { DataSource = Path.Combine(_data, "cloud.db"), Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        using var c = new SqliteConnection(file.ToString());
-        c.Open();
-        var tables = new List<string>();
-        using (var list = c.CreateCommand())
-        {
-            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name";
-            using var r = list.ExecuteReader();
-            while (r.Read()) tables.Add(r.GetString(0));
-        }
-        var rows = new List<string>();
-        foreach (var table in tables)
-        {
-            using var select = c.CreateCommand();
-            select.CommandText = $"SELECT * FROM \"{table}\"";
-            using var r = select.ExecuteReader();
-            while (r.Read()) rows.Add(table + ": " + string.Join(" | ", Enumerable.Range(0, r.FieldCount).Select(i => r.GetValue(i)?.ToString())));
-        }
-        rows.Sort(StringComparer.Ordinal);
-        return string.Join('\n', rows);
     }
 }

@@ -44,6 +44,94 @@ public class LeafLimitTests : LoopbackCloud
         var record = JsonNode.Parse(await Read($"/users/{uid}.json?auth={token}"))!.AsObject();
         Assert.Equal((599, 400, "changed", 5), (record["a"]!.AsObject().Count, record["b"]!.AsObject().Count, record["b"]!["k7"]!.GetValue<string>(), record["money"]!.GetValue<int>()));
     }
+
+    /// <summary>A device's guest owns its own id and its device's key; each fresh key it writes is one more, up to its quota.</summary>
+    [SkippableFact]
+    public async Task An_account_claims_fresh_keys_up_to_its_quota_and_then_gets_403_with_the_reason()
+    {
+        var quota = Settings(_data).MaxKeysPerAccount;
+        var (token, uid) = await Guest("quota-device");
+        for (var i = 0; i < quota - 2; i++)
+            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/fresh-{i}/money.json?auth={token}", "1")).StatusCode);
+        var refused = await Send(HttpMethod.Put, $"/users/one-too-many/money.json?auth={token}", "1");
+        Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+        Assert.Contains("quota", await refused.Content.ReadAsStringAsync());
+
+        // What it owns it still writes, and the refused key is still free for another account.
+        foreach (var key in new[] { uid, "quota-device", "fresh-0" })
+            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{key}/money.json?auth={token}", "2")).StatusCode);
+        var (other, _) = await Anonymous();
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/one-too-many/money.json?auth={other}", "3")).StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task Racing_claims_of_one_account_stop_exactly_at_its_quota()
+    {
+        var quota = Settings(_data).MaxKeysPerAccount;
+        var (token, _) = await Anonymous();
+        var answers = await AllAtOnce(3 * quota, i => Send(HttpMethod.Put, $"/users/racing-{i}/money.json?auth={token}", "1"));
+        Assert.Equal(quota - 1, answers.Count(a => a.StatusCode == HttpStatusCode.OK));
+        Assert.All(answers, a => Assert.Contains(a.StatusCode, new[] { HttpStatusCode.OK, HttpStatusCode.Forbidden }));
+    }
+
+    /// <summary>
+    /// A record's bytes are those of each value's JSON text and of its path below the record's
+    /// key: "/a" and "\"xx…\"" for a text at a. A write that would take the record past its
+    /// quota is refused whole; within it, the record changes freely.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_record_stops_growing_at_its_byte_quota_but_its_values_can_still_change()
+    {
+        var quota = Settings(_data).MaxRecordBytes;
+        var (token, uid) = await Anonymous();
+        string Text(char c, int bytes) => $"\"{new string(c, bytes - 2)}\"";   // a JSON text of that many bytes
+        Task<HttpResponseMessage> Put(string path, string body) => Send(HttpMethod.Put, $"/users/{uid}/{path}.json?auth={token}", body);
+        // "/a" and its text; "/b/p" and its text, "/b/q" and "1"; "/money" and "5".
+        var a = quota / 2;
+        var p = quota - 2 - a - 4 - 5 - 7;
+        Assert.Equal(HttpStatusCode.OK, (await Put("a", Text('a', a))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("b", $$"""{"p":{{Text('b', p)}},"q":1}""")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("money", "5")).StatusCode);
+        var full = await Read($"/users/{uid}.json?auth={token}");
+
+        // One byte too many each: a longer value; a new one; b's two values as one text, fewer leaves but more bytes.
+        foreach (var (method, path, body) in new[] { ("PUT", "/money", "55"), ("PUT", "/a", Text('a', a + 1)), ("PATCH", "", """{"c":1}"""), ("PATCH", "", """{"money":55}"""), ("PUT", "/b", Text('b', p + 8)) })
+        {
+            var refused = await Send(new HttpMethod(method), $"/users/{uid}{path}.json?auth={token}", body);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, refused.StatusCode);
+            Assert.Contains("bytes", await refused.Content.ReadAsStringAsync());
+        }
+        Assert.Equal(full, await Read($"/users/{uid}.json?auth={token}"));
+
+        // Values of the same size, b as one text of the same bytes, and a smaller value that makes room for a larger one.
+        Assert.Equal(HttpStatusCode.OK, (await Put("a", Text('c', a))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("money", "6")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("b", Text('b', p + 7))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("a", Text('d', a - 1))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put("money", "66")).StatusCode);
+        var record = JsonNode.Parse(await Read($"/users/{uid}.json?auth={token}"))!;
+        Assert.Equal((a - 3, p + 5, 66), (record["a"]!.GetValue<string>().Length, record["b"]!.GetValue<string>().Length, record["money"]!.GetValue<int>()));
+    }
+
+    /// <summary>A record made before its quota was lowered stays usable: it may change and shrink, only not grow.</summary>
+    [SkippableFact]
+    public async Task A_record_past_a_lowered_byte_quota_may_change_and_shrink_but_not_grow()
+    {
+        var (token, uid) = await Anonymous();
+        async Task<HttpStatusCode> Put(string path, string body) => (await Send(HttpMethod.Put, $"/users/{uid}/{path}.json?auth={token}", body)).StatusCode;
+        Assert.Equal(HttpStatusCode.OK, await Put("a", $"\"{new string('a', 1000)}\""));
+        Assert.Equal(HttpStatusCode.OK, await Put("money", "5"));
+        await _server.DisposeAsync();
+        _server = await CloudServer.StartAsync(Settings(_data) with { MaxRecordBytes = 500 });
+
+        Assert.Equal(HttpStatusCode.OK, await Put("money", "6"));
+        Assert.Equal(HttpStatusCode.OK, await Put("a", $"\"{new string('b', 900)}\""));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await Put("money", "66"));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await Put("a", $"\"{new string('c', 901)}\""));
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Delete, $"/users/{uid}/a.json?auth={token}")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, await Put("money", "66"));
+        Assert.Equal("""{"money":66}""", await Read($"/users/{uid}.json?auth={token}"));
+    }
 }
 
 /// <summary>Rate limits, with small buckets that refill only after the test.</summary>

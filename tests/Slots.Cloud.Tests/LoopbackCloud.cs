@@ -35,6 +35,10 @@ public abstract class LoopbackCloud : IAsyncLifetime
 
     protected bool StoresInPostgres => _postgres is not null;
 
+    /// <summary>Every row the service's store holds, in a fixed order.</summary>
+    protected string StoredRows() =>
+        _postgres is not null ? Tests.StoredRows.OfPostgres(_postgres) : Tests.StoredRows.OfSqlite(Path.Combine(_data, "cloud.db"));
+
     protected string Url(string path) => _server.BaseUrl + path;
 
     protected async Task<(string token, string uid)> Anonymous()

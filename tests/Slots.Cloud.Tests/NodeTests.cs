@@ -21,8 +21,9 @@ public sealed class NodeTests : IAsyncLifetime
         DataDirectory = Path.Combine(_folder, name),
         Postgres = _database,
         TokenKeyFile = Path.Combine(_folder, "token.key"),
-        // The races below write one record far faster than a player does.
+        // The races below write one record far faster than a player does, and claim a hundred keys.
         WritesPerAccount = new RateLimit(1_000_000, 1_000_000, TimeSpan.FromSeconds(1)),
+        MaxKeysPerAccount = 1000,
     };
 
     public async Task InitializeAsync()

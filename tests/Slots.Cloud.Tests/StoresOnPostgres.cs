@@ -30,3 +30,9 @@ public sealed class SocialSignInTestsOnPostgres : SocialSignInTests
 {
     protected override CloudSettings Settings(string data) => OnPostgres(base.Settings(data));
 }
+
+[Collection(nameof(CloudServices))]
+public sealed class BodyTestsOnPostgres : BodyTests
+{
+    protected override CloudSettings Settings(string data) => OnPostgres(base.Settings(data));
+}

@@ -1,0 +1,58 @@
+using System.Net;
+using Npgsql;
+using Xunit;
+
+namespace Slots.Cloud.Tests;
+
+/// <summary>A PostgreSQL database made by an earlier version of the service is upgraded on start and keeps what it holds.</summary>
+public sealed class PostgresUpgradeTests : LoopbackCloud
+{
+    protected override CloudSettings Settings(string data) => OnPostgres(base.Settings(data));
+
+    /// <summary>The schema of version 1, with a row lock table that kept a row for every record key ever written.</summary>
+    private const string Version1 = """
+        DROP SCHEMA public CASCADE;
+        CREATE SCHEMA public;
+        CREATE TABLE schema_version (version integer NOT NULL);
+        CREATE TABLE leaves (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
+        CREATE TABLE records (key text COLLATE "C" PRIMARY KEY);
+        CREATE TABLE owners (key text PRIMARY KEY, uid text NOT NULL);
+        CREATE TABLE accounts (social text PRIMARY KEY, uid text NOT NULL, name text NOT NULL);
+        CREATE TABLE members (key text NOT NULL, uid text NOT NULL, PRIMARY KEY (key, uid));
+        CREATE TABLE receipts (id text PRIMARY KEY, uid text NOT NULL, sku text NOT NULL, consumed integer NOT NULL DEFAULT 0, request text);
+        CREATE UNIQUE INDEX receipts_request ON receipts (uid, request);
+        INSERT INTO schema_version (version) VALUES (1);
+        """;
+
+    private object? Scalar(string sql)
+    {
+        using var c = new NpgsqlConnection(ConnectionString);
+        c.Open();
+        using var cmd = new NpgsqlCommand(sql, c);
+        return cmd.ExecuteScalar();
+    }
+
+    private string ConnectionString => Settings(_data).Postgres!;
+
+    [SkippableFact]
+    public async Task A_version_1_database_loses_its_row_lock_table_and_keeps_its_records_and_owners()
+    {
+        var (token, uid) = await Anonymous();
+        await _server.DisposeAsync();
+        Scalar(Version1 + $"""
+            INSERT INTO owners (key, uid) VALUES ('{uid}', '{uid}');
+            INSERT INTO leaves (path, value) VALUES ('users/{uid}/money', '7');
+            INSERT INTO records (key) VALUES ('users/{uid}'), ('users/deleted-once');
+            """);
+
+        _server = await CloudServer.StartAsync(Settings(_data));
+
+        Assert.Equal(PostgresStore.SchemaVersion, Scalar("SELECT max(version) FROM schema_version"));
+        Assert.Equal(0L, Scalar("SELECT count(*) FROM pg_tables WHERE tablename = 'records'"));
+        Assert.Equal("7", await Read($"/users/{uid}/money.json?auth={token}"));
+        var (other, _) = await Anonymous();
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={other}", "1")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "8")).StatusCode);
+        Assert.Equal("8", await Read($"/users/{uid}/money.json?auth={token}"));
+    }
+}
