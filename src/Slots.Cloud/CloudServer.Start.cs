@@ -66,10 +66,13 @@ public sealed partial class CloudServer
         log.LogInformation(
             "Slots.Cloud serving on {Addresses} from {Store}, schema version {SchemaVersion}; limits: {Connections} connections of {Descriptors} descriptors, " +
             "keep-alive {KeepAliveSeconds} s, request headers {HeadersSeconds} s, bodies of {BodyBytes} bytes, {WriteLeaves} values a write, {RecordLeaves} a record, " +
-            "writes of an account {WriteRate}, sign-ins of an address {SignInRate}",
+            "{RecordBytes} bytes a record, {AccountKeys} keys an account, writes of an account {WriteRate}, writes of an address {AddressWriteRate}, " +
+            "sign-ins of an address {SignInRate}, reads of an address {ReadRate}, trusted proxies {Proxies}",
             string.Join(' ', addresses), StoreName(), _store is PostgresStore ? PostgresStore.SchemaVersion.ToString(CultureInfo.InvariantCulture) : "none (SQLite)",
             _connections, _descriptors?.ToString(CultureInfo.InvariantCulture) ?? "unknown",
             _settings.KeepAliveTimeout.TotalSeconds, _settings.RequestHeadersTimeout.TotalSeconds, _settings.MaxBodyBytes,
-            _settings.MaxLeavesPerWrite, _settings.MaxLeavesPerRecord, Rate(_settings.WritesPerAccount), Rate(_settings.SignInsPerAddress));
+            _settings.MaxLeavesPerWrite, _settings.MaxLeavesPerRecord, _settings.MaxRecordBytes, _settings.MaxKeysPerAccount,
+            Rate(_settings.WritesPerAccount), Rate(_settings.WritesPerAddress), Rate(_settings.SignInsPerAddress), Rate(_settings.ReadsPerAddress),
+            _settings.TrustedProxies.Count == 0 ? "none" : string.Join(',', _settings.TrustedProxies));
     }
 }
