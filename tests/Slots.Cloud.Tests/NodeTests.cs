@@ -170,47 +170,6 @@ public sealed class NodeTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task A_database_of_schema_version_1_migrates_on_start_and_keeps_its_records()
-    {
-        // The schema as the first version made it, with a record and its owner.
-        var old = PostgresCluster.Get().NewDatabase();
-        try
-        {
-            await using (var c = new NpgsqlConnection(old))
-            {
-                await c.OpenAsync();
-                await using var v1 = new NpgsqlCommand("""
-                    CREATE TABLE schema_version (version integer NOT NULL);
-                    CREATE TABLE leaves (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
-                    CREATE TABLE records (key text COLLATE "C" PRIMARY KEY);
-                    CREATE TABLE owners (key text PRIMARY KEY, uid text NOT NULL);
-                    CREATE TABLE accounts (social text PRIMARY KEY, uid text NOT NULL, name text NOT NULL);
-                    CREATE TABLE members (key text NOT NULL, uid text NOT NULL, PRIMARY KEY (key, uid));
-                    CREATE TABLE receipts (id text PRIMARY KEY, uid text NOT NULL, sku text NOT NULL, consumed integer NOT NULL DEFAULT 0, request text);
-                    CREATE UNIQUE INDEX receipts_request ON receipts (uid, request);
-                    INSERT INTO schema_version (version) VALUES (1);
-                    INSERT INTO accounts (social, uid, name) VALUES ('device:old-device', 'old-guest', '');
-                    INSERT INTO owners (key, uid) VALUES ('old-device', 'old-guest');
-                    INSERT INTO records (key) VALUES ('users/old-device');
-                    INSERT INTO leaves (path, value) VALUES ('users/old-device/money', '4200');
-                    """, c);
-                await v1.ExecuteNonQueryAsync();
-            }
-            await using var node = await CloudServer.StartAsync(Node("old") with { Postgres = old });
-            var (guest, uid) = await SignIn(node, new { device = "old-device" });
-            Assert.Equal("old-guest", uid);
-            Assert.Equal("4200", await _http.GetStringAsync($"{node.BaseUrl}/users/old-device/money.json?auth={guest}"));
-            Assert.Equal(HttpStatusCode.OK, (await LogIn(node, "Ann", "ann's secret")).StatusCode);
-            Assert.Equal(HttpStatusCode.Unauthorized, (await LogIn(node, "Ann", "guess")).StatusCode);
-            await using var check = new NpgsqlConnection(old);
-            await check.OpenAsync();
-            await using var version = new NpgsqlCommand("SELECT max(version) FROM schema_version", check);
-            Assert.Equal(PostgresStore.SchemaVersion, await version.ExecuteScalarAsync());
-        }
-        finally { PostgresCluster.Get().DropDatabase(old); }
-    }
-
-    [SkippableFact]
     public async Task A_database_of_a_newer_schema_is_refused_with_the_reason()
     {
         using (var c = new NpgsqlConnection(_database))

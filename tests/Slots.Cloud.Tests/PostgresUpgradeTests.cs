@@ -35,17 +35,25 @@ public sealed class PostgresUpgradeTests : LoopbackCloud
     private string ConnectionString => Settings(_data).Postgres!;
 
     [SkippableFact]
-    public async Task A_version_1_database_loses_its_row_lock_table_and_keeps_its_records_and_owners()
+    public async Task A_version_1_database_loses_its_row_lock_table_and_keeps_its_records_owners_and_devices()
     {
         var (token, uid) = await Anonymous();
         await _server.DisposeAsync();
         Scalar(Version1 + $"""
-            INSERT INTO owners (key, uid) VALUES ('{uid}', '{uid}');
-            INSERT INTO leaves (path, value) VALUES ('users/{uid}/money', '7');
-            INSERT INTO records (key) VALUES ('users/{uid}'), ('users/deleted-once');
+            INSERT INTO owners (key, uid) VALUES ('{uid}', '{uid}'), ('old-device', 'old-guest');
+            INSERT INTO accounts (social, uid, name) VALUES ('device:old-device', 'old-guest', '');
+            INSERT INTO leaves (path, value) VALUES ('users/{uid}/money', '7'), ('users/old-device/money', '4200');
+            INSERT INTO records (key) VALUES ('users/{uid}'), ('users/old-device'), ('users/deleted-once');
             """);
 
         _server = await CloudServer.StartAsync(Settings(_data));
+
+        var (guest, guestUid) = await Guest("old-device");
+        Assert.Equal("old-guest", guestUid);
+        Assert.Equal("4200", await Read($"/users/old-device/money.json?auth={guest}"));
+        // The passwords' table came with the upgrade.
+        Assert.Equal(HttpStatusCode.OK, (await Post("/social/login", new { name = "Ann", password = "ann's secret" })).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Post("/social/login", new { name = "Ann", password = "guess" })).StatusCode);
 
         Assert.Equal(PostgresStore.SchemaVersion, Scalar("SELECT max(version) FROM schema_version"));
         Assert.Equal(0L, Scalar("SELECT count(*) FROM pg_tables WHERE tablename = 'records'"));
