@@ -39,9 +39,9 @@ public sealed partial class CloudServer
             return Results.Json(new { error = "a receipt id is required" }, statusCode: 400);
         return await _store.ConsumeAsync(receipt, caller.Uid) switch
         {
-            TreeStore.ConsumeStatus.Ok => Results.Json(new { receipt, consumed = true }),
-            TreeStore.ConsumeStatus.Consumed => Results.Json(new { error = "receipt already consumed" }, statusCode: 409),
-            TreeStore.ConsumeStatus.Forbidden => Forbidden(),
+            ConsumeStatus.Ok => Results.Json(new { receipt, consumed = true }),
+            ConsumeStatus.Consumed => Results.Json(new { error = "receipt already consumed" }, statusCode: 409),
+            ConsumeStatus.Forbidden => Forbidden(),
             _ => Results.Json(new { error = "no such receipt" }, statusCode: 404),
         };
     }

@@ -12,7 +12,7 @@ public sealed partial class CloudServer
         var request = context.Request;
         path ??= "";
         if (!path.EndsWith(".json", StringComparison.Ordinal)) return Results.NotFound();
-        var segments = TreeStore.Segments(path[..^5]);
+        var segments = Tree.Segments(path[..^5]);
         if (segments is null) return Results.Json(new { error = "invalid path" }, statusCode: 400);
         if (_tokens.Verify(request.Query["auth"], "id") is not { } caller) return SignInFirst();
 
@@ -23,7 +23,7 @@ public sealed partial class CloudServer
         {
             if (!await _store.MayReadAsync(key, caller.Uid)) return Forbidden();
             var value = await _store.GetAsync(segments);
-            if (request.Headers["X-Firebase-ETag"] == "true") context.Response.Headers.ETag = TreeStore.ETag(value);
+            if (request.Headers["X-Firebase-ETag"] == "true") context.Response.Headers.ETag = Tree.ETag(value);
             return Results.Text(value?.ToJsonString() ?? "null", "application/json");
         }
 
@@ -35,10 +35,10 @@ public sealed partial class CloudServer
             body = read.Value;
             if (!KeysValid(body)) return Results.Json(new { error = "invalid key in body" }, statusCode: 400);
             if (request.Method == "PATCH" && body is not JsonObject) return Results.Json(new { error = "a patch must be an object" }, statusCode: 400);
-            if (segments.Length + Depth(body) > TreeStore.MaxDepth) return Results.Json(new { error = "too deep" }, statusCode: 400);
-            if (LongestPath(Encoding.UTF8.GetByteCount(TreeStore.Join(segments)), body) > TreeStore.MaxPathBytes)
-                return Results.Json(new { error = $"a value's path is longer than {TreeStore.MaxPathBytes} bytes (in UTF-8)" }, statusCode: 400);
-            if (TreeStore.Leaves(body) > _settings.MaxLeavesPerWrite) return TooLarge();
+            if (segments.Length + Depth(body) > Tree.MaxDepth) return Results.Json(new { error = "too deep" }, statusCode: 400);
+            if (LongestPath(Encoding.UTF8.GetByteCount(Tree.Join(segments)), body) > Tree.MaxPathBytes)
+                return Results.Json(new { error = $"a value's path is longer than {Tree.MaxPathBytes} bytes (in UTF-8)" }, statusCode: 400);
+            if (Tree.Leaves(body) > _settings.MaxLeavesPerWrite) return TooLarge();
         }
         var ifMatch = request.Headers.IfMatch.ToString();
         // Whether the caller may write, and its claim of a fresh key, are decided with the write itself.
@@ -46,14 +46,14 @@ public sealed partial class CloudServer
             access: (key, caller.Uid));
         switch (result.Status)
         {
-            case TreeStore.WriteStatus.Forbidden: return Forbidden();
-            case TreeStore.WriteStatus.TooLarge: return TooLarge();
-            case TreeStore.WriteStatus.OverKeyQuota:
+            case WriteStatus.Forbidden: return Forbidden();
+            case WriteStatus.TooLarge: return TooLarge();
+            case WriteStatus.OverKeyQuota:
                 return Results.Json(new { error = $"permission denied: key quota reached, an account may own at most {_settings.MaxKeysPerAccount} record keys" }, statusCode: 403);
-            case TreeStore.WriteStatus.OverByteQuota:
+            case WriteStatus.OverByteQuota:
                 return Results.Json(new { error = $"record too large: at most {_settings.MaxRecordBytes} bytes in a record" }, statusCode: 413);
-            case TreeStore.WriteStatus.Stale:
-                context.Response.Headers.ETag = TreeStore.ETag(result.Current);
+            case WriteStatus.Stale:
+                context.Response.Headers.ETag = Tree.ETag(result.Current);
                 return Results.Text(result.Current?.ToJsonString() ?? "null", "application/json", statusCode: 412);
         }
         if (request.Query["print"] == "silent") return Results.NoContent();
@@ -64,7 +64,7 @@ public sealed partial class CloudServer
 
     private static bool KeysValid(JsonNode? node) => node switch
     {
-        JsonObject o => o.All(e => TreeStore.ValidKey(e.Key) && KeysValid(e.Value)),
+        JsonObject o => o.All(e => Tree.ValidKey(e.Key) && KeysValid(e.Value)),
         JsonArray a => a.All(KeysValid),
         _ => true,
     };

@@ -24,7 +24,7 @@ public sealed partial class CloudServer
         string? device = null;
         if (read.Object?["device"] is { } given)
         {
-            if (given is not JsonValue v || !v.TryGetValue<string>(out var d) || !TreeStore.ValidKey(d))
+            if (given is not JsonValue v || !v.TryGetValue<string>(out var d) || !Tree.ValidKey(d))
                 return InvalidDevice();
             device = d;
         }
@@ -91,7 +91,7 @@ public sealed partial class CloudServer
         // A device that is given but malformed is refused: signing in without the link it asked for would lose the device's progress.
         if (body?["device"] is { } given)
         {
-            if (given is not JsonValue dv || !dv.TryGetValue<string>(out var device) || !TreeStore.ValidKey(device))
+            if (given is not JsonValue dv || !dv.TryGetValue<string>(out var device) || !Tree.ValidKey(device))
                 return InvalidDevice();
             var guestToken = body["guestToken"] is JsonValue gv && gv.TryGetValue<string>(out var g) ? g : null;
             if (_tokens.Verify(guestToken, "id") is not { } guest) return Results.Json(new { error = "the device's guest token is required" }, statusCode: 403);
