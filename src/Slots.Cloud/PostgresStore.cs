@@ -440,6 +440,3 @@ public sealed class PostgresStore : IStore
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false));
     }
 }
-
-/// <summary>The database's schema is not one this service can use.</summary>
-public sealed class StoreSchemaException(string message) : Exception(message);
