@@ -4,7 +4,6 @@ using System.Diagnostics.Metrics;
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
@@ -101,7 +100,7 @@ internal sealed class CloudMetrics : IDisposable
         var context = (HttpContext)state;
         var status = context.Response.StatusCode;
         SeriesOf(context).Requests(Math.Max(0, Array.IndexOf(Methods, context.Request.Method)), status is > 0 and < 600 ? status : 0).Inc();
-        if (status == StatusCodes.Status200OK && context.GetEndpoint()?.Metadata.GetMetadata<CloudServer.SignInRoute>() is { } signIn) _signIns.WithLabels(signIn.Kind).Inc();
+        if (status == StatusCodes.Status200OK && context.GetEndpoint()?.Metadata.GetMetadata<SignInRoute>() is { } signIn) _signIns.WithLabels(signIn.Kind).Inc();
         return Task.CompletedTask;
     }
 
@@ -152,8 +151,7 @@ internal sealed class CloudMetrics : IDisposable
         _listener = builder.Build();
         Map(_listener);
         await _listener.StartAsync();
-        var address = _listener.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        ListenerUrl = address.Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "127.0.0.1").TrimEnd('/') + Path;
+        ListenerUrl = ServerAddress.BaseUrl(_listener.Services.GetRequiredService<IServer>()) + Path;
     }
 
     public async Task StopAsync()

@@ -8,8 +8,6 @@ namespace Slots.Cloud;
 /// <summary>The rate limits of the routes.</summary>
 public sealed partial class CloudServer
 {
-    private const string WritesPolicy = "writes", SignInsPolicy = "sign-ins";
-
     /// <summary>
     /// Every request meets a limit of its client address: sign-ins (which make accounts) their
     /// own, writes theirs (and the account's besides), the operator's routes theirs, so that
@@ -23,31 +21,25 @@ public sealed partial class CloudServer
             _metrics.Refused(c.HttpContext);
             return new ValueTask(c.HttpContext.Response.WriteAsJsonAsync(new { error = "too many requests" }, cancel));
         };
-        o.AddPolicy(WritesPolicy, http =>
+        o.AddPolicy(RoutePolicies.Writes, http =>
             http.Request.Method != "GET" && _tokens.Verify(http.Request.Query["auth"], "id") is { } caller
                 ? RateLimitPartition.GetTokenBucketLimiter(caller.Uid, _ => Bucket(_settings.WritesPerAccount))
                 : RateLimitPartition.GetNoLimiter(""));
-        o.AddPolicy(SignInsPolicy, http =>
+        o.AddPolicy(RoutePolicies.SignIns, http =>
             RateLimitPartition.GetTokenBucketLimiter(ClientAddress(http), _ => Bucket(_settings.SignInsPerAddress)));
         var (reads, writes, operators) = (new AddressLimiter.Limit(_settings.ReadsPerAddress), new AddressLimiter.Limit(_settings.WritesPerAddress), new AddressLimiter.Limit(_settings.ReadsPerAddress));
         o.GlobalLimiter = _addressLimits = new AddressLimiter(http =>
         {
             var endpoint = http.GetEndpoint();
             var policy = endpoint?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName;
-            if (policy == SignInsPolicy) return null;
-            return policy == WritesPolicy && http.Request.Method != "GET" ? writes
+            if (policy == RoutePolicies.SignIns) return null;
+            return policy == RoutePolicies.Writes && http.Request.Method != "GET" ? writes
                 : endpoint?.Metadata.GetMetadata<OperatorRoute>() is not null ? operators
                 : reads;
         });
     }
 
     private AddressLimiter? _addressLimits;
-
-    /// <summary>Marks the routes of the operator (health, readiness, metrics), whose bucket is their own.</summary>
-    internal sealed class OperatorRoute
-    {
-        public static readonly OperatorRoute Mark = new();
-    }
 
     /// <summary>The client's address: the proxy's own unless it is trusted, then the one it forwards.</summary>
     private static IPAddress ClientAddress(HttpContext http) =>

@@ -1,9 +1,5 @@
 using System.Diagnostics.Metrics;
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
 
 namespace Slots.Cloud;
@@ -18,7 +14,6 @@ public sealed partial class CloudServer : IAsyncDisposable
     private readonly IStore _store;
     private readonly TokenService _tokens;
     private readonly CloudSettings _settings;
-    private readonly string _packs;
     private readonly CloudMetrics _metrics;
     private readonly AddressList _proxies, _metricsAllowed;
 
@@ -26,7 +21,8 @@ public sealed partial class CloudServer : IAsyncDisposable
 
     private CloudServer(CloudSettings settings)
     {
-        _settings = settings;
+        // The packs' folder is found once; the routes see it in the settings.
+        _settings = settings = settings with { PacksRoot = settings.PacksRoot ?? Slots.Art.AssetBuilder.DefaultRoot };
         try { (_proxies, _metricsAllowed) = (new AddressList(settings.TrustedProxies, "trusted proxies"), new AddressList(settings.MetricsAllowed, "metrics addresses")); }
         catch (FormatException e) { throw new CloudStartException(e.Message, e); }
         if (settings.PublicUrl is { } publicUrl && !(Uri.TryCreate(publicUrl, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"))
@@ -44,7 +40,6 @@ public sealed partial class CloudServer : IAsyncDisposable
         _store = OpenStore(settings);
         (_descriptors, _connections) = ConnectionLimit(settings);
         _metrics = new CloudMetrics(_store, _metricsAllowed, settings.ReadyTimeout);
-        _packs = settings.PacksRoot ?? Slots.Art.AssetBuilder.DefaultRoot;
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.AddCloudLog(settings.LogLevel, settings.JsonLogs);
@@ -53,13 +48,16 @@ public sealed partial class CloudServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => LimitConnections(k.Limits));
         if (!settings.HandlesSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddRateLimiter(RateLimits);
+        // Made here and disposed of by this server once the host has stopped, not by the host.
+        builder.Services.AddSingleton(settings).AddSingleton(_store).AddSingleton(_tokens).AddSingleton(_metrics);
+        builder.Services.AddSingleton<SocialPasswords>().AddSingleton<AdNetwork>();
         _app = builder.Build();
         _metrics.CountConnections(_app.Services.GetRequiredService<IMeterFactory>());
         if (ForwardedFrom(_proxies) is { } forwarded) _app.UseForwardedHeaders(forwarded);
         _metrics.Measure(_app);
         _app.UseFailureLog();
         _app.UseRateLimiter();
-        Map(_app);
+        _app.MapAuth().MapPlatform().MapStorage().MapAdverts().MapBilling().MapDatabase().MapOperator();
     }
 
     /// <summary>SQLite in the data directory, or the shared PostgreSQL database of several nodes.</summary>
@@ -86,9 +84,9 @@ public sealed partial class CloudServer : IAsyncDisposable
     {
         var server = new CloudServer(settings);
         await server._app.StartAsync();
-        var addresses = server._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-        server.BaseUrl = addresses.First().Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "127.0.0.1").TrimEnd('/');
-        server.LogStart(addresses);
+        var listening = server._app.Services.GetRequiredService<IServer>();
+        server.BaseUrl = ServerAddress.BaseUrl(listening);
+        server.LogStart(ServerAddress.All(listening));
         if (settings.MetricsUrls is { } metrics)
         {
             try { await server._metrics.ServeAsync(metrics, server._app.Services.GetRequiredService<ILoggerFactory>()); }
@@ -120,39 +118,4 @@ public sealed partial class CloudServer : IAsyncDisposable
         _metrics.Dispose();
         _store.Dispose();
     }
-
-    private void Map(WebApplication app)
-    {
-        app.MapPost("/social/login", SocialLogin).RequireRateLimiting(SignInsPolicy);
-        app.MapGet("/social/me", SocialMe);
-        app.MapPost("/auth/anonymous", SignInGuest).RequireRateLimiting(SignInsPolicy).WithMetadata(new SignInRoute("guest"));
-        app.MapPost("/auth/social", SignInWithSocial).RequireRateLimiting(SignInsPolicy).WithMetadata(new SignInRoute("social"));
-        app.MapPost("/auth/reload", Reload).RequireRateLimiting(SignInsPolicy);
-        app.MapGet("/config", () => Results.Json(new Dictionary<string, object> { ["facebook_login_bonus"] = _settings.FacebookLoginBonus }));
-        app.MapGet("/actualtime.cgi", () =>
-        {
-            var micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
-            return Results.Text($"<timestamp time=\"{micros.ToString(CultureInfo.InvariantCulture)}\"/>", "text/xml");
-        });
-        app.MapGet("/o/{name}", Storage);
-        app.MapGet("/ads2.json", Adverts);
-        app.MapGet("/adnet/creative", new AdNetwork(_settings).Creative);
-        app.MapPost("/billing/checkout", Checkout).RequireRateLimiting(WritesPolicy);
-        app.MapPost("/billing/consume", Consume).RequireRateLimiting(WritesPolicy);
-        app.MapMethods("/{**path}", ["GET", "PUT", "PATCH", "DELETE"], Database).RequireRateLimiting(WritesPolicy);
-        app.MapGet("/healthz", () => Results.Text("ok\n")).WithMetadata(OperatorRoute.Mark);
-        app.MapGet("/readyz", Ready).WithMetadata(OperatorRoute.Mark);
-        if (_settings.MetricsUrls is null) _metrics.Map(app).WithMetadata(OperatorRoute.Mark);
-    }
-
-    /// <summary>Marks a sign-in route for the metrics, with its kind.</summary>
-    internal sealed record SignInRoute(string Kind);
-
-    private static string NewUid() => Convert.ToHexString(RandomNumberGenerator.GetBytes(14)).ToLowerInvariant();
-
-    private static string? TextOf(JsonObject? body, string name) => body?[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
-
-    private static IResult SignInFirst() => Results.Json(new { error = "permission denied: sign in first" }, statusCode: 401);
-
-    private static IResult Forbidden() => Results.Json(new { error = "permission denied" }, statusCode: 403);
 }

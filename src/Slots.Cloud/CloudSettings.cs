@@ -199,6 +199,3 @@ public sealed record CloudSettings
         }
     }
 }
-
-/// <summary>A token bucket: up to <paramref name="Burst"/> at once, refilled by <paramref name="PerWindow"/> every <paramref name="Window"/>.</summary>
-public sealed record RateLimit(int Burst, int PerWindow, TimeSpan Window);

@@ -22,7 +22,7 @@ public interface IStore : IDisposable
     /// owns fewer keys than its quota. A write that would make a record larger than its leaf
     /// limit or its bytes is refused.
     /// </summary>
-    Task<TreeStore.WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null);
+    Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null);
 
     /// <summary>A guest sign-in: with a device key, the same account every time on that device.</summary>
     Task<string> SignInGuestAsync(string? device, string newUid);
@@ -36,7 +36,7 @@ public interface IStore : IDisposable
     Task<(string id, string sku)> AddReceiptOnceAsync(string id, string uid, string sku, string request);
 
     /// <summary>Consumes a receipt of the account; of any number of consumes of one receipt, exactly one is Ok.</summary>
-    Task<TreeStore.ConsumeStatus> ConsumeAsync(string id, string uid);
+    Task<ConsumeStatus> ConsumeAsync(string id, string uid);
 
     /// <summary>The stored password hash of a social id, or null before its first sign-in.</summary>
     Task<string?> SocialPasswordAsync(string social);

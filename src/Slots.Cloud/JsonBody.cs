@@ -22,6 +22,9 @@ public static class JsonBody
         public IResult Refusal => Results.Json(new { error = Error }, statusCode: Status);
     }
 
+    /// <summary>The text of a body's field, or null when it is missing or not a text.</summary>
+    public static string? TextOf(JsonObject? body, string name) => body?[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
     private static Read Refuse(int status, string reason) => new(null, status, reason);

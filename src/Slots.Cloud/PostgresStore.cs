@@ -4,7 +4,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Npgsql;
-using static Slots.Cloud.TreeStore;
 
 namespace Slots.Cloud;
 
@@ -164,9 +163,9 @@ public sealed class PostgresStore : IStore
 
     public async Task<JsonNode?> GetAsync(string[] segments)
     {
-        var path = Join(segments);
+        var path = Tree.Join(segments);
         await using var c = await _db.OpenConnectionAsync().ConfigureAwait(false);
-        return Build(path, await Rows(c, null, path, int.MaxValue).ConfigureAwait(false));
+        return TreeShape.Build(path, await Rows(c, null, path, int.MaxValue).ConfigureAwait(false));
     }
 
     public async Task<bool> MayReadAsync(string key, string uid)
@@ -188,9 +187,9 @@ public sealed class PostgresStore : IStore
 
     public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
     {
-        var path = Join(segments);
-        var record = Join(segments[..Math.Min(2, segments.Length)]);
-        var stored = Leaves(value);
+        var path = Tree.Join(segments);
+        var record = Tree.Join(segments[..Math.Min(2, segments.Length)]);
+        var stored = Tree.Leaves(value);
         return InTransaction(async t =>
         {
             // The record's lock: every write of this record, from any node, waits here for the one before.
@@ -204,8 +203,8 @@ public sealed class PostgresStore : IStore
             {
                 var rows = await Rows(t.Connection, t.Transaction, path, _maxRecordLeaves + 1).ConfigureAwait(false);
                 if (rows.Count > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
-                var current = Build(path, rows);
-                if (ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
+                var current = TreeShape.Build(path, rows);
+                if (Tree.ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
             }
             var grown = (leaves: 0, bytes: 0L);
             if (merge && value is JsonObject children)
@@ -441,6 +440,3 @@ public sealed class PostgresStore : IStore
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false));
     }
 }
-
-/// <summary>The database's schema is not one this service can use.</summary>
-public sealed class StoreSchemaException(string message) : Exception(message);

@@ -10,6 +10,28 @@ namespace Slots.Cloud;
 /// </summary>
 public static class TreeShape
 {
+    /// <summary>The value at a path from its leaves in path order.</summary>
+    internal static JsonNode? Build(string path, IEnumerable<(string path, string value)> leaves)
+    {
+        JsonObject? root = null;
+        foreach (var (leafPath, text) in leaves)
+        {
+            var value = JsonNode.Parse(text);
+            if (leafPath == path) return value;
+            var rel = path.Length == 0 ? leafPath : leafPath[(path.Length + 1)..];
+            root ??= new JsonObject();
+            var node = root;
+            var parts = rel.Split('/');
+            for (var i = 0; i < parts.Length - 1; i++)
+            {
+                if (node[parts[i]] is not JsonObject next) node[parts[i]] = next = new JsonObject();
+                node = next;
+            }
+            node[parts[^1]] = value;
+        }
+        return WithArrays(root);
+    }
+
     public static JsonNode? WithArrays(JsonNode? node)
     {
         if (node is not JsonObject o) return node;

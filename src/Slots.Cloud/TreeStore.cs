@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -17,11 +16,6 @@ namespace Slots.Cloud;
 /// </summary>
 public sealed class TreeStore : IStore
 {
-    public const int MaxDepth = 32;
-
-    /// <summary>The longest path of a stored value in UTF-8 bytes ("users/KEY/…"), well within what a PostgreSQL index takes (about 2,700).</summary>
-    public const int MaxPathBytes = 2048;
-
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly object _writeLock = new();
@@ -143,30 +137,6 @@ public sealed class TreeStore : IStore
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Path segments, or null when the path is not a valid database path.</summary>
-    public static string[]? Segments(string path)
-    {
-        if (path.Length > 768) return null;
-        var parts = path.Trim('/').Split('/');
-        if (parts.Length == 1 && parts[0] == "") return [];
-        if (parts.Length > MaxDepth) return null;
-        foreach (var p in parts)
-            if (!ValidKey(p)) return null;
-        return parts;
-    }
-
-    public static bool ValidKey(string key)
-    {
-        if (key.Length == 0 || key.Length > 128 || key == "." || key == "..") return false;
-        foreach (var ch in key)
-            if (char.IsControl(ch) || ch is '/' or '.' or '$' or '#' or '[' or ']' or '\\') return false;
-        return true;
-    }
-
-    internal static string Join(string[] segments) => string.Join('/', segments);
-
-    internal static (string exact, string lo, string hi) Range(string path) => (path, path + "/", path + "0"); // '0' follows '/'
-
     // Reads run on pooled connections of their own, beside the writer (WAL lets them).
     private async Task<SqliteConnection> OpenAsync()
     {
@@ -186,13 +156,13 @@ public sealed class TreeStore : IStore
 
     public async Task<JsonNode?> GetAsync(string[] segments)
     {
-        var path = Join(segments);
+        var path = Tree.Join(segments);
         await using var c = await OpenAsync().ConfigureAwait(false);
         await using var cmd = ReadCommand(c, null, path);
         await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
         var rows = new List<(string, string)>();
         while (await r.ReadAsync().ConfigureAwait(false)) rows.Add((r.GetString(0), r.GetString(1)));
-        return Build(path, rows);
+        return TreeShape.Build(path, rows);
     }
 
     private static SqliteCommand ReadCommand(SqliteConnection c, SqliteTransaction? tx, string path, int limit = -1)
@@ -202,7 +172,7 @@ public sealed class TreeStore : IStore
         if (path.Length == 0) cmd.CommandText = "SELECT path, value FROM leaves ORDER BY path LIMIT $n";
         else
         {
-            var (exact, lo, hi) = Range(path);
+            var (exact, lo, hi) = Tree.Range(path);
             cmd.CommandText = "SELECT path, value FROM leaves WHERE path = $p OR (path >= $lo AND path < $hi) ORDER BY path LIMIT $n";
             cmd.Parameters.AddWithValue("$p", exact);
             cmd.Parameters.AddWithValue("$lo", lo);
@@ -210,39 +180,6 @@ public sealed class TreeStore : IStore
         }
         cmd.Parameters.AddWithValue("$n", limit);
         return cmd;
-    }
-
-    /// <summary>The value at a path from its leaves in path order.</summary>
-    internal static JsonNode? Build(string path, IEnumerable<(string path, string value)> leaves)
-    {
-        JsonObject? root = null;
-        foreach (var (leafPath, text) in leaves)
-        {
-            var value = JsonNode.Parse(text);
-            if (leafPath == path) return value;
-            var rel = path.Length == 0 ? leafPath : leafPath[(path.Length + 1)..];
-            root ??= new JsonObject();
-            var node = root;
-            var parts = rel.Split('/');
-            for (var i = 0; i < parts.Length - 1; i++)
-            {
-                if (node[parts[i]] is not JsonObject next) node[parts[i]] = next = new JsonObject();
-                node = next;
-            }
-            node[parts[^1]] = value;
-        }
-        return TreeShape.WithArrays(root);
-    }
-
-    /// <summary>The entity tag of a value: a hash of its JSON text.</summary>
-    public static string ETag(JsonNode? value) =>
-        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(value?.ToJsonString() ?? "null")), 0, 16).ToLowerInvariant();
-
-    public enum WriteStatus { Ok, Stale, Forbidden, TooLarge, OverKeyQuota, OverByteQuota }
-
-    public sealed record WriteResult(WriteStatus Status, JsonNode? Current = null)
-    {
-        public bool Ok => Status == WriteStatus.Ok;
     }
 
     /// <summary>
@@ -256,12 +193,12 @@ public sealed class TreeStore : IStore
     /// </summary>
     public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
     {
-        var path = Join(segments);
-        var record = Join(segments[..Math.Min(2, segments.Length)]);
+        var path = Tree.Join(segments);
+        var record = Tree.Join(segments[..Math.Min(2, segments.Length)]);
         return Enqueue(unit =>
         {
             var tx = unit.Tx;
-            var stored = Leaves(value);
+            var stored = Tree.Leaves(value);
             if (access is { } a)
             {
                 var may = MayWrite(unit, a.key, a.uid, claim: stored > 0);
@@ -275,8 +212,8 @@ public sealed class TreeStore : IStore
                 using (var r = cmd.ExecuteReader())
                     while (r.Read()) rows.Add((r.GetString(0), r.GetString(1)));
                 if (rows.Count > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
-                var current = Build(path, rows);
-                if (ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
+                var current = TreeShape.Build(path, rows);
+                if (Tree.ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
             }
             // What each replaced path will hold, flattened first: its bytes tell whether the record must be measured.
             var targets = merge && value is JsonObject children
@@ -307,19 +244,10 @@ public sealed class TreeStore : IStore
         });
     }
 
-    /// <summary>The values a JSON value stores: its leaves.</summary>
-    public static int Leaves(JsonNode? node) => node switch
-    {
-        null => 0,
-        JsonObject o => o.Sum(e => Leaves(e.Value)),
-        JsonArray a => a.Sum(Leaves),
-        _ => 1,
-    };
-
     /// <summary>A record's leaves and bytes: the UTF-8 bytes of each value's JSON text and of its path below the record's key.</summary>
     private (int leaves, long bytes) SizeOf(SqliteTransaction tx, string record)
     {
-        var (exact, lo, hi) = Range(record);
+        var (exact, lo, hi) = Tree.Range(record);
         Bind(_sizeOf, tx, [exact, lo, hi]);
         var (leaves, bytes) = (0, 0L);
         using (var r = _sizeOf.ExecuteReader())
@@ -451,8 +379,6 @@ public sealed class TreeStore : IStore
             return (id, sku);
         });
 
-    public enum ConsumeStatus { Ok, Consumed, Forbidden, Missing }
-
     /// <summary>
     /// Consumes a receipt of the account. The conditional update decides, in the transaction,
     /// which of any number of consumes of one receipt is the one that counts.
@@ -572,7 +498,7 @@ public sealed class TreeStore : IStore
         // A leaf above the path can no longer be a leaf; the old subtree goes.
         var removed = 0;
         for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) removed += Run(_deleteExact, tx, path[..i]);
-        var (exact, lo, hi) = Range(path);
+        var (exact, lo, hi) = Tree.Range(path);
         removed += Run(_deleteSubtree, tx, exact, lo, hi);
         foreach (var (leaf, text) in leaves) Run(_insert, tx, leaf, text);
         return leaves.Count - removed;

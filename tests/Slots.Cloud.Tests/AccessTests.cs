@@ -120,7 +120,7 @@ public class AccessTests : LoopbackCloud
         {
             "put of the device's record" => (await Send(HttpMethod.Put, $"/users/shared-device/money.json?auth={social}", "2"), "/users/shared-device/money.json", guest),
             "patch of the device's record" => (await Send(HttpMethod.Patch, $"/users/shared-device.json?auth={social}", """{"money":2}"""), "/users/shared-device/money.json", guest),
-            "conditional put of the device's record" => (await Send(HttpMethod.Put, $"/users/shared-device/money.json?auth={social}", "2", ifMatch: TreeStore.ETag(JsonValue.Create(1))), "/users/shared-device/money.json", guest),
+            "conditional put of the device's record" => (await Send(HttpMethod.Put, $"/users/shared-device/money.json?auth={social}", "2", ifMatch: Tree.ETag(JsonValue.Create(1))), "/users/shared-device/money.json", guest),
             _ => (await Send(HttpMethod.Put, $"/users/{socialUid}/money.json?auth={guest}", "2"), $"/users/{socialUid}/money.json", social),
         };
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);

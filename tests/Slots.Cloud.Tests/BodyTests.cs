@@ -101,7 +101,7 @@ public class BodyTests : LoopbackCloud
     {
         var (token, uid) = await Anonymous();
         var keys = new List<string>(Keys(100));
-        var left = TreeStore.MaxPathBytes - Encoding.UTF8.GetByteCount($"users/{uid}");
+        var left = Tree.MaxPathBytes - Encoding.UTF8.GetByteCount($"users/{uid}");
         var whole = left / 129;
         // The last key fills what is left, with "é" for one of its characters when asked.
         keys[whole] = (oneWideCharacter ? "é" : "k") + keys[whole][..(left - whole * 129 - 2)];

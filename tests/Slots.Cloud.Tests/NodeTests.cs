@@ -84,7 +84,7 @@ public sealed class NodeTests : IAsyncLifetime
         var (token, uid) = await SignIn(_a!);
         var path = $"/users/{uid}/money.json?auth={token}";
         Assert.Equal(HttpStatusCode.OK, (await Put(_a!, path, "0")).StatusCode);
-        var tag = TreeStore.ETag(JsonValue.Create(0));
+        var tag = Tree.ETag(JsonValue.Create(0));
         for (var round = 1; round <= 1000; round++)
         {
             // Both nodes are handed the same tag at once; each writes a value of its own.
@@ -96,9 +96,9 @@ public sealed class NodeTests : IAsyncLifetime
             var winner = await won[0].Content.ReadAsStringAsync();
             // The loser is told the winner's value, which is what the record holds.
             Assert.Equal(winner, await lost[0].Content.ReadAsStringAsync());
-            tag = TreeStore.ETag(JsonNode.Parse(winner));
+            tag = Tree.ETag(JsonNode.Parse(winner));
         }
-        Assert.Equal(tag, TreeStore.ETag(JsonNode.Parse(await _http.GetStringAsync(_b!.BaseUrl + path))));
+        Assert.Equal(tag, Tree.ETag(JsonNode.Parse(await _http.GetStringAsync(_b!.BaseUrl + path))));
     }
 
     public static TheoryData<string> Races => new() { "claim of a key", "consume of a receipt", "checkout of one request id", "guest of one device" };

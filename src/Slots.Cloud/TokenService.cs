@@ -3,9 +3,6 @@ using System.Text;
 
 namespace Slots.Cloud;
 
-/// <summary>What a token says: who, of which kind, until when.</summary>
-public sealed record TokenClaims(string Uid, string Kind, long Expires, string Name = "");
-
 /// <summary>HMAC-SHA256 signed tokens: base64url(payload) "." base64url(signature).</summary>
 public sealed class TokenService(byte[] key, TimeSpan lifetime)
 {
