@@ -2,55 +2,6 @@ using System.Collections;
 
 namespace Slots.Engine;
 
-/// <summary>Something a routine can yield to wait on. Yielding null waits one frame.</summary>
-public abstract class YieldInstruction
-{
-    /// <summary>True while the routine must keep waiting.</summary>
-    public abstract bool keepWaiting { get; }
-}
-
-/// <summary>Waits game seconds (scaled by the time scale).</summary>
-public sealed class WaitForSeconds(float seconds) : YieldInstruction
-{
-    private float _until = -1;
-
-    public override bool keepWaiting
-    {
-        get
-        {
-            if (_until < 0) _until = Time.time + seconds;
-            return Time.time < _until;
-        }
-    }
-}
-
-/// <summary>Waits real seconds, whatever the time scale.</summary>
-public sealed class WaitForRealSeconds(float seconds) : YieldInstruction
-{
-    private float _until = -1;
-
-    public override bool keepWaiting
-    {
-        get
-        {
-            if (_until < 0) _until = Time.realtimeSinceStartup + seconds;
-            return Time.realtimeSinceStartup < _until;
-        }
-    }
-}
-
-/// <summary>Waits until the condition holds; it is checked once a frame.</summary>
-public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
-{
-    public override bool keepWaiting => !condition();
-}
-
-/// <summary>Waits while the condition holds.</summary>
-public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
-{
-    public override bool keepWaiting => condition();
-}
-
 /// <summary>
 /// A running routine. It advances once a frame after the updates, runs nested routines
 /// to their end, and stops with its component.
