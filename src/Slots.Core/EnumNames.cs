@@ -1,26 +1,5 @@
 namespace Slots.Core;
 
-/// <summary>The kind of a mark.</summary>
-public enum EExtraMarkType
-{
-    mark = 0,
-    bonus = 1,
-    wild = 2,
-    scatter = 3,
-    bar = 4,
-    seven = 5,
-}
-
-/// <summary>The direction in which a reel's marks travel.</summary>
-public enum ERotateDirection
-{
-    None = 0,
-    Left = 1,
-    Right = 2,
-    Up = 3,
-    Down = 4,
-}
-
 /// <summary>Parses enumeration names the way the configuration does: by name, ignoring case.</summary>
 public static class EnumNames
 {
