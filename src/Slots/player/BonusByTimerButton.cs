@@ -6,64 +6,6 @@ using Slots.Windows;
 
 namespace Slots.Player;
 
-/// <summary>A label that counts a timer down, every half second.</summary>
-public sealed class TimerView : Component
-{
-    public ETimer timerType = ETimer.bonus;
-    public Label? labelTimer;
-    public TimerInfo? ti;
-
-    public bool isEnable => ti is { enabled: true };
-
-    public void Play() { }
-    public void Stop() { }
-
-    protected override void Awake()
-    {
-        labelTimer ??= gameObject.GetComponent<Label>();
-        Listen(() => TimerManager.OnTimerStart += Ignore, () => TimerManager.OnTimerStart -= Ignore);
-        Listen(() => TimerManager.OnTimerExpire += Ignore, () => TimerManager.OnTimerExpire -= Ignore);
-        ti = TimerManager.GetTimerInfo(timerType);
-        if (isEnable && labelTimer is not null) labelTimer.text = TimerManager.GetTimerString(timerType);
-        StartRoutine(Count());
-    }
-
-    private static void Ignore(ETimer _) { }
-
-    protected override void Start() => ti = TimerManager.GetTimerInfo(timerType);
-
-    private IEnumerator Count()
-    {
-        while (true)
-        {
-            yield return new WaitForRealSeconds(0.5f);
-            ti ??= TimerManager.GetTimerInfo(timerType);
-            if (isEnable && labelTimer is not null) labelTimer.text = TimerManager.GetTimerString(timerType);
-        }
-    }
-}
-
-/// <summary>A button that clicks itself when its count-down runs out.</summary>
-public sealed class UIButtonTimer : Component
-{
-    public int timer = 5;
-    public Label? timerLabel;
-    public float m_timer;
-    public bool timer_enable = true;
-
-    protected override void Start() => m_timer = timer;
-
-    protected override void Update()
-    {
-        if (!timer_enable) return;
-        m_timer -= Time.deltaTime;
-        if (timerLabel is not null) timerLabel.text = ((int)m_timer).ToString(CultureInfo.InvariantCulture);
-        if (m_timer >= 1f) return;
-        timer_enable = false;
-        gameObject.GetComponent<Button>()?.Click();
-    }
-}
-
 /// <summary>
 /// The lobby's timed-bonus button: every 3 hours a bonus; three of coins, then a turn of the
 /// bonus wheel. A bonus is paid only after a fresh answer of the time service says it is due.
