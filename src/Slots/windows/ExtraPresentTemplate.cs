@@ -7,12 +7,6 @@ using static Slots.Windows.WindowTemplates;
 
 namespace Slots.Windows;
 
-/// <summary>The present of extra marks: a window to look at and close.</summary>
-public sealed class Window_ExtraPresent : WindowBase
-{
-    public override EGameWindow GetWindowType() => EGameWindow.wnd_extra_marks_present;
-}
-
 /// <summary>The present window: an opened gift box in a turning burst of light, the three special marks and OK.</summary>
 public static class ExtraPresentTemplate
 {
