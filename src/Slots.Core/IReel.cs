@@ -15,12 +15,3 @@ public interface IReel
     /// <summary>The picture the reel shows at a row (0 = top).</summary>
     object? GetSpriteByRow(int row);
 }
-
-/// <summary>The side of the controller that builds reels and keeps them by reel id.</summary>
-public interface IReelHost
-{
-    IReel?[] barabans { get; set; }
-
-    /// <summary>Builds the on-screen reel of <paramref name="info"/> showing <paramref name="firstMarks"/>.</summary>
-    IReel CreateBaraban(BarabanInfo info, List<MarkInfo> firstMarks);
-}

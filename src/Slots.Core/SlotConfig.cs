@@ -249,10 +249,3 @@ public sealed class SlotConfig
         return double.IsFinite(d) ? unchecked((int)(long)Math.Clamp(Math.Truncate(d), long.MinValue, long.MaxValue)) : 0;
     }
 }
-
-/// <summary>A configuration value of the wrong JSON type.</summary>
-public sealed class ConfigTypeException(string at, string expected)
-    : Exception($"{at} must be {expected}")
-{
-    public string At { get; } = at;
-}

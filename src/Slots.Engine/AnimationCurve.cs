@@ -1,8 +1,5 @@
 namespace Slots.Engine;
 
-/// <summary>One point of an animation curve.</summary>
-public readonly record struct Keyframe(float time, float value);
-
 /// <summary>
 /// A function of time given by key points: linear or smooth (ease in and out) between
 /// neighbouring keys, held at the first and last value outside them.

@@ -91,6 +91,3 @@ public static class Device
         OpenStorePage = package => Log.Info($"Store page of {package}");
     }
 }
-
-/// <summary>The device identifier could not be kept in the data directory.</summary>
-public sealed class DeviceIdentifierException(Exception inner) : IOException("The device identifier could not be kept: " + inner.Message, inner);

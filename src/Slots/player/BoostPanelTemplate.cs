@@ -161,36 +161,3 @@ public static class BoostPanelTemplate
         o.SetActive(true);
     }
 }
-
-/// <summary>Puts the machine's own special marks on the extra-marks plate once the machine has been read.</summary>
-public sealed class ExtraMarkPictures : Component
-{
-    public UISlotController? controller;
-    public EExtraMarkType[] kinds = [];
-    public Sprite[] pictures = [];
-
-    protected override void Update()
-    {
-        if (controller?.m_slot is not { } slot) return;
-        for (var i = 0; i < kinds.Length && i < pictures.Length; i++)
-        {
-            var mark = slot.marks_info.Values.OrderBy(m => m.id).FirstOrDefault(m => m.markType == kinds[i]);
-            pictures[i].atlas = controller.marksAtlas;
-            pictures[i].spriteName = mark?.spriteName ?? "";
-        }
-        enabled = false;
-    }
-}
-
-/// <summary>Fades its panel out while another one that takes the same place shows.</summary>
-public sealed class GiveWay : Component
-{
-    public Panel? own;
-    public Panel? other;
-
-    protected override void Update()
-    {
-        if (own is null || other is null) return;
-        own.alpha = 1f - Math.Clamp(other.alpha, 0f, 1f);
-    }
-}

@@ -1,28 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Slots.App;
-using Slots.Core;
 using Slots.Engine;
 using Slots.Slot;
 using Slots.Windows;
 
 namespace Slots.Player;
-
-/// <summary>What the boost panel sells: the next win multiplied, for crystals. One table, cheapest first.</summary>
-public static class BoostOffers
-{
-    public static readonly (int multiplier, int crystals)[] Table = [(2, 5), (3, 10), (5, 20)];
-
-    /// <summary>The crystals a multiplier costs, or null when the panel does not sell it.</summary>
-    public static int? PriceOf(int multiplier)
-    {
-        foreach (var (m, crystals) in Table)
-            if (m == multiplier) return crystals;
-        return null;
-    }
-
-    public static string ArmedText(int multiplier) => "×" + multiplier.ToString(CultureInfo.InvariantCulture) + " NEXT WIN";
-}
 
 /// <summary>
 /// The slot screen's boost button. A tap slides the boost panel in from the left, a second
@@ -171,66 +154,5 @@ public sealed class SlotBoostButton : Component
     {
         if (boost_panel is { isDestroyed: false } panel) GameObject.Destroy(panel);
         boost_panel = null;
-    }
-}
-
-/// <summary>
-/// The boost panel: the offers' prices from the table, the crystals the player holds, and the
-/// offers dimmed while they cannot be bought. Its buttons send their messages to the boost button.
-/// </summary>
-public sealed class BoostPanelHandler : Component
-{
-    /// <summary>The price labels, in the order of <see cref="BoostOffers.Table"/>.</summary>
-    public Label[] labelsCost = [];
-
-    public Label? labelCrystals;
-
-    /// <summary>The offers' buttons, in table order.</summary>
-    public Button[] offers = [];
-
-    protected override void Awake()
-    {
-        for (var i = 0; i < labelsCost.Length && i < BoostOffers.Table.Length; i++)
-            labelsCost[i].text = BoostOffers.Table[i].crystals.ToString(CultureInfo.InvariantCulture);
-        Listen(() => Player.onCrystalsChanged += OnCrystals, () => Player.onCrystalsChanged -= OnCrystals);
-        ShowCrystals(World.player?.get_crystals() ?? 0);
-    }
-
-    private void OnCrystals(int old, int now) => ShowCrystals(now);
-
-    private void ShowCrystals(int crystals)
-    {
-        if (labelCrystals is not null) labelCrystals.text = crystals.ToString("N0", CultureInfo.InvariantCulture);
-    }
-
-    protected override void Update()
-    {
-        var open = !UISlotController.isPlaying && (World.player?.get_boost_counter() ?? 0) == 0;
-        foreach (var offer in offers)
-            if (offer.isEnabled != open) offer.isEnabled = open;
-    }
-}
-
-/// <summary>The extra marks the player holds, by kind, kept up with every change of any of them.</summary>
-public sealed class ExtraMarkCountWndController : Component
-{
-    public Label? labelScatterCount;
-    public Label? labelWildCount;
-    public Label? labelBonusCount;
-
-    protected override void Awake()
-    {
-        Listen(() => Player.onExtraMarksCountChanged += OnExtraMarksCountChanged, () => Player.onExtraMarksCountChanged -= OnExtraMarksCountChanged);
-        Show();
-    }
-
-    private void OnExtraMarksCountChanged(EExtraMarkType type, int count) => Show();
-
-    private void Show()
-    {
-        if (World.player is not { } p) return;
-        if (labelScatterCount is not null) labelScatterCount.text = p.get_extra_scatter_count().ToString(CultureInfo.InvariantCulture);
-        if (labelWildCount is not null) labelWildCount.text = p.get_extra_wild_count().ToString(CultureInfo.InvariantCulture);
-        if (labelBonusCount is not null) labelBonusCount.text = p.get_extra_bonus_count().ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -8,20 +8,6 @@ using Slots.Windows;
 
 namespace Slots.Player;
 
-public enum ETimer
-{
-    invalid = 0,
-    bonus = 1,
-    first_purchase = 2,
-}
-
-/// <summary>A running count-down: enabled until it expires at <see cref="time"/>.</summary>
-public sealed class TimerInfo
-{
-    public bool enabled = true;
-    public DateTime time;
-}
-
 /// <summary>
 /// The game's internet clock and its timers: expiry, the remaining-time text, and the cloud
 /// account refresh every 1,500 ticks of 0.2 s or after a long pause.

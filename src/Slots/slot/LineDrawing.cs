@@ -141,8 +141,3 @@ public static class LineDrawing
     private static UIBaraban? Reel(UISlotController controller, int k) =>
         k >= 0 && k < controller.reels.Length ? controller.reels[k] : null;
 }
-
-public static class Color32Extensions
-{
-    public static Color ToColor(this Color32 c) => Color.FromBytes(c.r, c.g, c.b, c.a);
-}

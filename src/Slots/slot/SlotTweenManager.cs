@@ -2,19 +2,6 @@ using Slots.Engine;
 
 namespace Slots.Slot;
 
-/// <summary>What an animation curve is used for.</summary>
-public enum ETweenType
-{
-    baraban = 0,
-    window_show = 1,
-    window_hide = 2,
-    elemet_win = 3,
-    color_win = 4,
-}
-
-/// <summary>One curve of the slot scene and its use.</summary>
-public sealed record SlotTweenerType(ETweenType type, AnimationCurve curve);
-
 /// <summary>The slot scene's table of animation curves, reached through <see cref="instance"/>.</summary>
 public sealed class SlotTweenManager : Component
 {

@@ -8,9 +8,6 @@ using Slots.Windows;
 
 namespace Slots.Slot;
 
-/// <summary>What a settled spin paid, and whether it was played automatically.</summary>
-public readonly record struct WinInfo(float coins, bool auto_spin_mode);
-
 /// <summary>
 /// The slot screen's one controller: it builds the machine, starts spins, waits for their
 /// cloud writes, settles them when the last reel stops, and chains automatic spins.

@@ -1,0 +1,3 @@
+namespace Slots.Engine;
+
+public enum AudioFormat { Unknown, Wav, Ogg, Mp3 }

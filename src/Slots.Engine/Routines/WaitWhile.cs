@@ -1,0 +1,7 @@
+namespace Slots.Engine;
+
+/// <summary>Waits while the condition holds.</summary>
+public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
+{
+    public override bool keepWaiting => condition();
+}

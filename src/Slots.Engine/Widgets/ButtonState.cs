@@ -1,0 +1,3 @@
+namespace Slots.Engine;
+
+public enum ButtonState { Normal, Hover, Pressed, Disabled }

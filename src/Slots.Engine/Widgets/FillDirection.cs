@@ -1,0 +1,3 @@
+namespace Slots.Engine;
+
+public enum FillDirection { Horizontal, Vertical, Radial360 }

@@ -1,0 +1,3 @@
+namespace Slots.Engine;
+
+public enum SpriteType { Simple, Sliced, Filled }

@@ -1,0 +1,3 @@
+namespace Slots.Engine;
+
+public enum TextAlignment { Left, Center, Right }
