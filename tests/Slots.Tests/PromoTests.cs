@@ -53,10 +53,7 @@ public sealed class PromoTests : IAsyncLifetime
     {
         _host = new HeadlessHost(Player) { Clock = SlotGameTest.PacedFrames };
         var at = CloudEndpoints.At(_cloud.BaseUrl);
-        CloudServices.Connect(cloudPromotions ? at : at with { Adverts = _promo.BaseUrl });
-        AppTemplates.RegisterAll();
-        new GameObject("Screens").AddComponent<ScreenManager>();
-        new GameObject("World").AddComponent<StartUp>();
+        Game.Start(new GameOptions { Cloud = cloudPromotions ? at : at with { Adverts = _promo.BaseUrl } });
         Host.Step(2);
         Assert.True(Host.Click("btn_later"));
         Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.lobby, 60));
