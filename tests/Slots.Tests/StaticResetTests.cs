@@ -34,11 +34,14 @@ public sealed class StaticResetTests : LaunchedGameTest
     public void The_fields_looked_at_include_hooks_events_auto_properties_and_private_state()
     {
         var names = MutableStatics().Select(Name).ToHashSet();
-        // A public hook, a static event's field, an auto-property's backing field, a private singleton.
-        Assert.Contains("Slots.App.ExitDialog.OnQuit", names);
-        Assert.Contains("Slots.Slot.UISlotController.OnSpinEvent", names);
-        Assert.Contains("Slots.Engine.Device.<OpenStorePage>k__BackingField", names);
-        Assert.Contains("Slots.App.StartUp.instance", names);
+        // From each of the three layers: a public hook, a static event's field, auto-properties' backing
+        // fields, a singleton and a private field.
+        Assert.Superset(new HashSet<string>
+        {
+            "Slots.App.ExitDialog.OnQuit", "Slots.Slot.UISlotController.OnSpinEvent", "Slots.App.StartUp.instance",
+            "Slots.Engine.Device.<OpenStorePage>k__BackingField", "Slots.Engine.Device._watch",
+            "Slots.Core.GameRandom.<Generator>k__BackingField",
+        }, names);
         Assert.DoesNotContain(names, n => n.Contains("<>9", StringComparison.Ordinal));
     }
 
