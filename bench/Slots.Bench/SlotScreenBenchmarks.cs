@@ -27,8 +27,8 @@ public class SlotScreenBenchmarks
         World.player = new PlayerMobile();
         World.player.init(null);
         new GameObject("ResourcesManager").AddComponent<ResourcesManager>().StartLoad();
-        new GameObject("Screens").AddComponent<ScreenManager>();
-        AppTemplates.RegisterAll();
+        Game.StartScreens();
+        Game.Compose(new GameOptions());
         ScreenManager.load_screen(EScreen.slots, 1, false);
         _host.Step(10);
         var controller = UISlotController.instance!;

@@ -56,8 +56,7 @@ if (GameResources.Current.LoadBytes(uiAtlas, ResourceEndings.Image) is null || G
 
 // The cloud: the embedded server on a free loopback port, or the one named on the command line.
 Slots.Cloud.CloudServer? embedded = null;
-if (options.Cloud is { } remote) Slots.Engine.Cloud.CloudServices.Connect(Slots.Engine.Cloud.CloudEndpoints.At(remote));
-else
+if (options.Cloud is null)
 {
     // Only the service's faults reach the game's console, not the web host's warnings.
     try
@@ -75,8 +74,8 @@ else
         Console.Error.WriteLine($"The game's cloud could not start: {e.Message}");
         return 4;
     }
-    Slots.Engine.Cloud.CloudServices.Connect(Slots.Engine.Cloud.CloudEndpoints.At(embedded.BaseUrl));
 }
+var cloud = Slots.Engine.Cloud.CloudEndpoints.At(options.Cloud ?? embedded!.BaseUrl);
 
 var title = GameConfData.Instance.m_AppName;
 using var host = new DesktopHost(options);
@@ -96,6 +95,7 @@ host.Open(string.IsNullOrEmpty(title) ? "Slots" : title);
 if (options.Scene is "lobby" or "demo")
 {
     // Scenes made from the built art, for looking at the host without signing in.
+    Game.Connect(cloud);
     Slots.Windows.WindowTemplates.RegisterAll();
     new GameObject("ResourcesManager").AddComponent<ResourcesManager>().StartLoad();
     if (options.Scene == "lobby") DemoScene.BuildLobby(PackPaths.Root);
@@ -105,9 +105,6 @@ if (options.Scene is "lobby" or "demo")
 else
 {
     // The game: start-up, the login screen, then the lobby.
-    AppTemplates.RegisterAll(qa: options.Qa);
-    // The sign-in window offers the system's user name; the player types the password.
-    Window_SignIn.SuggestedName = () => Environment.UserName;
     var reported = false;
     ScreenManager.OnScreenIsLoaded += screen =>
     {
@@ -116,11 +113,16 @@ else
         var sinceLaunch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
         Log.Info($"Lobby reached {sinceLaunch.TotalSeconds:0.00} s after launch");
     };
-    ExitDialog.OnQuit = host.Quit;
-    Device.OpenStorePage = Slots.Desktop.DesktopStore.OpenStorePage;
     host.CloseRequested = ExitDialog.Show;
-    new GameObject("Screens").AddComponent<ScreenManager>();
-    new GameObject("World").AddComponent<StartUp>();
+    Game.Start(new GameOptions
+    {
+        Cloud = cloud,
+        Qa = options.Qa,
+        Quit = host.Quit,
+        OpenStorePage = Slots.Desktop.DesktopStore.OpenStorePage,
+        // The sign-in window offers the system's user name; the player types the password.
+        SuggestedName = () => Environment.UserName,
+    });
 }
 
 // Connectivity on the desktop: whether the cloud answers.

@@ -25,7 +25,7 @@ public sealed class AdNetworkTests : LoopbackCloud
     [MemberData(nameof(Kinds))]
     public async Task A_creative_names_pictures_that_storage_serves(string kind, int frames, bool pays, bool closes)
     {
-        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
         var creative = await CloudServices.AdNetwork!.GetCreativeAsync(kind);
         Assert.Equal(kind, creative.Kind);
         Assert.Equal(frames, creative.Frames.Count);
@@ -45,7 +45,7 @@ public sealed class AdNetworkTests : LoopbackCloud
     [Fact]
     public async Task The_creatives_take_turns_over_the_three_machines()
     {
-        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
         var games = new HashSet<int>();
         var ids = new HashSet<string>();
         for (var i = 0; i < 3; i++)

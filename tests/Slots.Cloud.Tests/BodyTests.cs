@@ -198,7 +198,7 @@ public class BodyTests : LoopbackCloud
 
     private async Task WriteAndReadTheGamesRecords()
     {
-        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
         var db = CloudServices.Database!;
         var uid = (await CloudServices.Auth!.SignInAnonymouslyAsync()).UserId;
 

@@ -90,7 +90,7 @@ public class CloudTests : LoopbackCloud
     [SkippableFact]
     public async Task Social_sign_in_keeps_one_account_per_name_and_reload_checks_the_token()
     {
-        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
         var social = CloudServices.Social!;
         var auth = CloudServices.Auth!;
         var first = await auth.SignInWithSocialAsync(await social.LogInAsync("Ann", "ann's secret"));
@@ -108,7 +108,7 @@ public class CloudTests : LoopbackCloud
     [SkippableFact]
     public async Task Time_config_storage_and_adverts_answer_in_their_shapes()
     {
-        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
         var now = await CloudServices.Time!.GetTimeAsync();
         Assert.True(Math.Abs((now - DateTime.UtcNow).TotalSeconds) < 5);
         CloudServices.RemoteConfig!.SetDefaults(new Dictionary<string, object> { ["facebook_login_bonus"] = 1000.0 });
@@ -134,7 +134,7 @@ public class CloudTests : LoopbackCloud
     public async Task A_server_that_is_down_fails_reads_in_time_and_holds_writes_until_it_is_back()
     {
         var url = _server.BaseUrl;
-        CloudServices.Connect(CloudEndpoints.At(url) with { Timeout = TimeSpan.FromSeconds(2) });
+        Slots.App.Game.Connect(CloudEndpoints.At(url) with { Timeout = TimeSpan.FromSeconds(2) });
         var user = await CloudServices.Auth!.SignInAnonymouslyAsync();
         await _server.DisposeAsync();
 

@@ -11,7 +11,7 @@ public sealed class PromotionTests : LoopbackCloud
     [Fact]
     public async Task The_default_answer_lists_the_publishers_games_with_posters_from_its_own_storage()
     {
-        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
         var ads = JsonNode.Parse(await CloudServices.Adverts!.GetAsync("?platform=Android&package=com.starlightslots.game&show_dev_apps=true"))!;
         var promos = ads["promos"]!.AsArray().Select(p => p!["promo"]!).ToList();
         var devApps = ads["dev_apps"]!.AsArray().Select(d => d!["dev_app"]!).ToList();
@@ -37,7 +37,7 @@ public sealed class PromotionTests : LoopbackCloud
     public async Task An_operators_answer_replaces_the_apps_list_whole()
     {
         File.WriteAllText(Path.Combine(_data, "ads2.json"), """{"preferences": {"spin_ad": 7}, "promos": [], "dev_apps": []}""");
-        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
         var ads = JsonNode.Parse(await CloudServices.Adverts!.GetAsync("?platform=Android"))!;
         Assert.Empty(ads["promos"]!.AsArray());
         Assert.Equal(7, ads["preferences"]!["spin_ad"]!.GetValue<int>());
@@ -66,7 +66,7 @@ public sealed class PromotionTests : LoopbackCloud
     [InlineData("file:///etc/passwd", false)]
     public async Task Pictures_come_from_the_promotion_service_alone(string address, bool served)
     {
-        CloudServices.Connect(CloudEndpoints.At(_server.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
         var full = address.StartsWith('/') ? _server.BaseUrl + address : address;
         Assert.Equal(served, CloudServices.PromoPictures!.Serves(full));
         if (!served) await Assert.ThrowsAsync<CloudException>(() => CloudServices.PromoPictures.GetAsync(full, 1 << 20));

@@ -33,10 +33,7 @@ if (data is null || cloud is null)
 Log.InfoSink = line => Console.Error.WriteLine(line);
 Log.ErrorSink = line => Console.Error.WriteLine("ERROR " + line);
 using var host = new HeadlessHost(data);
-CloudServices.Connect(CloudEndpoints.At(cloud));
-AppTemplates.RegisterAll();
-new GameObject("Screens").AddComponent<ScreenManager>();
-new GameObject("World").AddComponent<StartUp>();
+Game.Start(new GameOptions { Cloud = CloudEndpoints.At(cloud) });
 host.Step(2);
 if (CloudServices.Auth!.CurrentUser is null) host.Click("btn_later");
 if (!host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.lobby, 120))

@@ -165,7 +165,7 @@ public sealed class BoostedWheelTests : CloudGameTest
 {
     protected override Task OnCloudStarted()
     {
-        AppTemplates.RegisterAll();
+        Game.Compose(new GameOptions());
         World.player = new PlayerMobile();
         World.player.init(null);
         GameRandom.Generator = new Random(3);

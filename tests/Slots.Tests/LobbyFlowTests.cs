@@ -37,10 +37,7 @@ public sealed class LobbyFlowTests : IAsyncLifetime
     {
         _host = new HeadlessHost(Path.Combine(_data, "player")) { Clock = SlotGameTest.PacedFrames };
         var at = CloudEndpoints.At(_cloud.BaseUrl);
-        CloudServices.Connect(endpoints?.Invoke(at) ?? at);
-        AppTemplates.RegisterAll();
-        new GameObject("Screens").AddComponent<ScreenManager>();
-        new GameObject("World").AddComponent<StartUp>();
+        Game.Start(new GameOptions { Cloud = endpoints?.Invoke(at) ?? at });
         ScreenManager.OnScreenIsLoaded += _loaded.Add;
         Host.Step(2);
         Assert.True(Host.Click("btn_later"));

@@ -49,14 +49,11 @@ public sealed class PromoTests : IAsyncLifetime
     private string PromoDir => Path.Combine(Player, "promo");
 
     /// <summary>Starts the game as the desktop does, its promotion endpoint at our server unless told the cloud's, and goes to the lobby as a guest.</summary>
-    private void GuestInLobby(bool cloudPromotions = false)
+    private void GuestInLobby(bool cloudPromotions = false, GameOptions? options = null)
     {
         _host = new HeadlessHost(Player) { Clock = SlotGameTest.PacedFrames };
         var at = CloudEndpoints.At(_cloud.BaseUrl);
-        CloudServices.Connect(cloudPromotions ? at : at with { Adverts = _promo.BaseUrl });
-        AppTemplates.RegisterAll();
-        new GameObject("Screens").AddComponent<ScreenManager>();
-        new GameObject("World").AddComponent<StartUp>();
+        Game.Start((options ?? new GameOptions()) with { Cloud = cloudPromotions ? at : at with { Adverts = _promo.BaseUrl } });
         Host.Step(2);
         Assert.True(Host.Click("btn_later"));
         Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.lobby, 60));
@@ -250,8 +247,7 @@ public sealed class PromoTests : IAsyncLifetime
     public void The_window_lists_the_clouds_promotions_and_opens_a_games_store_page()
     {
         var opened = new List<string>();
-        GuestInLobby(cloudPromotions: true);
-        Device.OpenStorePage = opened.Add;
+        GuestInLobby(cloudPromotions: true, new GameOptions { OpenStorePage = opened.Add });
         Assert.True(Host.RunUntil(() => PromoButton.activeSelf, 30));
         // The publisher's list names this game too; it is not offered to itself.
         Assert.Equal(["1__Koi Lantern.data", "2__Comet Crown.data", "3__Velvet Vault.data", "4__Cactus Jackpot.data"], CachedNames());

@@ -355,7 +355,7 @@ public sealed class BillingClientTests : CloudGameTest
         silent.Start();
         try
         {
-            CloudServices.Connect(CloudEndpoints.At(Cloud.BaseUrl) with { Billing = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}" });
+            Slots.App.Game.Connect(CloudEndpoints.At(Cloud.BaseUrl) with { Billing = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}" });
             var checkout = CloudServices.Billing!.CheckoutAsync("money_5", "never-answered");
             using var accepted = await silent.AcceptTcpClientAsync();
             Assert.False(checkout.IsCompleted);
@@ -377,7 +377,7 @@ public sealed class BillingClientTests : CloudGameTest
     [MemberData(nameof(CheckoutFailures))]
     public async Task A_checkout_that_fails_says_whether_the_store_refused_it_or_could_not_be_reached(string where, int status)
     {
-        if (where == "nowhere") CloudServices.Connect(CloudEndpoints.At(Cloud.BaseUrl) with { Billing = "http://127.0.0.1:9" });
+        if (where == "nowhere") Slots.App.Game.Connect(CloudEndpoints.At(Cloud.BaseUrl) with { Billing = "http://127.0.0.1:9" });
         var e = await Assert.ThrowsAsync<CloudException>(() => CloudServices.Billing!.CheckoutAsync(where == "store" ? "money_3" : "money_5", "r"));
         Assert.Equal(status, e.Status);
     }

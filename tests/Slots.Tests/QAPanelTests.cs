@@ -26,7 +26,7 @@ public sealed class QAPanelTests : SlotGameTest
     [InlineData(false)]
     public void The_slot_screen_carries_the_panel_only_when_the_game_starts_with_it(bool qa)
     {
-        AppTemplates.RegisterAll(qa);
+        Slots.App.Game.Compose(new GameOptions { Qa = qa });
         ScreenManager.load_screen(EScreen.lobby);
         Host.Step();
         ScreenManager.load_screen(EScreen.slots, 1, false);

@@ -142,10 +142,7 @@ public sealed class ReminderTests : IAsyncLifetime
         Environment.SetEnvironmentVariable(DesktopNotifications.SessionBusSetting, withBus ? Bus.Address : null);
         _host = new HeadlessHost(Path.Combine(_data, "player")) { Clock = SlotGameTest.PacedFrames };
         Log.InfoSink = _info.Add;
-        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
-        AppTemplates.RegisterAll();
-        new GameObject("Screens").AddComponent<ScreenManager>();
-        new GameObject("World").AddComponent<StartUp>();
+        Game.Start(new GameOptions { Cloud = CloudEndpoints.At(_cloud.BaseUrl) });
         Host.Step(2);
         if (!toLobby) return;
         Assert.True(Host.Click("btn_later"));
@@ -244,10 +241,7 @@ public sealed class ReminderTests : IAsyncLifetime
         Environment.SetEnvironmentVariable(DesktopNotifications.SessionBusSetting, null);
         _host = new HeadlessHost(Path.Combine(_data, "player")) { Clock = SlotGameTest.PacedFrames };
         Log.InfoSink = _info.Add;
-        CloudServices.Connect(CloudEndpoints.At(_cloud.BaseUrl));
-        AppTemplates.RegisterAll();
-        new GameObject("Screens").AddComponent<ScreenManager>();
-        new GameObject("World").AddComponent<StartUp>();
+        Game.Start(new GameOptions { Cloud = CloudEndpoints.At(_cloud.BaseUrl) });
         Host.Step(2);
         Assert.True(Host.Click("btn_later"));
         Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.lobby && TimerManager.timeNow != DateTime.MinValue, 60));

@@ -14,7 +14,7 @@ public sealed class ScreenTests : GameTest
 
     public ScreenTests()
     {
-        new GameObject("Screens").AddComponent<ScreenManager>();
+        Game.StartScreens();
         ScreenManager.OnScreenIsLoaded += _loaded.Add;
         World.player = new PlayerMobile();
         World.player.init(null);
@@ -92,7 +92,7 @@ public sealed class ScreenTests : GameTest
         DataPaths.Override = dir;
         await using (var cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(dir, "cloud") }))
         {
-            CloudServices.Connect(CloudEndpoints.At(cloud.BaseUrl));
+            Game.Connect(CloudEndpoints.At(cloud.BaseUrl));
             AssetsDownloader.Download(1, null);
             Assert.True(Host.RunUntil(() => !AssetsDownloader.DownloadTasks.ContainsKey(1), 30));
         }
@@ -123,7 +123,7 @@ public sealed class ScreenTests : GameTest
         // Nobody signed in: the cloud refuses every write to the record.
         var dir = Directory.CreateTempSubdirectory("slots-screen-").FullName;
         await using var cloud = await CloudServer.StartAsync(new CloudSettings { DataDirectory = Path.Combine(dir, "cloud") });
-        CloudServices.Connect(CloudEndpoints.At(cloud.BaseUrl));
+        Game.Connect(CloudEndpoints.At(cloud.BaseUrl));
         World.AnonymousRealUserId = "device-1";
         World.UploadBonusCounter(2);
         var first = World.bonusCounterUpload!;

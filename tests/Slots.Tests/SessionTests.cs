@@ -36,7 +36,7 @@ public sealed class SessionTests : LaunchedGameTest
         var token = new TokenService(CloudSettings().LoadOrCreateTokenKey(), lifetime).Issue(user.UserId, "id", user.DisplayName);
         File.WriteAllText(Path.Combine(DataPaths.DataDirectory, "session.json"),
             JsonSerializer.Serialize(new { uid = user.UserId, anonymous = user.IsAnonymous, name = user.DisplayName, token }));
-        CloudServices.Connect(CloudEndpoints.At(Cloud.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(Cloud.BaseUrl));
         Assert.Equal(token, CloudServices.Auth!.CurrentUser!.IdToken);
         return CloudServices.Auth.CurrentUser;
     }
@@ -53,7 +53,7 @@ public sealed class SessionTests : LaunchedGameTest
         Assert.Equal(restored.UserId, refreshed.UserId);
         Assert.NotEqual(restored.IdToken, refreshed.IdToken);
         Assert.True(Valid(refreshed.IdToken)!.Expires > DateTimeOffset.UtcNow.AddHours(11).ToUnixTimeSeconds());
-        CloudServices.Connect(CloudEndpoints.At(Cloud.BaseUrl));
+        Slots.App.Game.Connect(CloudEndpoints.At(Cloud.BaseUrl));
         Assert.Equal(refreshed.IdToken, CloudServices.Auth!.CurrentUser!.IdToken);
     }
 

@@ -11,7 +11,7 @@ public sealed class SettingsTests : CloudGameTest
 {
     protected override Task OnCloudStarted()
     {
-        AppTemplates.RegisterAll();
+        Game.Compose(new GameOptions());
         World.player = new Slots.Player.PlayerMobile();
         World.player.init(null);
         return Task.CompletedTask;
@@ -41,7 +41,7 @@ public sealed class SettingsTests : CloudGameTest
     [Fact]
     public void Signing_in_from_settings_goes_to_the_login_and_the_same_account_again_only_relabels()
     {
-        new GameObject("Screens").AddComponent<ScreenManager>();
+        Game.StartScreens();
         var w = Open();
         w.LogInOutFacebook();
         SignInSteps.SignIn(Host, "Ann");
@@ -62,7 +62,7 @@ public sealed class SettingsTests : CloudGameTest
     [Fact]
     public void The_back_key_over_settings_gives_up_the_sign_in_and_leaves_the_settings_open()
     {
-        new GameObject("Screens").AddComponent<ScreenManager>();
+        Game.StartScreens();
         var w = Open();
         w.LogInOutFacebook();
         SignInSteps.WaitForWindow(Host);
@@ -117,7 +117,7 @@ public sealed class SettingsTests : CloudGameTest
     {
         var quits = 0;
         ExitDialog.OnQuit = () => quits++;
-        new GameObject("Screens").AddComponent<ScreenManager>();
+        Game.StartScreens();
         ScreenManager.load_screen(screen);
         Host.Step();
         Host.PressBack();

@@ -27,8 +27,7 @@ public sealed class SignInWindowTests : LaunchedGameTest
     [Fact]
     public void The_keyboard_alone_signs_in_from_the_suggested_name_with_tab_backspace_and_enter()
     {
-        using var host = Launch();
-        Window_SignIn.SuggestedName = () => "Box";
+        using var host = Launch(new GameOptions { SuggestedName = () => "Box" });
         host.Step(2);
         Assert.True(host.Click("btn_facebook"));
         SignInSteps.WaitForWindow(host);

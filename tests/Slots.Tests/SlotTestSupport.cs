@@ -35,8 +35,8 @@ public abstract class SlotGameTest : CloudGameTest
         World.player = Player = new PlayerMobile();
         Player.init(null);
         new GameObject("ResourcesManager").AddComponent<ResourcesManager>().StartLoad();
-        new GameObject("Screens").AddComponent<ScreenManager>();
-        AppTemplates.RegisterAll(qa: Qa);
+        Slots.App.Game.StartScreens();
+        Slots.App.Game.Compose(new GameOptions { Qa = Qa });
         BeforeScreen();
         // Forced results go in before anything on the screen reads the spin.
         UISlotController.OnSpinEvent += Force;

@@ -85,7 +85,7 @@ public abstract class CloudGameTest : GameTest, Xunit.IAsyncLifetime
     public async Task InitializeAsync()
     {
         Cloud = await Slots.Cloud.CloudServer.StartAsync(CloudSettings());
-        Slots.Engine.Cloud.CloudServices.Connect(Slots.Engine.Cloud.CloudEndpoints.At(Cloud.BaseUrl));
+        Slots.App.Game.Connect(Slots.Engine.Cloud.CloudEndpoints.At(Cloud.BaseUrl));
         await OnCloudStarted();
     }
 
@@ -120,14 +120,11 @@ public abstract class LaunchedGameTest : Xunit.IAsyncLifetime
         Scratch.Delete(Data);
     }
 
-    /// <summary>Starts the game as the desktop does, in a host of its own.</summary>
-    protected HeadlessHost Launch()
+    /// <summary>Starts the game as the desktop does, in a host of its own, with the host's hooks the options give.</summary>
+    protected HeadlessHost Launch(Slots.App.GameOptions? options = null)
     {
         var host = new HeadlessHost(Path.Combine(Data, "player"));
-        Slots.Engine.Cloud.CloudServices.Connect(Slots.Engine.Cloud.CloudEndpoints.At(Cloud.BaseUrl));
-        Slots.App.AppTemplates.RegisterAll();
-        new GameObject("Screens").AddComponent<Slots.App.ScreenManager>();
-        new GameObject("World").AddComponent<Slots.App.StartUp>();
+        Slots.App.Game.Start((options ?? new Slots.App.GameOptions()) with { Cloud = Slots.Engine.Cloud.CloudEndpoints.At(Cloud.BaseUrl) });
         return host;
     }
 

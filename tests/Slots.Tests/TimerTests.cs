@@ -23,7 +23,7 @@ public sealed class TimerTests : CloudGameTest
 
     private static TimerManager Manager()
     {
-        TimerManager.StartTimers(new GameObject("World"));
+        TimerManager.StartTimers(new GameObject(Slots.App.Game.WorldName));
         return TimerManager.instance!;
     }
 
@@ -54,7 +54,7 @@ public sealed class TimerTests : CloudGameTest
         Device.IsConnected = () => false;
         var url = Cloud.BaseUrl;
         await Cloud.DisposeAsync();
-        CloudServices.Connect(CloudEndpoints.At(url) with { Timeout = TimeSpan.FromSeconds(2) });
+        Slots.App.Game.Connect(CloudEndpoints.At(url) with { Timeout = TimeSpan.FromSeconds(2) });
         TimerManager.StartTime();
         Assert.True(Host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_connection_lost, 10));
         Assert.NotNull(Window_ConnectionLost.retryCall);

@@ -16,7 +16,7 @@ public sealed class WheelOfFortuneTests : CloudGameTest
 
     protected override Task OnCloudStarted()
     {
-        AppTemplates.RegisterAll();
+        Game.Compose(new GameOptions());
         World.player = new PlayerMobile();
         World.player.init(null);
         GameRandom.Generator = _draws = new ScriptedDraws(11);

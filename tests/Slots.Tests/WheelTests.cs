@@ -15,7 +15,7 @@ public sealed class WheelTests : CloudGameTest
 
     protected override Task OnCloudStarted()
     {
-        AppTemplates.RegisterAll();
+        Game.Compose(new GameOptions());
         World.player = new PlayerMobile();
         World.player.init(null);
         GameRandom.Generator = _draws = new ScriptedDraws(7);

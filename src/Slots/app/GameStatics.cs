@@ -50,6 +50,9 @@ internal static class GameStatics
         AssetsDownloader.ResetStatics();
         ScreenManager.ResetStatics();
         ScreenLobby.ResetStatics();
+        ScreenLogin.ExitDialog = null;
+        ExitDialog.OnQuit = null;
+        InformationTemplates.MarksAtlas = () => null;
         CardDeckInterface.ResetStatics();
         ScreenSlots.ResetStatics();
         ResourcesDownloader.ResetStatics();

@@ -130,6 +130,7 @@ public static partial class World
     internal static void ResetStatics()
     {
         player = null;
+        user = null;
         _priceManager = null;
         card = false;
         timeToUpload = bonusCounter = 0;

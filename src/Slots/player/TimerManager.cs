@@ -65,7 +65,7 @@ public sealed class TimerManager : Component
     {
         if (instance is null)
         {
-            var host = GameObject.FindInScene("World") ?? new GameObject("World");
+            var host = GameObject.FindInScene(Slots.App.Game.WorldName) ?? new GameObject(Slots.App.Game.WorldName);
             StartTimers(host);
         }
         instance!.StartRoutine(instance.GetInternetTime());
