@@ -2,9 +2,6 @@ using Slots.Core;
 
 namespace Slots.Tools;
 
-/// <summary>A machine as loaded: its tables, its name in reports and what messages call its source.</summary>
-public sealed record Machine(SlotModel Model, string Name, string Source);
-
 /// <summary>Loads a machine the way the game does, from a game number or a file.</summary>
 public static class MachineLoader
 {
@@ -45,30 +42,3 @@ public static class MachineLoader
         return new Machine(model, name, source);
     }
 }
-
-/// <summary>Reading and writing the files named on the command line, with faults as one-line errors.</summary>
-public static class ToolFiles
-{
-    public static string ReadText(string path)
-    {
-        if (Directory.Exists(path)) throw new ToolException($"{path}: is a folder, not a file");
-        if (!File.Exists(path)) throw new ToolException($"{path}: no such file");
-        try { return File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ToolException($"{path}: cannot be read: {e.Message}");
-        }
-    }
-
-    public static void Write(string path, Action<string> write)
-    {
-        try { write(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ToolException($"{path}: cannot be written: {e.Message}");
-        }
-    }
-}
-
-/// <summary>A problem the user can fix; reported in one line, exit code 1.</summary>
-public sealed class ToolException(string message) : Exception(message);
