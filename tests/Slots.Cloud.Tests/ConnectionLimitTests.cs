@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -28,6 +29,8 @@ public sealed class ConnectionLimitTests
     public async Task Idle_connections_past_the_limit_are_refused_and_the_service_answers_on(string limit, int descriptors, int connections, int heldAtMost, string[] options)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the descriptor limit is set with ulimit");
+        // The flood's own sockets live in this process, which may start with a small limit of its own.
+        RaiseOwnDescriptorLimit(connections + 1024);
         var data = Directory.CreateTempSubdirectory("slots-fd-").FullName;
         var port = DurabilityTests.FreePort();
         var url = $"http://127.0.0.1:{port}";
@@ -104,4 +107,25 @@ public sealed class ConnectionLimitTests
         try { return s.Poll(0, SelectMode.SelectRead) && s.Available == 0; }
         catch (Exception e) when (e is SocketException or ObjectDisposedException) { return true; }
     });
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ResourceLimit
+    {
+        public nuint Current, Maximum;
+    }
+
+    [DllImport("libc", EntryPoint = "getrlimit", SetLastError = true)]
+    private static extern int GetResourceLimit(int resource, out ResourceLimit limit);
+
+    [DllImport("libc", EntryPoint = "setrlimit", SetLastError = true)]
+    private static extern int SetResourceLimit(int resource, in ResourceLimit limit);
+
+    /// <summary>Raises this process's soft descriptor limit to <paramref name="wanted"/>, as far as its hard limit allows.</summary>
+    private static void RaiseOwnDescriptorLimit(int wanted)
+    {
+        const int noFile = 7;
+        if (GetResourceLimit(noFile, out var limit) != 0 || limit.Current >= (nuint)wanted) return;
+        var raised = limit with { Current = Math.Min((nuint)wanted, limit.Maximum) };
+        SetResourceLimit(noFile, raised);
+    }
 }
