@@ -2,13 +2,6 @@ using Slots.Engine;
 
 namespace Slots.App;
 
-/// <summary>What a screen tells the sound manager about its music.</summary>
-public interface IMusicScreen
-{
-    string GetBackGroungClipName();
-    float GetBackGroungPitch();
-}
-
 /// <summary>
 /// Background music on one looping channel, effects each on a channel of their own that
 /// removes itself when done, and one looping effect channel. Volumes live in the

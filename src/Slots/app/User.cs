@@ -1,0 +1,17 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Slots.Core;
+using Slots.Engine;
+using Slots.Engine.Cloud;
+using Slots.Player;
+using Slots.Windows;
+
+namespace Slots.App;
+
+/// <summary>The new-user record: the six values, in this order, then the crystals.</summary>
+public sealed record User(float money, float experience, int level, float bet, int next_bonus_time, int bonus_counter, int crystals = 0)
+{
+    public string ToJson() => JsonSerializer.Serialize(this);
+}
