@@ -1,5 +1,3 @@
-using Slots.Core;
-
 namespace Slots.Tools;
 
 /// <summary>What kind of award a combination row is.</summary>

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Slots.Core;
-
 namespace Slots.Tools;
 
 /// <summary>What one simulation or enumeration found. Returns are fractions of the total bet.</summary>

@@ -1,5 +1,3 @@
-using Slots.Core;
-
 namespace Slots.Tools;
 
 /// <summary>A problem the user can fix; reported in one line, exit code 1.</summary>

@@ -1,5 +1,3 @@
-using Slots.Core;
-
 namespace Slots.Tools;
 
 /// <summary>Reading and writing the files named on the command line, with faults as one-line errors.</summary>

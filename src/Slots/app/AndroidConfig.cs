@@ -1,7 +1,4 @@
-using System.Globalization;
-using Slots.Core;
 using Slots.Engine;
-using Slots.Player;
 
 namespace Slots.App;
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Slots.Core;
 using Slots.Engine;
-using Slots.Player;
 
 namespace Slots.App;
 

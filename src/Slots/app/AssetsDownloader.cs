@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Slots.Engine;
 using Slots.Engine.Cloud;
 using Slots.Windows;

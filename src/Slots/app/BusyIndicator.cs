@@ -1,8 +1,5 @@
 using System.Numerics;
-using Slots.Core;
 using Slots.Engine;
-using Slots.Player;
-using Slots.Windows;
 using static Slots.Windows.WindowTemplates;
 
 namespace Slots.App;

@@ -1,8 +1,5 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Slots.Engine;
-using Slots.Windows;
 
 namespace Slots.App;
 

@@ -1,6 +1,3 @@
-using System.IO.Compression;
-using Slots.Engine;
-
 namespace Slots.App;
 
 /// <summary>Kinds of resource the loader can fetch by name.</summary>

@@ -1,11 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Slots.Engine;
-using Slots.Engine.Cloud;
-using Slots.Windows;
-
 namespace Slots.App;
 
 /// <summary>Whole-file writes that never leave half a file under the final name.</summary>

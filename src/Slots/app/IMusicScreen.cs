@@ -1,5 +1,3 @@
-using Slots.Engine;
-
 namespace Slots.App;
 
 /// <summary>What a screen tells the sound manager about its music.</summary>

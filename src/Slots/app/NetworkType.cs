@@ -1,8 +1,3 @@
-using System.Globalization;
-using Slots.Core;
-using Slots.Engine;
-using Slots.Player;
-
 namespace Slots.App;
 
 /// <summary>The network kind of the default route, read from the kernel's tables.</summary>

@@ -1,13 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Slots.Core;
 using Slots.Engine;
 using Slots.Engine.Cloud;
-using Slots.Windows;
 
 namespace Slots.App;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Slots.Engine;
 using Slots.Windows;
 using static Slots.Windows.WindowTemplates;

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Slots.Engine;
 
 namespace Slots.App;

@@ -1,9 +1,6 @@
 using System.Globalization;
-using Slots.Core;
 using Slots.Engine;
-using Slots.Player;
 using Slots.Slot;
-using Slots.Windows;
 
 namespace Slots.App;
 

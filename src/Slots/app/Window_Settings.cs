@@ -1,10 +1,6 @@
-using System.Numerics;
-using Slots.Core;
 using Slots.Engine;
 using Slots.Engine.Cloud;
-using Slots.Player;
 using Slots.Windows;
-using static Slots.Windows.WindowTemplates;
 
 namespace Slots.App;
 

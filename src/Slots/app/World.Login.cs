@@ -1,12 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Slots.Core;
 using Slots.Engine;
 using Slots.Engine.Cloud;
-using Slots.Player;
-using Slots.Windows;
 
 namespace Slots.App;
 
