@@ -266,7 +266,7 @@ public static class AssetBuilder
             progress?.Report(entry.Key);
         });
         var files = hashes.OrderBy(e => e.Key, StringComparer.Ordinal).ToDictionary(e => e.Key, e => e.Value);
-        var manifest = JsonSerializer.Serialize(new { version = Version, plan = PlanStamp(plan.Keys), files }, new JsonSerializerOptions { WriteIndented = true });
+        var manifest = JsonSerializer.Serialize(new { version = Version, plan = PlanStamp(plan.Keys), files }, Indented);
         // Written whole and renamed into place: a reader sees the old manifest or the new one.
         var path = Path.Combine(root, ManifestName);
         var temp = $"{path}.{Environment.ProcessId}.tmp";
@@ -298,9 +298,11 @@ public static class AssetBuilder
         return kinds.Select(k => model.marks_info.Values.Where(m => m.markType == k).OrderByDescending(m => m.id).First().spriteName).ToArray();
     }
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     /// <summary>A grid of reel cells, four to a row, in mark-id order.</summary>
-    private static (byte[], string) MarksAtlas(IReadOnlyList<string> marks, SKColor wild) =>
-        CellAtlas(marks.Count, i => marks[i], (c, i) => MarkArt.Draw(c, marks[i], MarkSize, 0, wild));
+    private static (byte[], string) MarksAtlas(string[] marks, SKColor wild) =>
+        CellAtlas(marks.Length, i => marks[i], (c, i) => MarkArt.Draw(c, marks[i], MarkSize, 0, wild));
 
     /// <summary>The frames of a special mark's animation, named prefix + 01 … 12.</summary>
     private static (byte[], string) AnimationAtlas(string mark, string prefix, SKColor wild) =>

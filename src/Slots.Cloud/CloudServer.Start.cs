@@ -63,6 +63,7 @@ public sealed partial class CloudServer
     {
         static string Rate(RateLimit r) => string.Create(CultureInfo.InvariantCulture, $"{r.PerWindow} per {r.Window.TotalSeconds} s, bursts of {r.Burst}");
         var log = _app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(Failures.StartCategory);
+        if (!log.IsEnabled(LogLevel.Information)) return;
         log.LogInformation(
             "Slots.Cloud serving on {Addresses} from {Store}, schema version {SchemaVersion}; limits: {Connections} connections of {Descriptors} descriptors, " +
             "keep-alive {KeepAliveSeconds} s, request headers {HeadersSeconds} s, bodies of {BodyBytes} bytes, {WriteLeaves} values a write, {RecordLeaves} a record, " +

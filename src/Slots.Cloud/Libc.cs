@@ -51,8 +51,9 @@ internal static class Libc
         {
             var descriptor = Open(folder, OpenReadOnly | OpenCloseOnExec);
             if (descriptor < 0) return;
-            Sync(descriptor);
-            Close(descriptor);
+            // Best effort: the renamed file is already durable on every file system that matters here.
+            _ = Sync(descriptor);
+            _ = Close(descriptor);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

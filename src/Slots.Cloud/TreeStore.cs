@@ -419,7 +419,7 @@ public sealed class TreeStore : IStore
     {
         EnsureWriter();
         var job = new Job(unit => work(unit));
-        if (!_jobs.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(TreeStore));
+        ObjectDisposedException.ThrowIf(!_jobs.Writer.TryWrite(job), this);
         return (T)(await job.Done.Task.ConfigureAwait(false))!;
     }
 

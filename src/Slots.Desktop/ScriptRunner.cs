@@ -206,7 +206,7 @@ public sealed class ScriptRunner : Component
     /// window a spin opened (a bonus game, free spins, a level-up) is left as a player would: a bonus game by its
     /// own button, the others with the back key. An advert is closed once its close button shows.
     /// </summary>
-    private static IEnumerator Leaving(float seconds, ISet<Slots.Windows.EGameWindow>? kept = null)
+    private static IEnumerator Leaving(float seconds, HashSet<Slots.Windows.EGameWindow>? kept = null)
     {
         var idle = Time.realtimeSinceStartup + seconds;
         var nextBack = Time.realtimeSinceStartup + 1f;
@@ -232,7 +232,7 @@ public sealed class ScriptRunner : Component
     /// Until a spin and all it brought are over: the reels at rest with no free spins to come and no
     /// window up but the kept ones, for half a second, so a window the spin queues has time to come up.
     /// </summary>
-    private static IEnumerator Settle(ISet<Slots.Windows.EGameWindow> kept, float seconds)
+    private static IEnumerator Settle(HashSet<Slots.Windows.EGameWindow> kept, float seconds)
     {
         var until = Time.realtimeSinceStartup + seconds;
         var quietSince = -1f;

@@ -8,6 +8,8 @@ namespace Slots.Tools;
 
 public static class Program
 {
+    private static readonly JsonSerializerOptions NamedFloats = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs one command with its output on the given writers; returns the exit code.</summary>
@@ -249,7 +251,7 @@ public static class Program
             ["threads"] = r.Threads,
         };
         if (!r.Exact) o.Remove("cycle");
-        return JsonSerializer.Serialize(o, new JsonSerializerOptions { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals });
+        return JsonSerializer.Serialize(o, NamedFloats);
     }
 
     public static string Summary(SimReport r)

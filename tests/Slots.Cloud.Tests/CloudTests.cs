@@ -189,7 +189,7 @@ public sealed class TokenTests
     }
 
     [Fact]
-    public void Nodes_starting_together_on_one_key_file_end_with_one_key()
+    public async Task Nodes_starting_together_on_one_key_file_end_with_one_key()
     {
         var dir = Directory.CreateTempSubdirectory("slots-key-").FullName;
         try
@@ -203,9 +203,8 @@ public sealed class TokenTests
                     go.SignalAndWait();
                     return new CloudSettings { DataDirectory = Path.Combine(dir, $"node{n}"), TokenKeyFile = file }.LoadOrCreateTokenKey();
                 })).ToArray();
-                Task.WaitAll(keys);
                 // Every node signs with the key that stays in the file.
-                foreach (var key in keys) Assert.Equal(File.ReadAllBytes(file), key.Result);
+                foreach (var key in await Task.WhenAll(keys)) Assert.Equal(File.ReadAllBytes(file), key);
             }
         }
         finally { Directory.Delete(dir, true); }

@@ -126,6 +126,7 @@ public sealed class ConnectionLimitTests
         const int noFile = 7;
         if (GetResourceLimit(noFile, out var limit) != 0 || limit.Current >= (nuint)wanted) return;
         var raised = limit with { Current = Math.Min((nuint)wanted, limit.Maximum) };
-        SetResourceLimit(noFile, raised);
+        // A runner that cannot raise its limit runs the test with the one it has.
+        _ = SetResourceLimit(noFile, raised);
     }
 }

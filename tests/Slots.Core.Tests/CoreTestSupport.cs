@@ -28,7 +28,11 @@ public abstract class CoreTest : IDisposable
         CoreHost.Error = line => { lock (ErrorLines) ErrorLines.Add(line); };
     }
 
-    public virtual void Dispose() => CoreState.Reset();
+    public virtual void Dispose()
+    {
+        CoreState.Reset();
+        GC.SuppressFinalize(this);
+    }
 
     protected static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 
@@ -54,7 +58,7 @@ public sealed class ScriptedRandom(params int[] draws) : Random
     {
         var draw = minValue + draws[_next++ % draws.Length];
         if (draw < minValue || draw >= Math.Max(maxValue, minValue + 1))
-            throw new ArgumentOutOfRangeException(nameof(draws), $"draw {_next} gives {draw}, outside [{minValue}, {maxValue})");
+            throw new ArgumentOutOfRangeException(nameof(maxValue), $"draw {_next} gives {draw}, outside [{minValue}, {maxValue})");
         return draw;
     }
 

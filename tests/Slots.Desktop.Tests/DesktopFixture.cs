@@ -86,12 +86,12 @@ public sealed class DesktopFixture : IDisposable
         {
             var code = X.XKeysymToKeycode(display, X.XStringToKeysym(keyName));
             Assert.True(code != 0, $"no key {keyName}");
-            X.XTestFakeMotionEvent(display, -1, 960, 540, 0);
-            X.XTestFakeKeyEvent(display, code, true, 0);
-            X.XTestFakeKeyEvent(display, code, false, 0);
-            X.XFlush(display);
+            _ = X.XTestFakeMotionEvent(display, -1, 960, 540, 0);
+            _ = X.XTestFakeKeyEvent(display, code, true, 0);
+            _ = X.XTestFakeKeyEvent(display, code, false, 0);
+            _ = X.XFlush(display);
         }
-        finally { X.XCloseDisplay(display); }
+        finally { _ = X.XCloseDisplay(display); }
     }
 
     /// <summary>Asks the window of that title to close, as a window manager's close box does.</summary>
@@ -106,14 +106,14 @@ public sealed class DesktopFixture : IDisposable
             var window = UIntPtr.Zero;
             for (var i = 0; i < count && window == UIntPtr.Zero; i++)
             {
-                var child = (UIntPtr)(ulong)Marshal.ReadInt64(children, i * 8);
+                var child = new UIntPtr((ulong)Marshal.ReadInt64(children, i * 8));
                 if (X.XFetchName(display, child, out var name) != 0 && name != IntPtr.Zero)
                 {
                     if (Marshal.PtrToStringUTF8(name) == title) window = child;
-                    X.XFree(name);
+                    _ = X.XFree(name);
                 }
             }
-            if (children != IntPtr.Zero) X.XFree(children);
+            if (children != IntPtr.Zero) _ = X.XFree(children);
             Assert.True(window != UIntPtr.Zero, $"no window \"{title}\" on {Display}");
             // A ClientMessage of WM_PROTOCOLS carrying WM_DELETE_WINDOW, laid out as an XEvent (24 longs).
             var e = new long[24];
@@ -125,9 +125,9 @@ public sealed class DesktopFixture : IDisposable
             e[6] = 32;
             e[7] = (long)(ulong)X.XInternAtom(display, "WM_DELETE_WINDOW", false);
             Assert.NotEqual(0, X.XSendEvent(display, window, false, 0, e));
-            X.XFlush(display);
+            _ = X.XFlush(display);
         }
-        finally { X.XCloseDisplay(display); }
+        finally { _ = X.XCloseDisplay(display); }
     }
 
     private static class X

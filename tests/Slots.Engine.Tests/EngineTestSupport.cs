@@ -27,5 +27,9 @@ public abstract class EngineTest : IDisposable
         Host = new HeadlessHost();
     }
 
-    public virtual void Dispose() => Host.Dispose();
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -53,7 +53,11 @@ public abstract class GameTest : IDisposable
         Host = new HeadlessHost();
     }
 
-    public virtual void Dispose() => Host.Dispose();
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     protected static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 }

@@ -153,7 +153,7 @@ public sealed class SpinControlsTests : GameTest
         Build();
         Assert.Equal("30/30", Text("lbl_lines"));
         _player.set_last_bet_lines(1);
-        new Slots.Core.SlotModel("9", resources: new MemoryResources().Text("slotconfig/vk9", File.ReadAllText(Fixture("flat.json"))));
+        _ = new Slots.Core.SlotModel("9", resources: new MemoryResources().Text("slotconfig/vk9", File.ReadAllText(Fixture("flat.json"))));
         Assert.Equal("1/2", Text("lbl_lines"));
     }
 

@@ -362,7 +362,7 @@ public sealed class SpinRulesTests : SlotGameTest
     {
         var grid = Grid(2, 3, 2, 3, 2);
         foreach (var (reel, k) in bonusReels.Select((r, k) => (r, k)))
-            grid[reel][bonusReels.Take(k).Count(r => r == reel) == 0 ? 1 : 0] = 11;
+            grid[reel][!bonusReels.Take(k).Any(r => r == reel) ? 1 : 0] = 11;
         NextResult(grid);
         var settled = new Dictionary<int, int>();
         UIBaraban.OnBarababanStop += r => settled[r.id] = Time.frameCount;

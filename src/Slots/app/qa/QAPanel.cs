@@ -16,7 +16,7 @@ namespace Slots.App;
 public sealed class QAPanel : Component
 {
     /// <summary>The slot screen carries the panel; set once at start-up from the command line.</summary>
-    public static bool enabled;
+    public static bool OnSlotScreen;
 
     /// <summary>The slot screen's controller, whose praise clips, labels and celebration picture the panel uses.</summary>
     public UISlotController? controller;
@@ -99,7 +99,7 @@ public sealed class QAPanel : Component
 
     public const int CrystalsGift = 50;
 
-    internal static void ResetStatics() => enabled = false;
+    internal static void ResetStatics() => OnSlotScreen = false;
 
     // ---- template ----
 

@@ -14,7 +14,7 @@ public static class AppTemplates
     /// <summary>The screens' and windows' templates; <paramref name="qa"/> puts the test panel on the slot screen.</summary>
     public static void RegisterAll(bool qa = false)
     {
-        QAPanel.enabled = qa;
+        QAPanel.OnSlotScreen = qa;
         SettingsTemplates.Register();
         SignInTemplate.Register();
         PromoTemplate.Register();
@@ -184,7 +184,7 @@ public static class AppTemplates
         BoostPanelTemplate.Build(root, controller);
         LobbyHud.Build(root);
         BoostTimersTemplate.Build(root, doubleUp);
-        if (QAPanel.enabled) QAPanel.Build(root, controller);
+        if (QAPanel.OnSlotScreen) QAPanel.Build(root, controller);
         root.AddComponent(screen);
         root.SetActive(true);
         return root;

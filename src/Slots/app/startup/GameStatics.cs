@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Slots.Core;
 using Slots.Engine;
@@ -14,7 +15,9 @@ namespace Slots.App;
 internal static class GameStatics
 {
     // Runs when the game's code is first touched, before any of its statics can hold a value, so
-    // every later reset of the engine also resets the game.
+    // every later reset of the engine also resets the game. A library initializer is meant here:
+    // the engine cannot name the game, and no host may be able to forget the registration.
+    [SuppressMessage("Usage", "CA2255", Justification = "The game's statics must be registered before any host touches them.")]
     [ModuleInitializer]
     internal static void Register()
     {

@@ -16,7 +16,7 @@ public sealed class Window_GameBox : WindowBase
     /// <summary>The prizes in stakes, in the order they are dealt before the shuffle.</summary>
     public static readonly float[] PrizeStakes = [4, 8, 12, 6, 10, 14];
 
-    public const float RevealSeconds = 1f, CloseSeconds = 3f;
+    public const float RevealSeconds = 1f, ShowAllSeconds = 3f;
 
     public BoxItemController[] boxes = [];
 
@@ -87,7 +87,7 @@ public sealed class Window_GameBox : WindowBase
         yield return new WaitForSeconds(RevealSeconds);
         foreach (var b in boxes)
             if (!b.this_win) b.ShowNotWon();
-        yield return new WaitForSeconds(CloseSeconds);
+        yield return new WaitForSeconds(ShowAllSeconds);
         hide();
     }
 

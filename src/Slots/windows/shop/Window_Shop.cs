@@ -29,11 +29,11 @@ public sealed class Window_Shop : WindowBase
 
     public void ShowTab(Price.EPriceType kind)
     {
-        if (!pages.ContainsKey(kind)) return;
+        if (!pages.TryGetValue(kind, out var shown)) return;
         shownKind = kind;
         foreach (var (k, page) in pages) page.SetActive(k == kind);
         // The cards of the page pop up one after the other.
-        var cards = pages[kind].children.Where(c => c.name.StartsWith("pack_")).ToList();
+        var cards = shown.children.Where(c => c.name.StartsWith("pack_")).ToList();
         for (var i = 0; i < cards.Count; i++)
         {
             cards[i].localScale = new System.Numerics.Vector3(0.8f, 0.8f, 1);

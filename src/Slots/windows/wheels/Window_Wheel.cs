@@ -122,7 +122,7 @@ public sealed class Window_Wheel : WindowBase
     private static void Flash(Button button)
     {
         button.isEnabled = false;
-        if (button.gameObject.children.FirstOrDefault() is { } first) first.SetActive(false);
+        if (button.gameObject.children is [var first, ..]) first.SetActive(false);
         if (button.gameObject.GetComponent<Sprite>() is not { } face) return;
         var copy = new GameObject("flash", button.gameObject) { depth = 50 };
         var sprite = copy.AddComponent<Sprite>();

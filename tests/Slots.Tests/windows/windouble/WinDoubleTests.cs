@@ -42,7 +42,7 @@ public sealed class WinDoubleTests : SlotGameTest
 
     private static WinDoubleManager Offer => GameObject.FindInScene("double_up")!.GetComponent<WinDoubleManager>()!;
 
-    private static string Shown => Offer.labels_win_coins.Single().text;
+    private static string OfferText => Offer.labels_win_coins.Single().text;
 
     private bool Offered => Offer.game && Offer._collider!.enabled && Offer.gameObject.localPosition == WinDoubleManager.OfferedPosition;
 
@@ -82,7 +82,7 @@ public sealed class WinDoubleTests : SlotGameTest
         NextResult(wins ? Winning : Losing);
         Assert.True(PlaySpin());
         UISlotController.SetAutoSpinMode(false);
-        Assert.Equal(shown, Shown);
+        Assert.Equal(shown, OfferText);
         Host.StepSeconds(0.3f);
         Assert.Equal(offered, Offered);
         Assert.Equal(!offered, Hidden);
@@ -114,12 +114,12 @@ public sealed class WinDoubleTests : SlotGameTest
             // Credited at the press, before the count shows it.
             Assert.Equal(paid - Win + stake, Player.get_monets(), 3);
             Host.StepSeconds(WinDoubleManager.CountSeconds + 0.05f);
-            Assert.Equal(stake.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown);
+            Assert.Equal(stake.ToString(System.Globalization.CultureInfo.InvariantCulture), OfferText);
         }
         Host.StepSeconds(0.3f);
         Assert.True(Hidden);
         Assert.Equal(paid + delta, Player.get_monets(), 3);
-        Assert.Equal(shown, Shown);
+        Assert.Equal(shown, OfferText);
         Assert.Equal(losses, _losses);
         Assert.Equal(draws.Count(d => d < 50), Plays(WinDoubleManager.WinClip));
         Assert.Equal(losses, Plays(WinDoubleManager.LoseClip));
