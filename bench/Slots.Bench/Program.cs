@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Running;
 
 // "cloud-load [players] [seconds] [--postgres CONNECTION [--nodes N]]" runs the load test,
-// "signin-burst [count]" the sign-in burst; anything else goes to BenchmarkDotNet.
+// "signin-burst [count]" the sign-in burst, "frame-cost [--game DLL] [--seconds N]" the desktop
+// game's frame cost against a bare window; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "cloud-load")
 {
     var numbers = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(int.Parse).ToArray();
@@ -9,6 +10,10 @@ if (args.Length > 0 && args[0] == "cloud-load")
     return await Slots.Bench.CloudLoad.Run(numbers.Length > 0 ? numbers[0] : 200, numbers.Length > 1 ? numbers[1] : 20,
         Option("--postgres"), int.Parse(Option("--nodes") ?? "1"));
 }
+if (args.Length > 0 && args[0] == "frame-cost")
+    return Slots.Bench.FrameCost.Run(args.Skip(1).ToArray());
+if (args.Length > 0 && args[0] == "frame-reference")
+    return Slots.Bench.FrameCost.Reference(args[1] == "uncapped", double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
 if (args.Length > 0 && args[0] == "signin-burst")
     return await Slots.Bench.SignInBurst.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);
 BenchmarkSwitcher.FromAssembly(typeof(Slots.Bench.SpinBenchmarks).Assembly).Run(args);

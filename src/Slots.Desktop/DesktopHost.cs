@@ -21,6 +21,9 @@ public sealed class DesktopHost : IDisposable
     private bool _audio;
     private Vector2 _lastMouse = new(float.NaN);
 
+    private const double FrameSeconds = 1.0 / 60;
+    private static readonly TimeSpan RepresentEvery = TimeSpan.FromSeconds(0.5);
+
     public DesktopHost(Options options) => _options = options;
 
     public void Open(string title)
@@ -56,6 +59,8 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         var measuredFrom = TimeSpan.Zero;
         const int warmUp = 30;
+        var frameStart = TimeSpan.Zero;
+        var presented = TimeSpan.MinValue;
         while (!_quit)
         {
             // Raylib reports a press of the close box for one frame.
@@ -64,16 +69,32 @@ public sealed class DesktopHost : IDisposable
                 if (CloseRequested is not { } ask) break;
                 ask();
             }
-            var dt = frames == 0 ? 0f : Raylib.GetFrameTime();
+            var now = clock.Elapsed;
+            var dt = frames == 0 ? 0f : (float)(now - frameStart).TotalSeconds;
+            frameStart = now;
             ReadInput();
             MainLoop.Tick(dt);
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            _renderer!.Draw();
+            var changed = _renderer!.Record();
             frames++;
             var last = _options.Frames is { } limit && frames >= limit;
             if (last && _options.Screenshot is { } final) _pendingScreenshot = final;
+            // A still window is not drawn again, but is put up now and then in case the desktop lost it.
+            if (!changed && _pendingScreenshot is null && now - presented < RepresentEvery)
+            {
+                Raylib.PollInputEvents();
+                if (!_options.Uncapped)
+                {
+                    var left = FrameSeconds - (clock.Elapsed - frameStart).TotalSeconds;
+                    if (left > 0) Raylib.WaitTime(left);
+                }
+                if (frames == warmUp) measuredFrom = clock.Elapsed;
+                if (last) break;
+                continue;
+            }
+            presented = now;
+            Raylib.BeginDrawing();
+            _renderer.Present();
             if (_pendingScreenshot is { } path)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -10,6 +10,8 @@ namespace Slots.Desktop;
 /// <summary>
 /// Draws the scene on the 1920 × 1080 design canvas, scaled and letter-boxed into the
 /// window: sprites, textures, labels, particles, in draw order, clipped by their panels.
+/// A frame is first recorded; only the areas that differ from the frame before are drawn
+/// again, into a picture of the window that is kept between frames.
 /// </summary>
 public sealed class Renderer : IDisposable
 {
@@ -20,6 +22,15 @@ public sealed class Renderer : IDisposable
     private float _scale = 1, _offsetX, _offsetY;
     private (int x, int y, int w, int h) _scissor = (-1, -1, -1, -1);
     private (int x, int y, int w, int h) _canvas;
+    private (int x, int y, int w, int h) _clip;
+    private readonly DrawList _list = new();
+    private readonly List<DrawCommand> _glyphs = new();
+    private readonly LabelCache _labels = new();
+    private RenderTexture2D? _frame;
+    private List<DrawList.Area> _changed = [];
+    // The kept picture is behind the window: a frame was drawn straight onto the window.
+    private bool _stale;
+    private const float MostOfTheWindow = 0.5f;
 
     /// <summary>Multiplies what is drawn by the alpha of a mask picture stretched over a window rectangle.</summary>
     private const string MaskShader = """
@@ -79,21 +90,32 @@ public sealed class Renderer : IDisposable
 
     public Vector2 ToDesign(Vector2 screen) => new((screen.X - _offsetX) / _scale - DesignWidth / 2, DesignHeight / 2 - (screen.Y - _offsetY) / _scale);
 
-    public void Draw()
+    /// <summary>
+    /// Records the scene's draw calls for this frame and works out what changed; true when
+    /// something on the window differs from the frame before.
+    /// </summary>
+    public bool Record()
     {
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (_frame is not { } kept || kept.Texture.Width != sw || kept.Texture.Height != sh)
+        {
+            if (_frame is { } old) Raylib.UnloadRenderTexture(old);
+            _frame = Raylib.LoadRenderTexture(Math.Max(1, sw), Math.Max(1, sh));
+            _list.Invalidate();
+        }
         _scale = MathF.Min(sw / DesignWidth, sh / DesignHeight);
         _offsetX = (sw - DesignWidth * _scale) / 2;
         _offsetY = (sh - DesignHeight * _scale) / 2;
         _canvas = ((int)MathF.Round(_offsetX), (int)MathF.Round(_offsetY), (int)MathF.Round(DesignWidth * _scale), (int)MathF.Round(DesignHeight * _scale));
-        _scissor = (-1, -1, -1, -1);
-        SetScissor(_canvas);
+        _clip = _canvas;
 
+        _list.Begin();
         var order = DrawOrder.Collect();
         for (var i = 0; i < order.Count; i++)
         {
             var o = order[i].gameObject;
             var comps = o.Components;
+            _list.BeginOwner(o);
             for (var c = 0; c < comps.Count; c++)
             {
                 var component = comps[c];
@@ -107,8 +129,110 @@ public sealed class Renderer : IDisposable
                     case MeshWidget m: DrawMesh(o, m); break;
                 }
             }
+            _list.EndOwner();
         }
-        Raylib.EndScissorMode();
+        _labels.Sweep();
+        _changed = _list.Changed(new DrawList.Area(0, 0, sw, sh));
+        return _changed.Count > 0;
+    }
+
+    /// <summary>
+    /// Redraws the changed areas into the kept picture, then puts the picture on the window. When
+    /// most of the window changed, the frame is drawn straight onto the window instead, and the
+    /// picture is drawn whole again once the window settles.
+    /// </summary>
+    public void Present()
+    {
+        if (_frame is not { } frame) return;
+        var window = new DrawList.Area(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var changed = 0f;
+        foreach (var a in _changed) changed += a.Size;
+        if (changed > window.Size * MostOfTheWindow || (_stale && _changed.Count == 0))
+        {
+            Replay(window);
+            Raylib.EndScissorMode();
+            _stale = true;
+            _changed = [];
+            return;
+        }
+        if (_stale) _changed = [window];
+        if (_changed.Count > 0)
+        {
+            Raylib.BeginTextureMode(frame);
+            foreach (var area in _changed) Replay(area);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+            _changed = [];
+            _stale = false;
+        }
+        // The picture's alpha is not the window's: copy its colours as they are.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(frame.Texture, new Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), Vector2.Zero, RColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The next frame draws the whole window again.</summary>
+    public void Invalidate() => _list.Invalidate();
+
+    private void Replay(DrawList.Area area)
+    {
+        var region = ((int)area.l, (int)area.t, (int)(area.r - area.l), (int)(area.b - area.t));
+        _scissor = (-1, -1, -1, -1);
+        SetScissor(region);
+        Raylib.ClearBackground(RColor.Black);
+        var commands = _list.Commands;
+        var vertices = _list.Vertices;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (!_list.Touches(i, area)) continue;
+            var c = commands[i];
+            SetScissor(Intersect(c.scissor, region));
+            switch (c.kind)
+            {
+                case DrawCommand.Kind.Quad:
+                    if (c.masked && _mask is { } shader)
+                    {
+                        Raylib.BeginShaderMode(shader);
+                        Raylib.SetShaderValueTexture(shader, _maskTexLoc, c.maskTexture);
+                        Raylib.SetShaderValue(shader, _maskUvLoc, c.maskUv, ShaderUniformDataType.Vec4);
+                        Raylib.SetShaderValue(shader, _maskRectLoc, c.maskRect, ShaderUniformDataType.Vec4);
+                        Raylib.SetShaderValue(shader, _screenHeightLoc, (float)Raylib.GetScreenHeight(), ShaderUniformDataType.Float);
+                        Raylib.DrawTexturePro(c.texture, c.source, c.dest, c.pivot, c.rotation, c.tint);
+                        Raylib.EndShaderMode();
+                    }
+                    else if (c.premultiplied)
+                    {
+                        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                        Raylib.DrawTexturePro(c.texture, c.source, c.dest, c.pivot, c.rotation, c.tint);
+                        Raylib.EndBlendMode();
+                    }
+                    else Raylib.DrawTexturePro(c.texture, c.source, c.dest, c.pivot, c.rotation, c.tint);
+                    break;
+                case DrawCommand.Kind.Text:
+                    Raylib.DrawTextEx(c.largeFont ? _large : _small, c.text!, c.pivot, c.size, c.spacing, c.tint);
+                    break;
+                default:
+                    Rlgl.SetTexture(c.texture.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    foreach (var v in vertices.Slice(c.meshFrom, c.meshCount))
+                    {
+                        Rlgl.Color4ub(v.r, v.g, v.b, v.a);
+                        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                        Rlgl.Vertex2f(v.position.X, v.position.Y);
+                    }
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+            }
+        }
+    }
+
+    private static (int x, int y, int w, int h) Intersect((int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
+    {
+        int l = Math.Max(a.x, b.x), t = Math.Max(a.y, b.y);
+        int r = Math.Min(a.x + a.w, b.x + b.w), btm = Math.Min(a.y + a.h, b.y + b.h);
+        return (l, t, Math.Max(0, r - l), Math.Max(0, btm - t));
     }
 
     private void SetScissor((int x, int y, int w, int h) r)
@@ -135,7 +259,7 @@ public sealed class Renderer : IDisposable
                 l = MathF.Max(l, a.X); t = MathF.Max(t, a.Y); r = MathF.Min(r, z.X); b = MathF.Min(b, z.Y);
             }
         }
-        SetScissor(((int)MathF.Floor(l), (int)MathF.Floor(t), (int)MathF.Ceiling(r - l), (int)MathF.Ceiling(b - t)));
+        _clip = ((int)MathF.Floor(l), (int)MathF.Floor(t), (int)MathF.Ceiling(r - l), (int)MathF.Ceiling(b - t));
     }
 
     private static RColor Tint(Color c, float alpha) => new(
@@ -156,34 +280,36 @@ public sealed class Renderer : IDisposable
         if (scale.X < 0) source.Width = -source.Width;
         if (scale.Y < 0) source.Height = -source.Height;
         var pivot = new Vector2(w.pivot.X * fullWidth, (1 - w.pivot.Y) * height);
-        var masked = BeginMask(o);
-        Raylib.DrawTexturePro(texture, source, new Rectangle(origin.X, origin.Y, width, height), pivot, -o.worldRotation, Tint(w.color, alpha));
-        if (masked) Raylib.EndShaderMode();
+        var command = new DrawCommand
+        {
+            kind = DrawCommand.Kind.Quad, scissor = _clip, texture = texture, source = source,
+            dest = new Rectangle(origin.X, origin.Y, width, height), pivot = pivot, rotation = -o.worldRotation, tint = Tint(w.color, alpha),
+        };
+        Mask(o, ref command);
+        _list.Add(command);
     }
 
-    /// <summary>Starts masked drawing when a panel above the object masks by a picture.</summary>
-    private bool BeginMask(GameObject o)
+    /// <summary>Draws through the mask picture of a panel above the object, when one masks by a picture.</summary>
+    private void Mask(GameObject o, ref DrawCommand command)
     {
-        if (_mask is not { } shader) return false;
+        if (_mask is null) return;
         for (var p = o.parent; p is not null; p = p.parent)
         {
             var comps = p.Components;
             for (var i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Panel { enabled: true, clipping: Clipping.Clip, clipSprite: { } pictureSprite } panel) continue;
-                if (pictureSprite.atlas?.texture?.handle is not Texture2D atlas || pictureSprite.spriteData is not { } r) return false;
+                if (pictureSprite.atlas?.texture?.handle is not Texture2D atlas || pictureSprite.spriteData is not { } r) return;
                 var (cl, cb, cr, ct) = panel.worldClip;
                 var a = ToScreen(new Vector3(cl, ct, 0));
                 var z = ToScreen(new Vector3(cr, cb, 0));
-                Raylib.BeginShaderMode(shader);
-                Raylib.SetShaderValueTexture(shader, _maskTexLoc, atlas);
-                Raylib.SetShaderValue(shader, _maskUvLoc, new Vector4(r.x / (float)atlas.Width, r.y / (float)atlas.Height, r.width / (float)atlas.Width, r.height / (float)atlas.Height), ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(shader, _maskRectLoc, new Vector4(a.X, a.Y, z.X - a.X, z.Y - a.Y), ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(shader, _screenHeightLoc, (float)Raylib.GetScreenHeight(), ShaderUniformDataType.Float);
-                return true;
+                command.masked = true;
+                command.maskTexture = atlas;
+                command.maskUv = new Vector4(r.x / (float)atlas.Width, r.y / (float)atlas.Height, r.width / (float)atlas.Width, r.height / (float)atlas.Height);
+                command.maskRect = new Vector4(a.X, a.Y, z.X - a.X, z.Y - a.Y);
+                return;
             }
         }
-        return false;
     }
 
     private void DrawSprite(GameObject o, Sprite s)
@@ -218,12 +344,15 @@ public sealed class Renderer : IDisposable
             {
                 // A coin turning about its upright axis: narrower as it turns, upright as it falls.
                 var w = size * ParticleEmitter.Turn(p);
-                Raylib.DrawTexturePro(texture, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X, at.Y, w, size), new Vector2(w / 2, size / 2), p.spin * 0.1f, tint);
+                Quad(texture, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X, at.Y, w, size), new Vector2(w / 2, size / 2), p.spin * 0.1f, tint);
                 continue;
             }
-            Raylib.DrawTexturePro(texture, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2, size / 2), p.rotation, tint);
+            Quad(texture, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2, size / 2), p.rotation, tint);
         }
     }
+
+    private void Quad(Texture2D texture, Rectangle source, Rectangle dest, Vector2 pivot, float rotation, RColor tint) =>
+        _list.Add(new DrawCommand { kind = DrawCommand.Kind.Quad, scissor = _clip, texture = texture, source = source, dest = dest, pivot = pivot, rotation = rotation, tint = tint });
 
     private void DrawMesh(GameObject o, MeshWidget m)
     {
@@ -231,8 +360,7 @@ public sealed class Renderer : IDisposable
         if (alpha <= 0.002f || m.quadCount == 0 || m.mainTexture?.handle is not Texture2D texture) return;
         ClipFor(o);
         var corners = new Vector2[4];
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        var from = -1;
         for (var q = 0; q < m.quadCount; q++)
         {
             for (var i = 0; i < 4; i++) corners[i] = ToScreen(o.TransformPoint(m.vertices[q * 4 + i]));
@@ -243,14 +371,12 @@ public sealed class Renderer : IDisposable
                 var i = cross > 0 ? (4 - j) % 4 : j;
                 var c = Tint(m.colors[q * 4 + i], m.colors[q * 4 + i].a * alpha);
                 var uv = m.uvs[q * 4 + i];
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 // Texture rows run from the top, the mesh's v from the bottom.
-                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
-                Rlgl.Vertex2f(corners[i].X, corners[i].Y);
+                var at = _list.AddVertex(new DrawList.Vertex(corners[i], new Vector2(uv.X, 1f - uv.Y), c.R, c.G, c.B, c.A));
+                if (from < 0) from = at;
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _list.Add(new DrawCommand { kind = DrawCommand.Kind.Mesh, scissor = _clip, texture = texture, meshFrom = from, meshCount = m.quadCount * 4 });
     }
 
     private void DrawLabel(GameObject o, Label l)
@@ -283,6 +409,7 @@ public sealed class Renderer : IDisposable
         var blockHeight = lines.Sum(LineHeight);
         var y = top + (boxHeight - blockHeight) / 2;
         var effect = Tint(l.effectColor, alpha * l.effectColor.a);
+        _glyphs.Clear();
         foreach (var line in lines)
         {
             var height = LineHeight(line);
@@ -303,21 +430,35 @@ public sealed class Renderer : IDisposable
                 var at = new Vector2(x, y + (height - lineGap - size * 1.15f));
                 var d = new Vector2(l.effectDistance.X, l.effectDistance.Y) * _scale * MathF.Abs(scale.Y) * (l.fontSize * line[i].size / 32f);
                 var text = line[i].text;
+                var large = font.Texture.Id == _large.Texture.Id && _large.Texture.Id != _small.Texture.Id;
+                void Text(Vector2 p, RColor tint) => _glyphs.Add(new DrawCommand
+                {
+                    kind = DrawCommand.Kind.Text, scissor = _clip, text = text, largeFont = large, pivot = p,
+                    size = size, spacing = spacing, measuredWidth = widths[i], tint = tint,
+                });
                 if (l.effect == LabelEffect.Outline)
                 {
                     for (var dx = -1; dx <= 1; dx++)
                         for (var dy = -1; dy <= 1; dy++)
-                            if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, text, at + new Vector2(dx * d.X, dy * d.Y), size, spacing, effect);
+                            if (dx != 0 || dy != 0) Text(at + new Vector2(dx * d.X, dy * d.Y), effect);
                 }
                 else if (l.effect == LabelEffect.Shadow)
                 {
-                    Raylib.DrawTextEx(font, text, at + d, size, spacing, effect);
+                    Text(at + d, effect);
                 }
-                Raylib.DrawTextEx(font, text, at, size, spacing, Tint(line[i].color ?? l.color, alpha * (line[i].color is null ? 1f : l.color.a)));
+                Text(at, Tint(line[i].color ?? l.color, alpha * (line[i].color is null ? 1f : l.color.a)));
                 x += widths[i];
             }
             y += height;
         }
+        if (l.effect == LabelEffect.None || !_labels.Draw(l, _glyphs, _clip, _list, DrawGlyphs))
+            foreach (var g in _glyphs) _list.Add(g);
+    }
+
+    private void DrawGlyphs(List<DrawCommand> glyphs, Vector2 offset)
+    {
+        foreach (var g in glyphs)
+            Raylib.DrawTextEx(g.largeFont ? _large : _small, g.text!, g.pivot - offset, g.size, g.spacing, g.tint);
     }
 
     private Font FontFor(float px) => px <= 48 ? _small : _large;
@@ -332,6 +473,8 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (_frame is { } frame) Raylib.UnloadRenderTexture(frame);
+        _labels.Dispose();
         if (_mask is { } shader) Raylib.UnloadShader(shader);
         if (_small.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_small);
         if (_large.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_large);

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Raylib_cs;
+using Slots.Engine;
+
+namespace Slots.Desktop;
+
+/// <summary>
+/// A frame's draw calls, grouped by the object that made them. Against the frame before, it
+/// tells which parts of the window changed, so a frame redraws only those, and a still screen
+/// none at all.
+/// </summary>
+public sealed class DrawList
+{
+    public readonly record struct Vertex(Vector2 position, Vector2 uv, byte r, byte g, byte b, byte a);
+
+    public readonly record struct Area(float l, float t, float r, float b)
+    {
+        public bool IsEmpty => r <= l || b <= t;
+        public Area Union(Area o) => new(MathF.Min(l, o.l), MathF.Min(t, o.t), MathF.Max(r, o.r), MathF.Max(b, o.b));
+        public Area Intersect(Area o) => new(MathF.Max(l, o.l), MathF.Max(t, o.t), MathF.Min(r, o.r), MathF.Min(b, o.b));
+        public bool Overlaps(Area o) => l < o.r && o.l < r && t < o.b && o.t < b;
+        public float Size => IsEmpty ? 0 : (r - l) * (b - t);
+    }
+
+    private readonly record struct Owner(int hash, Area area, int order);
+
+    // Past this many separate areas, a frame redraws the union of them.
+    private const int MaxAreas = 6;
+    // Antialiased edges and filtering reach a little past a quad's rectangle.
+    private const float Pad = 3f;
+
+    private readonly List<DrawCommand> _commands = new();
+    private readonly List<Area> _commandAreas = new();
+    private readonly List<Vertex> _vertices = new();
+    private Dictionary<GameObject, Owner> _owners = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<GameObject, Owner> _lastOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> _order = new();
+    private GameObject? _owner;
+    private int _ownerFirst;
+    private bool _all = true;
+
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public ReadOnlySpan<Vertex> Vertices => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices);
+
+    public void Begin()
+    {
+        (_owners, _lastOwners) = (_lastOwners, _owners);
+        _owners.Clear();
+        _order.Clear();
+        _commands.Clear();
+        _commandAreas.Clear();
+        _vertices.Clear();
+    }
+
+    public void BeginOwner(GameObject o)
+    {
+        _owner = o;
+        _ownerFirst = _commands.Count;
+    }
+
+    public void Add(in DrawCommand command) => _commands.Add(command);
+
+    public int AddVertex(in Vertex v)
+    {
+        _vertices.Add(v);
+        return _vertices.Count - 1;
+    }
+
+    public void EndOwner()
+    {
+        if (_owner is null || _commands.Count == _ownerFirst) { _owner = null; return; }
+        var hash = new HashCode();
+        var area = new Area(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        var vertices = Vertices;
+        for (var i = _ownerFirst; i < _commands.Count; i++)
+        {
+            var c = _commands[i];
+            c.AddTo(ref hash, vertices);
+            var (l, t, r, b) = c.Bounds(vertices);
+            var clip = new Area(c.scissor.x, c.scissor.y, c.scissor.x + c.scissor.w, c.scissor.y + c.scissor.h);
+            var drawn = new Area(MathF.Floor(l - Pad), MathF.Floor(t - Pad), MathF.Ceiling(r + Pad), MathF.Ceiling(b + Pad)).Intersect(clip);
+            _commandAreas.Add(drawn);
+            if (!drawn.IsEmpty) area = area.Union(drawn);
+        }
+        // An object drawn twice in a frame (it should not be) counts once, with all its calls.
+        if (_owners.TryGetValue(_owner, out var twice)) { hash.Add(twice.hash); area = area.Union(twice.area); }
+        else _order.Add(_owner);
+        _owners[_owner] = new Owner(hash.ToHashCode(), area, _order.Count - 1);
+        _owner = null;
+    }
+
+    /// <summary>
+    /// The window areas whose pixels differ from the frame before; empty when nothing moved, the
+    /// whole window when the draw order changed.
+    /// </summary>
+    public List<Area> Changed(Area window)
+    {
+        if (_all)
+        {
+            _all = false;
+            return [window];
+        }
+        var areas = new List<Area>();
+        var lastOrder = -1;
+        var orderKept = true;
+        foreach (var o in _order)
+        {
+            var now = _owners[o];
+            if (_lastOwners.TryGetValue(o, out var before))
+            {
+                // Two objects that swap places in the order swap which one is on top.
+                if (before.order < lastOrder) orderKept = false;
+                lastOrder = before.order;
+                if (before.hash == now.hash && before.area == now.area) continue;
+                Include(areas, before.area);
+            }
+            Include(areas, now.area);
+        }
+        foreach (var (o, before) in _lastOwners)
+            if (!_owners.ContainsKey(o)) Include(areas, before.area);
+        if (!orderKept) return [window];
+        for (var i = 0; i < areas.Count; i++) areas[i] = areas[i].Intersect(window);
+        areas.RemoveAll(a => a.IsEmpty);
+        return areas;
+    }
+
+    private static void Include(List<Area> areas, Area a)
+    {
+        if (a.IsEmpty) return;
+        // Areas that touch become one, so no pixel is drawn twice in a frame.
+        for (var i = 0; i < areas.Count; i++)
+        {
+            if (!areas[i].Overlaps(a)) continue;
+            var merged = areas[i].Union(a);
+            areas.RemoveAt(i);
+            Include(areas, merged);
+            return;
+        }
+        if (areas.Count < MaxAreas) { areas.Add(a); return; }
+        // Too many: fold the new one into the area it grows least.
+        var best = 0;
+        var growth = float.MaxValue;
+        for (var i = 0; i < areas.Count; i++)
+        {
+            var g = areas[i].Union(a).Size - areas[i].Size;
+            if (g < growth) { growth = g; best = i; }
+        }
+        var grown = areas[best].Union(a);
+        areas.RemoveAt(best);
+        Include(areas, grown);
+    }
+
+    /// <summary>Whether the command can touch the area.</summary>
+    public bool Touches(int command, Area area) => _commandAreas[command].Overlaps(area);
+
+    /// <summary>The next frame redraws the whole window.</summary>
+    public void Invalidate() => _all = true;
+}

@@ -1,0 +1,88 @@
+using Raylib_cs;
+using Xunit;
+using Slots.Desktop;
+using Slots.Engine;
+using Area = Slots.Desktop.DrawList.Area;
+
+namespace Slots.Desktop.Tests;
+
+/// <summary>Which parts of the window a frame redraws, from the draw calls of the frame before and this one.</summary>
+public sealed class DrawListTests
+{
+    private static readonly Area Window = new(0, 0, 1280, 720);
+    private static readonly (int, int, int, int) WholeClip = (0, 0, 1280, 720);
+
+    public sealed record Quad(string name, float x, float y, float w = 40, float h = 40, byte alpha = 255);
+
+    private static readonly Dictionary<string, GameObject> Objects = new();
+
+    private static GameObject Object(string name)
+    {
+        if (!Objects.TryGetValue(name, out var o)) Objects[name] = o = new GameObject(name);
+        return o;
+    }
+
+    private static List<Area> Frame(DrawList list, params Quad[] quads)
+    {
+        list.Begin();
+        foreach (var q in quads)
+        {
+            list.BeginOwner(Object(q.name));
+            list.Add(new DrawCommand
+            {
+                kind = DrawCommand.Kind.Quad, scissor = WholeClip, texture = new Texture2D { Id = 1, Width = 64, Height = 64 },
+                source = new Rectangle(0, 0, 64, 64), dest = new Rectangle(q.x, q.y, q.w, q.h), tint = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, q.alpha),
+            });
+            list.EndOwner();
+        }
+        return list.Changed(Window);
+    }
+
+    private static bool Covers(List<Area> areas, float x, float y) => areas.Any(a => a.l <= x && x < a.r && a.t <= y && y < a.b);
+
+    public static TheoryData<string, Quad[], Quad[], (float x, float y)[], (float x, float y)[]> Cases => new()
+    {
+        { "a still frame redraws nothing", [new("a", 100, 100), new("b", 600, 300)], [new("a", 100, 100), new("b", 600, 300)], [], [(120, 120), (620, 320)] },
+        { "a moved quad redraws where it was and where it is", [new("a", 100, 100), new("b", 600, 300)], [new("a", 200, 100), new("b", 600, 300)], [(120, 120), (220, 120)], [(620, 320)] },
+        { "a fading quad redraws its place", [new("a", 100, 100), new("b", 600, 300)], [new("a", 100, 100, alpha: 128), new("b", 600, 300)], [(120, 120)], [(620, 320)] },
+        { "a quad that goes redraws where it was", [new("a", 100, 100), new("b", 600, 300)], [new("b", 600, 300)], [(120, 120)], [(620, 320)] },
+        { "a quad that comes redraws where it is", [new("b", 600, 300)], [new("a", 100, 100), new("b", 600, 300)], [(120, 120)], [(620, 320)] },
+        { "two far changes stay two areas", [new("a", 10, 10), new("b", 1200, 650), new("c", 600, 300)], [new("a", 12, 10), new("b", 1202, 650), new("c", 600, 300)], [(30, 30), (1220, 670)], [(620, 320), (640, 360)] },
+        { "two quads that swap order redraw the window", [new("a", 100, 100), new("b", 600, 300)], [new("b", 600, 300), new("a", 100, 100)], [(0, 0), (1279, 719), (640, 360)], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_frame_redraws_what_changed(string why, Quad[] before, Quad[] now, (float x, float y)[] redrawn, (float x, float y)[] kept)
+    {
+        var list = new DrawList();
+        Assert.Equal([Window], Frame(list, before));   // the first frame draws everything
+        var areas = Frame(list, now);
+        foreach (var (x, y) in redrawn) Assert.True(Covers(areas, x, y), $"{why}: ({x}, {y}) not redrawn");
+        foreach (var (x, y) in kept) Assert.False(Covers(areas, x, y), $"{why}: ({x}, {y}) redrawn");
+    }
+
+    [Fact]
+    public void Many_small_changes_fold_into_few_areas_that_cover_them_all()
+    {
+        var list = new DrawList();
+        var before = Enumerable.Range(0, 20).Select(i => new Quad($"m{i}", 60 * i, 30 * i, 10, 10)).ToArray();
+        var now = before.Select(q => q with { y = q.y + 5 }).ToArray();
+        Frame(list, before);
+        var areas = Frame(list, now);
+        Assert.InRange(areas.Count, 1, 6);
+        foreach (var q in now) Assert.True(Covers(areas, q.x + 5, q.y + 5), $"{q.name} not redrawn");
+        for (var i = 0; i < areas.Count; i++)
+            for (var j = i + 1; j < areas.Count; j++) Assert.False(areas[i].Overlaps(areas[j]), "two areas overlap, so some pixels are drawn twice");
+    }
+
+    [Fact]
+    public void After_an_invalidate_the_next_frame_redraws_the_window()
+    {
+        var list = new DrawList();
+        Frame(list, new Quad("a", 100, 100));
+        Assert.Empty(Frame(list, new Quad("a", 100, 100)));
+        list.Invalidate();
+        Assert.Equal([Window], Frame(list, new Quad("a", 100, 100)));
+    }
+}
