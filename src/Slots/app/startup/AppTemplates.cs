@@ -140,6 +140,7 @@ public static class AppTemplates
             InterfaceAtlas = UiAtlas(), feedbackLabel = praise, winSprite = screen.winSprite,
         };
         machine.AddComponent(controller);
+        machine.AddComponent<SpinHistoryFeed>();
         return controller;
     }
 

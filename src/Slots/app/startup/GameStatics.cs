@@ -42,6 +42,7 @@ internal static class GameStatics
         Window_SignIn.ResetStatics();
         Window_BonusError.ResetStatics();
         Window_GameCard.ResetStatics();
+        Window_GameBox.ResetStatics();
     }
 
     private static void AfterScene()
@@ -72,6 +73,7 @@ internal static class GameStatics
         PromoController.ResetStatics();
         UIBaraban.ResetStatics();
         UISlotController.ResetStatics();
+        SpinHistory.ResetStatics();
         WinDoubleManager.ResetStatics();
         UISpinButton.ResetStatics();
         UILineBox.ResetStatics();
