@@ -74,6 +74,7 @@ internal static class GameStatics
         UIBaraban.ResetStatics();
         UISlotController.ResetStatics();
         SpinHistory.ResetStatics();
+        HistoryTemplate.ResetStatics();
         WinDoubleManager.ResetStatics();
         UISpinButton.ResetStatics();
         UILineBox.ResetStatics();

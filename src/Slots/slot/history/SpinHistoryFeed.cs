@@ -1,7 +1,6 @@
 using Slots.App;
 using Slots.Core;
 using Slots.Engine;
-using Slots.Player;
 using Slots.Windows;
 
 namespace Slots.Slot;
@@ -27,7 +26,7 @@ public sealed class SpinHistoryFeed : Component
 
     private static DateTime Now()
     {
-        var now = TimerManager.timeNow > DateTime.MinValue ? TimerManager.timeNow : DateTime.UtcNow;
+        var now = DateTime.UtcNow;
         // The kept forms hold milliseconds.
         return new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerMillisecond, DateTimeKind.Utc);
     }
