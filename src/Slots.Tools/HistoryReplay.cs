@@ -15,7 +15,8 @@ public static class HistoryReplay
     /// <summary>Replays the JSON lines of <paramref name="text"/>; a line that is not a row ends it with the file and line named.</summary>
     public static Report Run(string text, string source)
     {
-        var machines = new Dictionary<int, Machine>();
+        var machines = new Dictionary<int, Machine?>();
+        var unknown = new Dictionary<int, string>();
         var differences = new List<string>();
         var rounds = 0;
         var number = 0;
@@ -29,9 +30,15 @@ public static class HistoryReplay
             catch (FormatException e) { throw new ToolException($"{source}:{number}: {e.Message}"); }
             rounds++;
             if (!machines.TryGetValue(row.Game, out var machine))
-                machines[row.Game] = machine = MachineLoader.Load(row.Game, null);
+            {
+                // A round of a machine the tools do not have cannot be vouched for.
+                try { machine = MachineLoader.Load(row.Game, null); }
+                catch (ToolException e) { unknown[row.Game] = e.Message; }
+                machines[row.Game] = machine;
+            }
             var name = $"round {row.Round:D} (line {number})";
-            if (Pays(machine.Model, row, out var why) is not { } paid) differences.Add($"{name}: {why}");
+            if (machine is null) differences.Add($"{name}: {unknown[row.Game]}");
+            else if (Pays(machine.Model, row, out var why) is not { } paid) differences.Add($"{name}: {why}");
             else if (paid != row.Win) differences.Add($"{name}: recorded win {Text(row.Win)}, its result pays {Text(paid)}");
         }
         return new Report(rounds, differences);
