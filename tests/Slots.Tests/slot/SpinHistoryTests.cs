@@ -12,6 +12,118 @@ namespace Slots.Tests;
 /// <summary>The spin history of game 1's slot screen: its rows, the cloud mirror, the export and its replay.</summary>
 public sealed class SpinHistoryTests : SlotGameTest
 {
+    private ScriptedDraws _draws = null!;
+
+    protected override async Task OnCloudStarted()
+    {
+        await base.OnCloudStarted();
+        GameRandom.Generator = _draws = new ScriptedDraws(Seed);
+    }
+
+    // Game 1: 0 cherry (pays 12 for three), 1 lemon, 2 orange, 3 bell, 10 scatter, 11 bonus. Line 1 is the middle row.
+    private static readonly int[][] Cherries = [[0, 0, 2], [3, 0, 3], [0, 0, 2], [1, 1, 3], [1, 2, 3]];
+
+    /// <summary>The columns that win nothing, with <paramref name="mark"/> on top of the first three reels.</summary>
+    private static int[][] ThreeOnTop(int mark) => NoWin.Select((c, i) => i < 3 ? new[] { mark, c[1], c[2] } : c).ToArray();
+
+    public static TheoryData<string, int[][], int, float, float, int, string?> Rounds => new()
+    {
+        // what, result, boost counter, win, boost factor, free spins, bonus game
+        { "a loss keeps the boost", NoWin, 3, 0f, 1f, 0, null },
+        { "three cherries", Cherries, 0, 6f, 1f, 0, null },
+        { "three cherries boosted", Cherries, 3, 18f, 3f, 0, null },
+        { "three scatters", ThreeOnTop(10), 0, 0f, 1f, 4, null },
+        { "three bonus marks", ThreeOnTop(11), 0, 0f, 1f, 0, HistoryRow.CardGame },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rounds))]
+    public void A_rounds_row_holds_its_stake_result_win_and_what_it_brought(string what, int[][] result, int boost, float win, float factor, int freeSpins, string? bonus)
+    {
+        Player.set_last_bet(0.5f);
+        Player.set_last_bet_lines(1);
+        Player.set_boost_counter(boost);
+        var before = DateTime.UtcNow.AddSeconds(-1);
+        NextResult(result);
+        var row = PlayRound();
+        Assert.Equal(1, row.Game);
+        Assert.Equal((1, 0.5f, false), (row.Lines, row.Bet, row.Free));
+        Assert.Equal(result, row.Result);
+        Assert.True(row.Time >= before && row.Time <= DateTime.UtcNow, what);
+        Assert.Equal((win, factor, freeSpins, bonus), (row.Win, row.Boost, row.FreeSpins, row.Bonus));
+        Assert.Equal(win, Controller.lastWin);
+        Assert.Equal(win > 0 ? 0 : boost, Player.get_boost_counter());
+
+        // What the round brought comes into the same row as it is played.
+        var coins = Player.get_monets();
+        PlayOut();
+        row = SpinHistory.Rows().Last();
+        Assert.Equal(freeSpins, Player.get_free_spins_count());
+        Assert.Equal(Player.get_monets() - coins, row.BonusPrize, 3);
+        Assert.Equal(bonus is not null, row.BonusPrize > 0f);
+        if (freeSpins > 0)
+        {
+            NextResult(NoWin);
+            var free = PlayRound();
+            Assert.True(free.Free);
+            Assert.NotEqual(row.Round, free.Round);
+        }
+    }
+
+    [Fact]
+    public void Double_up_presses_and_what_they_left_come_into_the_won_rounds_row()
+    {
+        Player.set_last_bet(0.5f);
+        Player.set_last_bet_lines(1);
+        NextResult(Cherries);
+        var round = PlayRound().Round;
+        Host.StepSeconds(0.3f);
+        foreach (var draw in new[] { 0, 0, 99 })
+        {
+            _draws.Script(0, 100, draw);
+            Assert.True(Host.Click("btn_double"));
+            Host.StepSeconds(WinDoubleManager.CountSeconds + 0.1f);
+            var row = SpinHistory.Rows().Last();
+            Assert.Equal(round, row.Round);
+        }
+        var last = SpinHistory.Rows().Last();
+        Assert.Equal((6f, 3, 0f), (last.Win, last.DoublePresses, last.DoubleWin));
+        Assert.Single(SpinHistory.Rows());
+    }
+
+    private async Task<List<string>> Mirrored()
+    {
+        Assert.True(Host.RunUntil(() => SpinHistory.Mirrored, 30));
+        var json = await CloudServices.Database!.GetJsonAsync($"users/{Slots.App.World.RecordKey}/{SpinHistory.CloudChild}");
+        return JsonNode.Parse(json)!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+    }
+
+    [Fact]
+    public async Task The_history_keeps_the_last_hundred_rounds_and_a_run_mirrors_what_an_earlier_one_left_unsent()
+    {
+        // Rows an earlier run kept but never got into the cloud record.
+        var earlier = Enumerable.Range(0, 3).Select(i => new HistoryRow
+        {
+            Round = Guid.CreateVersion7(), Time = new DateTime(2027, 1, 2, 10, 0, i, DateTimeKind.Utc), Game = 1, Lines = 30, Bet = 0.25f, Result = NoWin,
+        }).ToList();
+        Slots.Engine.Prefs.SetString(SpinHistory.KEY_HISTORY, string.Join('\n', earlier.Select(r => r.ToCompact())));
+        Slots.Engine.Prefs.SetInt(SpinHistory.KEY_HISTORY_COUNT, earlier.Count);
+
+        var played = new List<Guid> { PlayRound().Round };
+        Assert.Equal([.. earlier.Select(r => r.Round), played[0]], SpinHistory.Rows().Select(r => r.Round));
+        Assert.Equal(SpinHistory.Rows().Select(r => r.ToCompact()), await Mirrored());
+
+        while (played.Count < SpinHistory.Capacity + 5)
+        {
+            PlayOut();
+            played.Add(PlayRound().Round);
+        }
+        var kept = SpinHistory.Rows();
+        Assert.Equal(played.Skip(played.Count - SpinHistory.Capacity), kept.Select(r => r.Round));
+        Assert.Equal(earlier.Count + played.Count, Slots.Engine.Prefs.GetInt(SpinHistory.KEY_HISTORY_COUNT));
+        Assert.Equal(kept.Select(r => r.ToCompact()).Order(), (await Mirrored()).Order());
+    }
+
     private static (int code, string stdout) Replay(string file)
     {
         var stdout = new StringWriter();
