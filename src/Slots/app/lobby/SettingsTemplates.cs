@@ -26,7 +26,7 @@ public static class SettingsTemplates
         w.sliderSound = Volume("slider_sound", "SOUND", 20);
         var sign = AddButton(panel, "btn_sign", "btn_blue", "SIGN IN", new Vector3(-210, -170, 0), w.LogInOutFacebook, new Vector2(380, 110));
         // The history opens once the settings have closed.
-        AddButton(panel, "btn_history", "btn_purple", "HISTORY", new Vector3(210, -170, 0), () =>
+        AddButton(panel, "btn_settings_history", "btn_purple", "HISTORY", new Vector3(210, -170, 0), () =>
         {
             Window_History.Open();
             w.hide();
