@@ -47,6 +47,8 @@ public sealed class HistoryRowTests
         Assert.Equal(
             """{"round":"01943c0e-7a11-7c3d-9e2f-0123456789ab","time":"2027-01-03T07:44:57.123Z","game":1,"lines":30,"bet":0.25,"free":false,"result":[[0,1,2],[3,3,3],[0,1,2],[1,2,3],[1,2,3]],"win":12.5,"boost":1,"free_spins":0,"bonus":"chest","bonus_prize":8,"double_presses":0,"double_win":0}""",
             line);
+        // Shortest forms that read back as the same single-precision numbers.
+        Assert.Contains("\"win\":0.1,\"boost\":3,", (Plain with { Win = 0.1f, Boost = 3f }).ToJsonLine());
     }
 
     [Fact]
