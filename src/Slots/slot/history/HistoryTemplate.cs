@@ -63,6 +63,7 @@ public static class HistoryTemplate
                             && m.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
                             names[n] = name.GetString()!;
             }
+            // A configuration that does not read leaves its rounds' marks shown as their ids.
             catch (JsonException) { }
         }
         Machines[game] = names;
