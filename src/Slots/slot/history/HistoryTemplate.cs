@@ -86,7 +86,7 @@ public static class HistoryTemplate
         if (row.FreeSpins > 0) parts.Add(row.FreeSpins.ToString(CultureInfo.InvariantCulture) + " FREE SPINS");
         if (row.Bonus is { } bonus) parts.Add((bonus == HistoryRow.CardGame ? "CARD GAME +" : "CHEST GAME +") + Number(row.BonusPrize));
         if (row.DoublePresses > 0)
-            parts.Add(string.Create(CultureInfo.InvariantCulture, $"DOUBLE-UP {row.DoublePresses}× → {(row.DoubleWin > 0f ? Number(row.DoubleWin) : "LOST")}"));
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"DOUBLE-UP {row.DoublePresses}×: {(row.DoubleWin > 0f ? Number(row.DoubleWin) : "LOST")}"));
         return parts.Count == 0 ? "—" : string.Join("\n", parts);
     }
 
