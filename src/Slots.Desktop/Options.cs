@@ -14,6 +14,7 @@ public sealed record Options
     public bool Uncapped { get; init; }
     public bool ReportFps { get; init; }
     public bool Qa { get; init; }
+    public string? ExportHistory { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -29,6 +30,7 @@ public sealed record Options
           --uncapped          do not hold the frame rate at 60
           --report-fps        print the average frame rate at exit
           --qa                show the test panel on the slot screen
+          --export-history FILE  write the player's spin history as JSON lines to FILE, then exit (no window)
         """;
 
     public static Options Parse(string[] args)
@@ -48,6 +50,7 @@ public sealed record Options
                 "--uncapped" => o with { Uncapped = true },
                 "--report-fps" => o with { ReportFps = true },
                 "--qa" => o with { Qa = true },
+                "--export-history" => o with { ExportHistory = Value() },
                 "--size" => ParseSize(o, Value()),
                 "-h" or "--help" => throw new HelpRequested(),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

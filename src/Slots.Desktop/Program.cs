@@ -24,6 +24,25 @@ catch (Exception e) when (e is ArgumentException or FormatException)
     return 1;
 }
 
+// The export reads the player's data and needs no window.
+if (options.ExportHistory is { } exportTo)
+{
+    StaticState.Reset();
+    if (options.Data is not null) DataPaths.Override = Path.GetFullPath(options.Data);
+    Prefs.Store = new FilePreferenceStore(DataPaths.DataDirectory);
+    try
+    {
+        var rounds = SpinHistory.Export(exportTo);
+        Console.WriteLine($"{rounds} rounds written to {exportTo}");
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"The spin history could not be written to {exportTo}: {e.Message}");
+        return 1;
+    }
+}
+
 // Opening a window without an X display ends the process in native code; say so first.
 if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {

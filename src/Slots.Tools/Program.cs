@@ -22,6 +22,7 @@ public static class Program
         root.Subcommands.Add(ConfigRecordCommand(stdout, stderr));
         root.Subcommands.Add(AssetsCommand(stdout, stderr));
         root.Subcommands.Add(ContactSheetCommand(stdout, stderr));
+        root.Subcommands.Add(ReplayCommand(stdout, stderr));
         var result = root.Parse(args);
         try
         {
@@ -220,6 +221,23 @@ public static class Program
             Art.ContactSheet.Render(root, r.GetValue(output)!);
             stderr.WriteLine($"wrote {r.GetValue(output)}");
             return 0;
+        });
+        return cmd;
+    }
+
+    private static Command ReplayCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var file = new Argument<string>("file") { Description = "a spin history exported by the game (JSON lines)" };
+        var cmd = new Command("replay", "Evaluates each round of an exported history again and lists those whose recorded win differs.") { file };
+        cmd.SetAction(r =>
+        {
+            var path = r.GetValue(file)!;
+            var report = HistoryReplay.Run(ToolFiles.ReadText(path), path);
+            foreach (var line in report.Differences) stdout.WriteLine(line);
+            stdout.WriteLine(report.Differences.Count == 0
+                ? $"{path}: {report.Rounds} rounds, every win agrees with its result"
+                : $"{path}: {report.Rounds} rounds, {report.Differences.Count} differ");
+            return report.Differences.Count == 0 ? 0 : 1;
         });
         return cmd;
     }

@@ -81,6 +81,9 @@ public sealed partial class UISlotController
     /// <summary>What the last settled spin paid, boost included; the win celebrations show it.</summary>
     public float lastWin;
 
+    /// <summary>The factor the boosts put on the last settled spin's line wins; 1 when none did.</summary>
+    public float lastBoost = 1f;
+
     /// <summary>Where the praise label rests between shows.</summary>
     private Vector3 _feedbackHome;
     private Routine? _nextAutoSpin;
@@ -210,6 +213,7 @@ public sealed partial class UISlotController
         var free = p.get_free_spins_count();
         if (free > 0) p.set_free_spins_count(free - 1, false);
 
+        lastBoost = 1f;
         if (win > 0f)
         {
             var boost = p.get_boost_counter();
@@ -221,6 +225,7 @@ public sealed partial class UISlotController
             // A running "2× WINS" doubles what the counter made of it; the double-up then
             // offers exactly this paid amount.
             win *= Boosts.WinFactor;
+            lastBoost = (boost > 0 ? boost : 1) * Boosts.WinFactor;
             p.update_monets(win);
             p.update_total_wins(win);
         }

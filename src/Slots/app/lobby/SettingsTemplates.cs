@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slots.Engine;
+using Slots.Slot;
 using Slots.Windows;
 using static Slots.Windows.WindowTemplates;
 
@@ -23,7 +24,13 @@ public static class SettingsTemplates
         }
         w.sliderMusic = Volume("slider_music", "MUSIC", 130);
         w.sliderSound = Volume("slider_sound", "SOUND", 20);
-        var sign = AddButton(panel, "btn_sign", "btn_blue", "SIGN IN", new Vector3(0, -170, 0), w.LogInOutFacebook, new Vector2(380, 110));
+        var sign = AddButton(panel, "btn_sign", "btn_blue", "SIGN IN", new Vector3(-210, -170, 0), w.LogInOutFacebook, new Vector2(380, 110));
+        // The history opens once the settings have closed.
+        AddButton(panel, "btn_settings_history", "btn_purple", "HISTORY", new Vector3(210, -170, 0), () =>
+        {
+            Window_History.Open();
+            w.hide();
+        }, new Vector2(380, 110));
         w.logLabel = sign.gameObject.GetComponentInChildren<Label>();
         return root;
     }

@@ -16,6 +16,7 @@ public static class AppTemplates
     {
         QAPanel.OnSlotScreen = qa;
         SettingsTemplates.Register();
+        HistoryTemplate.Register();
         SignInTemplate.Register();
         PromoTemplate.Register();
         WindowTemplates.RegisterAll();
@@ -140,6 +141,7 @@ public static class AppTemplates
             InterfaceAtlas = UiAtlas(), feedbackLabel = praise, winSprite = screen.winSprite,
         };
         machine.AddComponent(controller);
+        machine.AddComponent<SpinHistoryFeed>();
         return controller;
     }
 
@@ -176,6 +178,7 @@ public static class AppTemplates
             marksAtlas = new Atlas("MarksAtlas"), bonusAtlas = new Atlas("AnimBonusAtlas"), scatAtlas = new Atlas("AnimScatterAtlas"), wildAtlas = new Atlas("AnimWildAtlas"),
         };
         AddButton(root, "btn_lobby", "btn_purple", "LOBBY", new Vector3(-800, -450, 0), screen.on_button_lobby, new Vector2(220, 90)).gameObject.depth = 8;
+        AddButton(root, "btn_history", "btn_blue", "HISTORY", new Vector3(775, -318, 0), Window_History.Open, new Vector2(210, 72)).gameObject.depth = 8;
         var controller = SlotMachine(root, screen);
         LinesTemplate.Build(root, controller);
         EffectsTemplate.Build(root, controller);

@@ -45,6 +45,7 @@ internal static class GameStatics
         Window_SignIn.ResetStatics();
         Window_BonusError.ResetStatics();
         Window_GameCard.ResetStatics();
+        Window_GameBox.ResetStatics();
     }
 
     private static void AfterScene()
@@ -75,6 +76,8 @@ internal static class GameStatics
         PromoController.ResetStatics();
         UIBaraban.ResetStatics();
         UISlotController.ResetStatics();
+        SpinHistory.ResetStatics();
+        HistoryTemplate.ResetStatics();
         WinDoubleManager.ResetStatics();
         UISpinButton.ResetStatics();
         UILineBox.ResetStatics();

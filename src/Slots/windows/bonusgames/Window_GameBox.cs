@@ -31,6 +31,9 @@ public sealed class Window_GameBox : WindowBase
 
     private bool _ended;
 
+    /// <summary>Raised with the prize when the picked chest pays it.</summary>
+    public static event Action<float>? OnPrizePaid;
+
     public override EGameWindow GetWindowType() => EGameWindow.wnd_bonus_game_box;
 
     public override void OnBack() { }
@@ -98,6 +101,7 @@ public sealed class Window_GameBox : WindowBase
         paid = true;
         picked.this_win = true;
         World.player?.update_monets(prize.count);
+        OnPrizePaid?.Invoke(prize.count);
     }
 
     public override void hideS(string functionName)
@@ -113,6 +117,8 @@ public sealed class Window_GameBox : WindowBase
         base.OnWindowClose();
         Pay();
     }
+
+    internal static void ResetStatics() => OnPrizePaid = null;
 
     public static string PrizeText(float count) => "+ " + Slots.Player.Formats.UpToTwoDecimals(count);
 }

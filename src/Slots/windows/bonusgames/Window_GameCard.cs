@@ -24,6 +24,9 @@ public sealed class Window_GameCard : WindowBase
     public static event Action? OnStartRevealEvent;
     public static event Action? OnFinishRevealEvent;
 
+    /// <summary>Raised with the prize when a collect pays it.</summary>
+    public static event Action<float>? OnPrizePaid;
+
     public string clickSound = "Spin Button";
     public float pitch = 1f;
 
@@ -293,6 +296,7 @@ public sealed class Window_GameCard : WindowBase
         if (_paid || _lost || !_started) return;
         _paid = true;
         if (winAmount > 0f) World.player?.update_monets(winAmount);
+        OnPrizePaid?.Invoke(winAmount);
     }
 
     private bool _destroyedOpen;
@@ -323,5 +327,6 @@ public sealed class Window_GameCard : WindowBase
     {
         OnStartRevealEvent = null;
         OnFinishRevealEvent = null;
+        OnPrizePaid = null;
     }
 }

@@ -26,6 +26,9 @@ public sealed class WinDoubleManager : Component
     /// <summary>Raised when a press loses.</summary>
     public static event Action? OnDoubleLoseEvent;
 
+    /// <summary>Raised after each press is judged: whether it won, and the win now at stake (0 after a loss).</summary>
+    public static event Action<bool, float>? OnDoubleJudgedEvent;
+
     // Set by the slot screen's layout.
     public Label? label;
     public List<Label> labels_win_coins = new();
@@ -148,6 +151,7 @@ public sealed class WinDoubleManager : Component
             SoundManager.PlayFX(LoseClip, false);
         }
         view?.Judged(win, from, win_sum, MaxPresses - clk);
+        OnDoubleJudgedEvent?.Invoke(win, win_sum);
         if (!win) OnDoubleLoseEvent?.Invoke();
     }
 
@@ -189,5 +193,9 @@ public sealed class WinDoubleManager : Component
         isShown = false;
     }
 
-    internal static void ResetStatics() => OnDoubleLoseEvent = null;
+    internal static void ResetStatics()
+    {
+        OnDoubleLoseEvent = null;
+        OnDoubleJudgedEvent = null;
+    }
 }
