@@ -18,6 +18,8 @@ public class HistoryBenchmarks
     [Params(0, 100)]
     public int Rows;
 
+    private static readonly int[] Column = [11, 11, 11];
+
     [GlobalSetup]
     public void Setup()
     {
@@ -26,7 +28,7 @@ public class HistoryBenchmarks
         var row = new HistoryRow
         {
             Round = Guid.CreateVersion7(), Time = DateTime.UtcNow, Game = 1, Lines = 30, Bet = 123.45679f, Free = true,
-            Result = Enumerable.Repeat(new[] { 11, 11, 11 }, 5).ToArray(), Win = 1234567.9f, Boost = 10f, FreeSpins = 16,
+            Result = Enumerable.Repeat(Column, 5).ToArray(), Win = 1234567.9f, Boost = 10f, FreeSpins = 16,
             Bonus = HistoryRow.CardGame, BonusPrize = 9876543.2f, DoublePresses = 4, DoubleWin = 19753086f,
         };
         if (Rows > 0) _store.SetString(SpinHistory.KEY_HISTORY, string.Join('\n', Enumerable.Repeat(row.ToCompact(), Rows)));
