@@ -13,8 +13,8 @@ public sealed class ExtraMarkGlow : Component
 {
     public const string GlowName = "extra_glow";
     public const string GlowSprite = "spin_glow";
-    public const float RiseSeconds = 0.25f, FadeSeconds = 1.0f, Peak = 0.95f;
-    public static readonly Vector2 GlowSize = new(230, 230);
+    public const float RiseSeconds = 0.25f, FadeSeconds = 1.0f, Peak = 1f;
+    public static readonly Vector2 GlowSize = new(250, 250);
     public static readonly Color GlowColor = Color.FromHex("ffd84a");
 
     public UISlotController? slotController;
