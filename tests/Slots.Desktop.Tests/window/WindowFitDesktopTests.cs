@@ -30,7 +30,8 @@ public sealed partial class WindowFitDesktopTests(DesktopFixture game) : IDispos
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         Skip.If(xvfb is null && Environment.GetEnvironmentVariable("CI") != "true", "no Xvfb for a screen of another size");
         Assert.NotNull(xvfb);
-        _xvfb = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        // No reset when a client leaves, so a work area published before the game starts is still there for it.
+        _xvfb = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
@@ -55,27 +56,43 @@ public sealed partial class WindowFitDesktopTests(DesktopFixture game) : IDispos
         return (N(1), N(2), N(3), N(4));
     }
 
-    /// <summary>Screen size, then the window the game opens on it.</summary>
+    /// <summary>
+    /// Screen size, the work area a window manager publishes on it ("" for none: the whole screen),
+    /// then the window the game opens there and where.
+    /// </summary>
     [SkippableTheory]
-    [InlineData(1920, 1080, 1280, 720)]    // room to spare: the usual window
-    [InlineData(1024, 768, 1008, 567)]     // as wide as the screen allows with its frame, at 16:9
-    [InlineData(800, 600, 784, 441)]
-    [InlineData(640, 480, 640, 360)]       // never below the smallest window
-    public void The_window_fits_the_screen_at_16_to_9(int screenWidth, int screenHeight, int width, int height)
+    [InlineData(1920, 1080, "", 1280, 720, 320, 180)]               // room to spare: the usual window
+    [InlineData(1024, 768, "", 1008, 567, 8, 100)]                  // as wide as the screen allows with its frame, at 16:9
+    [InlineData(800, 600, "", 784, 441, 8, 79)]
+    [InlineData(640, 480, "", 640, 360, 0, 60)]                     // never below the smallest window
+    [InlineData(1920, 1080, "0 40 1920 700", 1159, 652, 380, 64)]   // a tall panel: the work area, not the screen, decides
+    public void The_window_fits_the_work_area_at_16_to_9(int screenWidth, int screenHeight, string workArea, int width, int height, int x, int y)
     {
         var display = Screen(screenWidth, screenHeight);
+        if (workArea.Length > 0) PublishWorkArea(display, workArea.Split(' ').Select(v => long.Parse(v, CultureInfo.InvariantCulture)).ToArray());
         var shot = Path.Combine(_dir, "shot.png");
         using var running = Launch(display, "--scene", "demo", "--screenshot", shot, "--frames", "30");
         var run = running.WaitForExit(120);
         Assert.True(run.ExitCode == 0, run.Stderr);
-        var (w, h, x, y) = Placed(run.Stdout);
-        Assert.Equal((width, height), (w, h));
-        // Centred on the screen, and wholly on it.
-        Assert.Equal(((screenWidth - w) / 2, (screenHeight - h) / 2), (x, y));
-        Assert.InRange(x + w, w, screenWidth);
-        Assert.InRange(y + h, h, screenHeight);
+        Assert.Equal((width, height, x, y), Placed(run.Stdout));
+        Assert.InRange(x + width, width, screenWidth);
+        Assert.InRange(y + height, height, screenHeight);
         using var image = SkiaSharp.SKBitmap.Decode(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
+    }
+
+    /// <summary>Sets the root window's _NET_WORKAREA, as a window manager with a panel would.</summary>
+    private static void PublishWorkArea(string display, long[] area)
+    {
+        var d = X.XOpenDisplay(display);
+        Assert.True(d != IntPtr.Zero, $"cannot open the display {display}");
+        try
+        {
+            var atom = X.XInternAtom(d, "_NET_WORKAREA", false);
+            X.XChangeProperty(d, X.XDefaultRootWindow(d), atom, 6, 32, 0, area, area.Length);
+            X.XSync(d, false);
+        }
+        finally { X.XCloseDisplay(d); }
     }
 
     [SkippableFact]
@@ -143,6 +160,10 @@ public sealed partial class WindowFitDesktopTests(DesktopFixture game) : IDispos
         [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(string? name);
         [DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr display);
         [DllImport("libX11.so.6")] public static extern int XFlush(IntPtr display);
+        [DllImport("libX11.so.6")] public static extern int XSync(IntPtr display, bool discard);
+        [DllImport("libX11.so.6")] public static extern nuint XDefaultRootWindow(IntPtr display);
+        [DllImport("libX11.so.6")] public static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
+        [DllImport("libX11.so.6")] public static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, long[] data, int elements);
         [DllImport("libXtst.so.6")] public static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
         [DllImport("libXtst.so.6")] public static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
     }
