@@ -75,12 +75,12 @@ public static class InformationTemplates
         {
             var x = (i % 3 - 1) * 420f;
             var y = 200 - i / 3 * 210f;
-            AddSprite(second, "mark_" + paying[i].spriteName, atlas, paying[i].spriteName, new Vector3(x - 130, y, 0), MarkPicture(150));
-            var c = AddLabel(second, "count_" + i, "", 30, Gold, new Vector3(x + 10, y, 0), 70);
+            AddSprite(second, "mark_" + paying[i].spriteName, atlas, paying[i].spriteName, new Vector3(x - 150, y, 0), MarkPicture(120));
+            var c = AddLabel(second, "count_" + i, "", 28, Gold, new Vector3(x - 60, y, 0), 60);
             c.height = 160;
             c.alignment = TextAlignment.Right;
-            // The multiplier and what it pays at the current bet: "x12 = 3".
-            var p = AddLabel(second, "pay_" + i, "", 28, Color.white, new Vector3(x + 135, y, 0), 170);
+            // The multiplier and what it pays at the current bet: "x12 = 3"; the window fits the size to the longest.
+            var p = AddLabel(second, "pay_" + i, "", 28, Color.white, new Vector3(x - 25 + Window_Help.PayWidth / 2, y, 0), Window_Help.PayWidth);
             p.height = 160;
             p.alignment = TextAlignment.Left;
             counts.Add(c);

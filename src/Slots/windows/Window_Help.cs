@@ -30,6 +30,20 @@ public sealed class Window_Help : WindowBase
 
     public static string Number(float v) => v.ToString("0.##########", CultureInfo.InvariantCulture);
 
+    /// <summary>The room a pay text has beside its mark on the table page, and the largest and smallest text sizes.</summary>
+    public const float PayWidth = 235f, MixedWidth = 1200f;
+    public const int LargestPaySize = 28, SmallestPaySize = 16, LargestMixedSize = 36;
+
+    /// <summary>A bold capital or digit is about this share of the text size wide.</summary>
+    private const float CharWidth = 0.62f;
+
+    /// <summary>The largest size up to <paramref name="largest"/> at which the longest of <paramref name="lines"/> fits <paramref name="width"/>.</summary>
+    public static int FitSize(IEnumerable<string> lines, float width, int largest)
+    {
+        var longest = lines.Select(l => l.Length).DefaultIfEmpty(1).Max();
+        return Math.Clamp((int)(width / (Math.Max(1, longest) * CharWidth)), SmallestPaySize, largest);
+    }
+
     /// <summary>Coins as players read them: grouped, at most two decimals.</summary>
     public static string Coins(float v) => v.ToString("#,0.##", CultureInfo.InvariantCulture);
 
@@ -47,8 +61,11 @@ public sealed class Window_Help : WindowBase
         RefreshCounter();
         bet = World.player?.get_last_bet() ?? 0f;
         if (mixedLabel is not null)
+        {
             mixedLabel.text = $"ANY BARS\n{Runs(model.anybar, bet)}\n\nANY SEVENS\n{Runs(model.anyseven, bet)}\n\n" +
                 $"{model.lines_info.Count} LINES, PAID LEFT TO RIGHT\nPAYS IN COINS AT YOUR BET OF {Coins(bet)} PER LINE";
+            mixedLabel.fontSize = FitSize(mixedLabel.text.Split('\n'), MixedWidth, LargestMixedSize);
+        }
         var wild = model.marks_info.Values.OrderBy(m => m.id).FirstOrDefault(m => m.markType == EExtraMarkType.wild);
         if (payoutsLabels.Length > 0)
         {
@@ -79,6 +96,11 @@ public sealed class Window_Help : WindowBase
             countLabels[i].text = string.Join("\n", counts);
             payoutsLabels[i + 1].text = string.Join("\n", pays);
         }
+        // One size for the whole page, so its rows line up and the longest pay keeps to its room.
+        var rows = payoutsLabels.Skip(1).Take(tableMarks.Count).SelectMany(l => l.text.Split('\n')).ToList();
+        var size = FitSize(rows, PayWidth, LargestPaySize);
+        for (var i = 0; i < tableMarks.Count && i < countLabels.Length && i + 1 < payoutsLabels.Length; i++)
+            countLabels[i].fontSize = payoutsLabels[i + 1].fontSize = size;
     }
 
     private void RefreshCounter()

@@ -135,9 +135,11 @@ public sealed class InformationWindowTests : GameTest
 
     /// <summary>Bet per line, then what game 1's cherry, blue seven and any-seven runs pay at it.</summary>
     [Theory]
-    [InlineData(0.25f, "x12 = 3\nx30 = 7.5\nx75 = 18.75", "x150 = 37.5\nx500 = 125\nx1500 = 375", "3- x60 = 15   4- x200 = 50   5- x600 = 150")]
-    [InlineData(2.5f, "x12 = 30\nx30 = 75\nx75 = 187.5", "x150 = 375\nx500 = 1,250\nx1500 = 3,750", "3- x60 = 150   4- x200 = 500   5- x600 = 1,500")]
-    public void The_help_window_lists_each_mark_s_runs_and_pays_at_the_current_bet(float bet, string cherry, string blueSeven, string anySeven)
+    [InlineData(0.25f, "x12 = 3\nx30 = 7.5\nx75 = 18.75", "x150 = 37.5\nx500 = 125\nx1500 = 375", "3- x60 = 15   4- x200 = 50   5- x600 = 150", false)]
+    [InlineData(2.5f, "x12 = 30\nx30 = 75\nx75 = 187.5", "x150 = 375\nx500 = 1,250\nx1500 = 3,750", "3- x60 = 150   4- x200 = 500   5- x600 = 1,500", false)]
+    // A high level's bet: the longest pay no longer fits beside its mark at the largest size.
+    [InlineData(450f, "x12 = 5,400\nx30 = 13,500\nx75 = 33,750", "x150 = 67,500\nx500 = 225,000\nx1500 = 675,000", "3- x60 = 27,000   4- x200 = 90,000   5- x600 = 270,000", true)]
+    public void The_help_window_lists_each_mark_s_runs_and_pays_at_the_current_bet(float bet, string cherry, string blueSeven, string anySeven, bool smaller)
     {
         UISlotController.instance = null;
         _player.set_last_bet(bet);
@@ -148,6 +150,10 @@ public sealed class InformationWindowTests : GameTest
         Assert.Equal(string.Join("\n", Enumerable.Range(1, 5).Where(k => runs[k - 1] > 0).Select(k => $"{k}-")), w.countLabels[c].text);
         Assert.Equal((cherry, blueSeven), (Pays("cherry"), Pays("seven_blue")));
         Assert.Contains("ANY SEVENS\n" + anySeven, w.mixedLabel!.text);
+        // The table's rows line up: every count and pay of the page at one size.
+        var sizes = w.countLabels.Concat(w.payoutsLabels.Skip(1)).Select(l => l.fontSize).Distinct().ToList();
+        Assert.Single(sizes);
+        Assert.Equal(smaller, sizes[0] < Window_Help.LargestPaySize);
         Assert.StartsWith("IS WILD AND\nSUBSTITUTES FOR ALL", w.payoutsLabels[0].text);
         Assert.Equal("1/9", w.PageCounterLabel!.text);
         for (var i = 0; i < 8; i++) w.NextPage();
