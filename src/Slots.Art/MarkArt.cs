@@ -269,7 +269,7 @@ internal static class MarkArt
         var plateColor = _tint ?? C(0xFF7A1FC8);
         Glow(c, path, Lighter(plateColor, 0.3f).WithAlpha(200), s * (0.03f + 0.015f * MathF.Sin(phase * MathF.Tau)));
         Body(c, path, plateColor, 5);
-        Lettering(c, "WILD", s * 0.24f, s / 2, s * 0.59f, C(0xFFFFF6B0), C(0xFFF0A010), Darker(plateColor, 0.6f), s * 0.035f);
+        Lettering(c, Slots.Core.MarkLettering.Wild, s * 0.24f, s / 2, s * 0.59f, C(0xFFFFF6B0), C(0xFFF0A010), Darker(plateColor, 0.6f), s * 0.035f);
         // A sparkle runs along the plate's top edge, fading in and out at its ends.
         var sweep = plate.Left + s * 0.08f + phase * (plate.Width - s * 0.16f);
         Sparkle(c, sweep, plate.Top + s * 0.03f, s * 0.06f, (byte)(255 * MathF.Sin(phase * MathF.PI)));
@@ -285,7 +285,7 @@ internal static class MarkArt
         using var star = Star(s / 2, s / 2, s * 0.44f, s * 0.2f, 5);
         Body(c, star, C(0xFFF8C21C), 5);
         c.Restore();
-        Lettering(c, "FREE", s * 0.18f, s / 2, s * 0.57f, SKColors.White, C(0xFFFFE9A0), C(0xFF7A3A00), s * 0.04f);
+        Lettering(c, Slots.Core.MarkLettering.Scatter, s * 0.18f, s / 2, s * 0.57f, SKColors.White, C(0xFFFFE9A0), C(0xFF7A3A00), s * 0.04f);
         for (var i = 0; i < 3; i++)
         {
             var a = (phase + i / 3f) * MathF.Tau;
@@ -315,7 +315,7 @@ internal static class MarkArt
         c.Restore();
         using var lockPath = RoundRect(new SKRect(s * 0.42f, box.Top - s * 0.02f, s * 0.58f, box.Top + s * 0.12f), s * 0.02f);
         Body(c, lockPath, C(0xFFF6D040), 3);
-        Lettering(c, "BONUS", s * 0.15f, s / 2, s * 0.8f, SKColors.White, C(0xFFFFE9A0), C(0xFF4A1A00), s * 0.03f);
+        Lettering(c, Slots.Core.MarkLettering.Bonus, s * 0.15f, s / 2, s * 0.8f, SKColors.White, C(0xFFFFE9A0), C(0xFF4A1A00), s * 0.03f);
         Sparkle(c, s * (0.3f + 0.4f * open), s * 0.36f, s * 0.06f, (byte)(120 + 135 * open));
     }
 }

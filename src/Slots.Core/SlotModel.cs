@@ -15,10 +15,13 @@ public sealed class SlotModel
     public int megawin = 50;
     public SpinResult? spinResult;
 
-    /// <summary>Extra marks by mark id; no configuration key fills it.</summary>
+    /// <summary>Extra marks by mark id: the marks of the kinds the player holds extras of (see <see cref="checkExtra"/>).</summary>
     public Dictionary<int, MarkInfo> ex_marks_info = new();
 
-    /// <summary>Replacement rules by mark kind; no configuration key fills it.</summary>
+    /// <summary>The kinds a player can hold extra marks of, in the order a spin places them.</summary>
+    public static readonly EExtraMarkType[] ExtraKinds = [EExtraMarkType.wild, EExtraMarkType.scatter, EExtraMarkType.bonus];
+
+    /// <summary>Replacement rules by mark kind; no configuration key fills it, <see cref="AddExtraMarkRules"/> does.</summary>
     public Dictionary<EExtraMarkType, ReplaceInfo> replace_info = new();
 
     /// <summary>Width of the slot panel's view; reel x positions are given on a 1024-wide reference.</summary>
@@ -105,11 +108,7 @@ public sealed class SlotModel
             if (!barabans_info.TryGetValue((byte)i, out var info)) continue;
             var feed = GenerateSpriteList(i, FeedLength);
             var rows = Math.Min(info.marks_on_screen, feed.Count);
-            if (extras is not null && rows > 0)
-            {
-                foreach (var (reel, mark) in extras)
-                    if (reel == i) feed[feed.Count - 1 - GameRandom.Range(0, rows)] = mark;
-            }
+            if (extras is not null && rows > 0) PlaceExtraMarks(extras, i, feed, rows);
             var column = new MarkInfo[rows];
             for (var r = 0; r < rows; r++) column[r] = feed[feed.Count - 1 - r];
             spinResult.result_table[i] = column;
@@ -126,10 +125,15 @@ public sealed class SlotModel
 
     public SpinResult? GetSpinResult() => spinResult;
 
-    /// <summary>Rewrites the strip positions of <paramref name="kind"/>'s rule while extras of it are held.</summary>
+    /// <summary>
+    /// Follows the player's count of extra marks of <paramref name="kind"/>: while one is held,
+    /// the rule's mark is an extra mark of every spin, and the rule's strip positions take it.
+    /// </summary>
     public void checkExtra(EExtraMarkType kind, int count)
     {
         if (!replace_info.TryGetValue(kind, out var rule)) return;
+        if (count >= 1 && marks_info.TryGetValue(rule.id, out var mark)) ex_marks_info[rule.id] = mark;
+        else ex_marks_info.Remove(rule.id);
         foreach (var reel in rule.barabans)
         {
             if (!barabans_info.TryGetValue(reel.baraban_id, out var info)) continue;
@@ -159,16 +163,56 @@ public sealed class SlotModel
         replace_info[kind] = rule;
     }
 
-    /// <summary>Extra marks that take part in this spin, each with the reel it lands on.</summary>
+    /// <summary>
+    /// A rule for each kind of <see cref="ExtraKinds"/> the machine has a mark of: its first such
+    /// mark by id, on no strip position. An extra mark acts by landing on the screen in each spin
+    /// it is held, so the strips stay as the designer made them.
+    /// </summary>
+    public void AddExtraMarkRules()
+    {
+        foreach (var kind in ExtraKinds)
+        {
+            var mark = marks_info.Values.Where(m => m.markType == kind).OrderBy(m => m.id).FirstOrDefault();
+            if (mark is not null) AddReplaceRule(kind, mark.id, []);
+        }
+    }
+
+    /// <summary>
+    /// Extra marks that take part in this spin, each with the reel it lands on. The draw is an
+    /// integer one from [0, 1), which is always 0: every held extra mark takes part.
+    /// </summary>
     private List<(int reel, MarkInfo mark)>? DrawExtraMarks()
     {
         if (ex_marks_info.Count == 0 || barabans_info.Count == 0) return null;
         List<(int, MarkInfo)>? taking = null;
         foreach (var mark in ex_marks_info.Values)
         {
-            if (GameRandom.Range(0f, 1f) != 0f) continue;
+            if (GameRandom.Range(0, 1) != 0) continue;
             (taking ??= new()).Add((GameRandom.Range(0, barabans_info.Count), mark));
         }
         return taking;
+    }
+
+    /// <summary>
+    /// Puts this reel's extra marks on rows of its result drawn at random, each on a row no other
+    /// extra mark took, and records each on the spin result.
+    /// </summary>
+    private void PlaceExtraMarks(List<(int reel, MarkInfo mark)> extras, int reelId, List<MarkInfo> feed, int rows)
+    {
+        Span<bool> taken = stackalloc bool[rows];
+        var free = rows;
+        foreach (var (reel, mark) in extras)
+        {
+            if (reel != reelId || free == 0) continue;
+            var pick = GameRandom.Range(0, free);
+            var row = 0;
+            for (; row < rows; row++)
+                if (!taken[row] && pick-- == 0) break;
+            taken[row] = true;
+            free--;
+            var at = feed.Count - 1 - row;
+            spinResult!.extra_marks.Add(new SpinResult.PlacedMark(reelId, row, mark, feed[at]));
+            feed[at] = mark;
+        }
     }
 }

@@ -6,11 +6,17 @@ public sealed class SpinResult
     /// <summary>One paying line.</summary>
     public readonly record struct WonLineInfo(int line_id, float score, int line_deep);
 
+    /// <summary>An extra mark the spin put on the screen, in place of the mark the strip gave there.</summary>
+    public readonly record struct PlacedMark(int reel, int row, MarkInfo mark, MarkInfo replaced);
+
     public float bet;
     public int lines_count;
     public SlotModel slotModel;
     public readonly Dictionary<int, MarkInfo[]> result_table = new();
     public readonly List<WonLineInfo> won_lines = new();
+
+    /// <summary>The extra marks on the screen, in the order they were placed.</summary>
+    public readonly List<PlacedMark> extra_marks = new();
 
     public SpinResult(SlotModel model, float bet, int linesCount)
     {

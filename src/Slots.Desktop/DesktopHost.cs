@@ -29,8 +29,12 @@ public sealed class DesktopHost : IDisposable
     public void Open(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Uncapped ? 0 : ConfigFlags.VSyncHint));
-        Raylib.InitWindow(_options.Width, _options.Height, title);
+        // A window sized to the screen opens hidden, so it never shows at the wrong size first.
+        var fit = _options.Width is null || _options.Height is null;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Uncapped ? 0 : ConfigFlags.VSyncHint) | (fit ? ConfigFlags.HiddenWindow : 0));
+        Raylib.InitWindow(_options.Width ?? WindowFit.Width, _options.Height ?? WindowFit.Height, title);
+        Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        if (fit) FitToWorkArea();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!_options.Uncapped) Raylib.SetTargetFPS(60);
         Raylib.InitAudioDevice();
@@ -44,6 +48,22 @@ public sealed class DesktopHost : IDisposable
             Log.Info("No sound device: the game runs silent");
         }
     }
+
+    /// <summary>Sizes the window to the work area of its monitor, centred in it, and shows it.</summary>
+    private static void FitToWorkArea()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var area = X11WorkArea.Get() ?? (0, 0, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = WindowFit.For(area.width, area.height);
+        var (x, y) = (area.x + Math.Max(0, (area.width - w) / 2), area.y + Math.Max(0, (area.height - h) / 2));
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(x, y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Log.Info($"Window {w}x{h} at {x},{y} in a work area of {area.width}x{area.height}");
+    }
+
+    /// <summary>Where a point of the design canvas is in the window, in pixels.</summary>
+    public Vector2 DesignToWindow(Vector2 design) => _renderer?.ToScreen(new Vector3(design, 0)) ?? design;
 
     /// <summary>What the window's close box does; without it the box quits.</summary>
     public Action? CloseRequested { get; set; }

@@ -15,8 +15,9 @@ public sealed record Options
     public bool ReportFps { get; init; }
     public bool Qa { get; init; }
     public string? ExportHistory { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    /// <summary>The window's size; without one it is fitted to the screen.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
 
     public const string Usage = """
         Usage: Slots.Desktop [options]
@@ -26,7 +27,7 @@ public sealed record Options
           --data DIR          keep the player's data in DIR
           --cloud URL         use the cloud service at URL instead of the embedded one
           --scene NAME        open a named scene (demo)
-          --size WxH          window size (default 1280x720)
+          --size WxH          window size (default 1280x720, smaller where the screen is)
           --uncapped          do not hold the frame rate at 60
           --report-fps        print the average frame rate at exit
           --qa                show the test panel on the slot screen

@@ -152,6 +152,7 @@ if (options.Script is { } script)
     runner.lines = File.ReadAllLines(script);
     runner.screenshot = host.RequestScreenshot;
     runner.quit = host.Quit;
+    runner.toWindow = host.DesignToWindow;
 }
 var exit = host.Run();
 if (embedded is not null) await embedded.DisposeAsync();

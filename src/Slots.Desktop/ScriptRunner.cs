@@ -18,12 +18,17 @@ namespace Slots.Desktop;
 /// keyboard, as the keyboard would; "hold NAME" puts the pointer down on an object, "moveby DX DY" drags it
 /// by design-canvas units over a few frames, "release" lifts it (a swipe, and a screenshot in the middle of one).
 /// "echo TEXT" prints TEXT, so whoever watches the output knows how far the script got.
+/// "waitspin SECONDS" waits until a spin is under way, however it was started;
+/// "where NAME" prints "where NAME X Y": the middle of the object's touch area in window pixels, for a click from outside.
 /// </summary>
 public sealed class ScriptRunner : Component
 {
     public string[] lines = [];
     public Action<string>? screenshot;
     public Action? quit;
+
+    /// <summary>From the design canvas to window pixels.</summary>
+    public Func<Vector2, Vector2>? toWindow;
 
     private (int frame, float time)? _fpsFrom;
 
@@ -129,6 +134,21 @@ public sealed class ScriptRunner : Component
                     break;
                 case "echo":
                     Log.Info(arg);
+                    break;
+                case "waitspin":
+                {
+                    var until = Time.realtimeSinceStartup + (arg.Length > 0 ? float.Parse(arg, CultureInfo.InvariantCulture) : 30f);
+                    while (!Slots.Slot.UISlotController.isPlaying && Time.realtimeSinceStartup < until) yield return null;
+                    if (!Slots.Slot.UISlotController.isPlaying) Log.Error("Script: no spin started");
+                    break;
+                }
+                case "where":
+                    if (GameObject.FindInScene(arg) is { activeInHierarchy: true } spot && spot.GetComponent<Collider>() is { } area && toWindow is not null)
+                    {
+                        var at = toWindow(Centre(spot, area));
+                        Log.Info(string.Create(CultureInfo.InvariantCulture, $"where {arg} {MathF.Round(at.X)} {MathF.Round(at.Y)}"));
+                    }
+                    else Log.Error($"Script: nothing to point at called \"{arg}\"");
                     break;
                 case "quit":
                     quit?.Invoke();

@@ -25,6 +25,12 @@ public sealed class ParSheet
     public required IReadOnlyList<(string mark, int[] counts)> Strips { get; init; }
     public required IReadOnlyList<int> StripLengths { get; init; }
 
+    /// <summary>What extra marks held add to a spin: each kind alone, then one of each.</summary>
+    public required IReadOnlyList<ExtraMarkValue> ExtraMarks { get; init; }
+
+    /// <summary>A wheel pack's worth in multiples of the total bet: its spins with one of each kind held.</summary>
+    public double PackValue => ExtraMarks.Count > 0 ? ExtraMarkValue.PackSize * ExtraMarks[^1].AddedPerSpin : 0;
+
     /// <summary>The line rules' returns, which add up to the base line-win return.</summary>
     public double LineReturn => Rules.Where(r => r.Kind is RuleKind.Line or RuleKind.AnyBar or RuleKind.AnySeven).Sum(r => r.Return);
 
@@ -71,8 +77,12 @@ public sealed class ParSheet
         var whole = report.Exact
             ? sim.MonteCarlo(WholeGameSpins, WholeGameShares, WholeGameSeed)
             : report;
+        var extras = ExtraMarkValue.Holdings
+            .Where(kinds => kinds.All(k => model.marks_info.Values.Any(m => m.markType == k)))
+            .Select(kinds => ExtraMarkValue.Measure(model, kinds, lines, bet, report.TotalRtp)).ToList();
         return new ParSheet
         {
+            ExtraMarks = extras,
             Machine = machine.Name,
             Report = report,
             WholeGame = whole,
@@ -146,6 +156,17 @@ public sealed class ParSheet
         var topRate = r.Spins > 0 ? r.TopWinCount / (double)r.Spins : 0;
         w.WriteLine($"**Top award**: {r.TopWin.ToString("0.##", C)} coins ({(r.TopWin / (r.Bet * r.Lines)).ToString("0.##", C)}× the total bet) in one spin's line wins, {OneIn(topRate)} spins.");
         w.WriteLine();
+        if (ExtraMarks.Count > 0)
+        {
+            w.WriteLine($"**Extra marks** (won on the wheel of fortune: each held mark lands on a random cell of a random reel in every spin, and one of each kind held is used per spin; " +
+                $"{Num(ExtraMarks[0].Spins)} seeded spins each, paid with and without the marks on the same draws)");
+            w.WriteLine();
+            w.WriteLine("| extra marks held | return added per spin | 95 % interval |");
+            w.WriteLine("|---|---:|---:|");
+            foreach (var e in ExtraMarks)
+                w.WriteLine($"| {e.Name} | {Pct(e.AddedPerSpin)} | ± {Pct(1.959964 * e.StdError)} |");
+            w.WriteLine();
+        }
         w.WriteLine("**Figures**");
         w.WriteLine();
         w.WriteLine("| figure | value |");
@@ -169,6 +190,8 @@ public sealed class ParSheet
         yield return ("free-spins award per trigger", FreeAwardPerTrigger(r).ToString("0.00", C) + " × total bet");
         yield return ("bonus game trigger", $"{Pct(r.BonusTriggerRate)} ({OneIn(r.BonusTriggerRate)})");
         yield return ("bonus game value per trigger", (r.BonusTriggerRate > 0 ? r.BonusRtp / r.BonusTriggerRate : 0).ToString("0.00", C) + " × total bet");
+        if (ExtraMarks.Count > 0)
+            yield return ($"pack of extra marks ({ExtraMarkValue.PackSize} of each kind), value", PackValue.ToString("0.00", C) + " × total bet");
         foreach (var spins in new[] { 1_000, 10_000, 100_000 })
             foreach (var (z, level) in new[] { (1.644854, "90 %"), (1.959964, "95 %") })
             {
@@ -208,6 +231,9 @@ public sealed class ParSheet
         var b = BandShares(Report.BaseHistogram);
         var g = BandShares(WholeGame.Histogram);
         for (var i = 0; i < Bands.Length; i++) w.WriteLine($"distribution,{Q(Bands[i])},{D(b[i])},{D(g[i])}");
+        w.WriteLine();
+        w.WriteLine("table,holding,spins,added_per_spin,std_error");
+        foreach (var e in ExtraMarks) w.WriteLine($"extra_marks,{Q(e.Name)},{e.Spins},{D(e.AddedPerSpin)},{D(e.StdError)}");
         w.WriteLine();
         w.WriteLine("table,figure,value");
         foreach (var (name, value) in Figures()) w.WriteLine($"figures,{Q(name)},{Q(value)}");

@@ -213,6 +213,10 @@ public class BodyTests : LoopbackCloud
             ("next_bonus_time", int.MaxValue), ("bonus_counter", 0), ("facebook_user", "0123456789abcdef0123456789ab"), ("crystals", 64),
         };
         foreach (var (child, value) in values) await db.SetValueAsync($"users/{uid}/{child}", value);
+        // The extra marks held go as one patch of their three counts.
+        var extras = new (string child, object value)[] { ("extra_wild", 3), ("extra_bonus", 0), ("extra_scatter", 30) };
+        await db.UpdateChildrenAsync($"users/{uid}", System.Text.Json.JsonSerializer.Serialize(extras.ToDictionary(e => e.child, e => e.value)));
+        values = [.. values, .. extras];
         var record = JsonNode.Parse(await db.GetJsonAsync($"users/{uid}"))!.AsObject();
         Assert.Equal(values.Select(v => v.child).Order(), record.Select(e => e.Key).Order());
         foreach (var (child, value) in values)

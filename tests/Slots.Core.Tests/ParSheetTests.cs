@@ -171,6 +171,38 @@ public sealed class ParSheetTests : CoreTest
         Assert.Equal("", stderr);
     }
 
+    /// <summary>
+    /// A machine that always shows a a a on its one line, paying 10. An extra wild anywhere makes it
+    /// pay 20 (the wild doubles); an extra scatter or bonus mark breaks the line, and one is no feature.
+    /// With one of each held, on three one-row reels, only the wild lands when the other two draw its
+    /// reel (1 in 9): the line then pays 20, else nothing.
+    /// </summary>
+    public static TheoryData<string, double, double> FlatExtras => new()
+    {
+        { "an extra wild mark held", 10, 0 },
+        { "an extra scatter mark held", -10, 0 },
+        { "an extra bonus mark held", -10, 0 },
+        { "one extra mark of each kind held", 1 / 9.0 * 10 - 8 / 9.0 * 10, 4 },
+    };
+
+    [Fact]
+    public void The_sheet_measures_what_extra_marks_add_on_the_game_s_own_spins()
+    {
+        var md = TempPath("flat.md");
+        var csv = TempPath("flat.csv");
+        Assert.Equal(0, Run("sim", "--config", Fixture("par-flat.json"), "--exact", "--par", md, "--par-csv", csv).code);
+        var rows = CsvRows(File.ReadAllText(csv), "extra_marks").ToDictionary(r => r[1], r => (added: double.Parse(r[3], CultureInfo.InvariantCulture), error: double.Parse(r[4], CultureInfo.InvariantCulture)));
+        Assert.Equal(FlatExtras.Select(r => (string)r[0]), rows.Keys);
+        foreach (var row in FlatExtras)
+        {
+            var (name, expected, errors) = ((string)row[0], (double)row[1], (double)row[2]);
+            Assert.InRange(rows[name].added, expected - errors * rows[name].error - 1e-9, expected + errors * rows[name].error + 1e-9);
+        }
+        // The pack holds ten of each kind: ten spins with one of each.
+        var pack = (10 * rows["one extra mark of each kind held"].added).ToString("0.00", CultureInfo.InvariantCulture);
+        Assert.Contains($"| pack of extra marks (10 of each kind), value | {pack} × total bet |", File.ReadAllText(md));
+    }
+
     /// <summary>Every shipped machine has its sheet in the folder's README, made from the machine as it is now.</summary>
     [Fact]
     public void Every_shipped_machine_has_a_sheet_made_from_its_current_configuration()

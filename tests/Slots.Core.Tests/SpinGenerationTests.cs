@@ -125,31 +125,68 @@ public sealed class SpinGenerationTests : CoreTest
     }
 
     /// <summary>
-    /// The draws in the order a spin makes them: the extra mark's float and, only when that is 0,
-    /// its reel; then each reel's strip start, followed on the extra mark's reel by its row.
-    /// Both strips are the marks 0 … 9, so a start s shows s + 1, s, s − 1 from the top.
+    /// The draws in the order a spin makes them: each extra mark's draw from [0, 1), which can only
+    /// be 0, and its reel; then each reel's strip start, followed on an extra mark's reel by its
+    /// row among the rows still free. Both strips are the marks 0 … 9, so a start s shows
+    /// s + 1, s, s − 1 from the top. Marks 99 and 98 are the extras.
     /// </summary>
     [Theory]
-    [InlineData(0, new[] { 0, 8, 1, 3 }, "9,99,7|4,3,2")]
-    [InlineData(0, new[] { 1, 8, 3, 2 }, "9,8,7|4,3,99")]
-    [InlineData(1, new[] { 0, 8, 1, 3 }, "1,0,9|9,8,7")]                   // the smallest draw above 0
-    [InlineData(int.MaxValue - 1, new[] { 0, 8, 1, 3 }, "1,0,9|9,8,7")]    // a draw of exactly 1
-    public void An_extra_mark_lands_on_a_result_row_of_its_drawn_reel_only_when_its_draw_is_zero(int floatDraw, int[] then, string shown)
+    [InlineData(1, new[] { 0, 0, 8, 1, 3 }, "9,99,7|4,3,2")]
+    [InlineData(1, new[] { 0, 1, 8, 3, 2 }, "9,8,7|4,3,99")]
+    [InlineData(2, new[] { 0, 1, 0, 1, 8, 3, 2, 0 }, "9,8,7|98,3,99")]     // the second takes a row the first left
+    [InlineData(2, new[] { 0, 0, 0, 0, 8, 1, 1, 3 }, "9,99,98|4,3,2")]     // row 1 of the free rows 0 and 2 is row 2
+    public void Each_held_extra_mark_lands_on_a_free_result_row_of_its_drawn_reel(int extras, int[] draws, string shown)
     {
         var model = Model(10, 10);
-        var extra = new MarkInfo { id = 99, markType = EExtraMarkType.wild };
-        model.marks_info[99] = extra;
-        model.ex_marks_info[99] = extra;
+        foreach (var id in new[] { 99, 98 }.Take(extras))
+        {
+            var extra = new MarkInfo { id = (byte)id, markType = EExtraMarkType.wild };
+            model.marks_info[id] = extra;
+            model.ex_marks_info[id] = extra;
+        }
         var reels = new[] { new RecordingReel(), new RecordingReel() };
 
-        GameRandom.Generator = new ScriptedRandom([floatDraw, .. then]);
+        GameRandom.Generator = new ScriptedRandom(draws);
         model.Spin(1f, 1, reels, 1f);
 
-        var result = model.GetSpinResult()!.result_table;
+        var spin = model.GetSpinResult()!;
+        var result = spin.result_table;
         Assert.Equal(shown, string.Join("|", result.OrderBy(e => e.Key).Select(e => string.Join(",", e.Value.Select(m => m.id)))));
         // The reel is handed the feed with the extra mark in it, so it settles on what was stored.
         for (var k = 0; k < 2; k++)
             for (var r = 0; r < 3; r++) Assert.Same(reels[k].Feed![31 - r], result[k][r]);
+        // The result says where each extra mark went and what it covered.
+        Assert.Equal(extras, spin.extra_marks.Count);
+        foreach (var placed in spin.extra_marks)
+        {
+            Assert.Same(placed.mark, result[placed.reel][placed.row]);
+            Assert.NotEqual(placed.mark.id, placed.replaced.id);
+        }
+    }
+
+    /// <summary>The machine's own rules: a held kind puts its mark on the screen in every spin, and a kind no longer held puts none.</summary>
+    [Fact]
+    public void A_held_extra_mark_is_on_the_screen_in_every_spin_until_its_count_runs_out()
+    {
+        var model = new SlotModel("1");
+        model.AddExtraMarkRules();
+        Assert.Equal([EExtraMarkType.bonus, EExtraMarkType.wild, EExtraMarkType.scatter], model.replace_info.Keys.Order());
+        Assert.All(model.replace_info, r => Assert.Equal(r.Key, model.marks_info[r.Value.id].markType));
+        var strips = model.barabans_info.Values.Select(b => b.marks.ToArray()).ToList();
+        GameRandom.Generator = new Random(7);
+        int Placed(EExtraMarkType kind)
+        {
+            model.Spin(1f, 1, [], 1f);
+            return model.GetSpinResult()!.extra_marks.Count(p => p.mark.markType == kind);
+        }
+
+        model.checkExtra(EExtraMarkType.wild, 2);
+        model.checkExtra(EExtraMarkType.scatter, 1);
+        for (var i = 0; i < 200; i++) Assert.Equal((1, 1, 0), (Placed(EExtraMarkType.wild), Placed(EExtraMarkType.scatter), Placed(EExtraMarkType.bonus)));
+        model.checkExtra(EExtraMarkType.wild, 0);
+        for (var i = 0; i < 200; i++) Assert.Equal(0, Placed(EExtraMarkType.wild));
+        // The rules name no strip positions: the strips stay as designed.
+        Assert.Equal(strips, model.barabans_info.Values.Select(b => b.marks.ToArray()));
     }
 
     [Fact]

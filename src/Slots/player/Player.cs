@@ -28,6 +28,13 @@ public class Player
     /// <summary>The record key whose "crystals" has not yet taken the local balance; absent once it has.</summary>
     public const string KEY_CRYSTALS_UNSENT = "CRYSTALS_UNSENT";
 
+    public const string KEY_EXTRA_WILD_COUNT = "EXTRA_WILD_COUNT";
+    public const string KEY_EXTRA_BONUS_COUNT = "EXTRA_BONUS_COUNT";
+    public const string KEY_EXTRA_SCATTER_COUNT = "EXTRA_SCATTER_COUNT";
+
+    /// <summary>The record key whose extra-mark counts have not yet taken the local ones; absent once they have.</summary>
+    public const string KEY_EXTRA_MARKS_UNSENT = "EXTRA_MARKS_UNSENT";
+
     public const string KEY_TRIPLE_LEVEL_BONUS_EXPIRE = "TRIPLE_LEVEL_BONUS_EXPIRE";
     public const string KEY_DOUBLE_EARNINGS_EXPIRE = "DOUBLE_EARNINGS_EXPIRE";
     public const string KEY_DOUBLE_BONUSES_EXPIRE = "DOUBLE_BONUSES_EXPIRE";

@@ -238,6 +238,47 @@ public class PlayerMobile : Player
         return now;
     }
 
+    /// <summary>Each kind of extra mark's store key and the child of the record that mirrors it.</summary>
+    public static readonly IReadOnlyDictionary<EExtraMarkType, (string key, string child)> ExtraMarkKeys = new Dictionary<EExtraMarkType, (string, string)>
+    {
+        [EExtraMarkType.wild] = (KEY_EXTRA_WILD_COUNT, "extra_wild"),
+        [EExtraMarkType.bonus] = (KEY_EXTRA_BONUS_COUNT, "extra_bonus"),
+        [EExtraMarkType.scatter] = (KEY_EXTRA_SCATTER_COUNT, "extra_scatter"),
+    };
+
+    // A prize from the wheel must outlive a restart, so the counts are kept in the store, not in memory.
+    public override int get_extra_wild_count() => get_extra_count(EExtraMarkType.wild);
+    public override int get_extra_bonus_count() => get_extra_count(EExtraMarkType.bonus);
+    public override int get_extra_scatter_count() => get_extra_count(EExtraMarkType.scatter);
+    public override int update_extra_wild_count(int count) => update_extra_count(EExtraMarkType.wild, count);
+    public override int update_extra_bonus_count(int count) => update_extra_count(EExtraMarkType.bonus, count);
+    public override int update_extra_scatter_count(int count) => update_extra_count(EExtraMarkType.scatter, count);
+
+    public int get_extra_count(EExtraMarkType kind) => Prefs.GetInt(ExtraMarkKeys[kind].key, 0);
+
+    /// <summary>
+    /// Like the crystals, outside the reels' upload slots: the counts go to the record by their
+    /// own retried write, and until it lands the store remembers which record is behind.
+    /// </summary>
+    private int update_extra_count(EExtraMarkType kind, int count)
+    {
+        var now = get_extra_count(kind) + count;
+        Prefs.SetInt(ExtraMarkKeys[kind].key, now);
+        if (World.RecordKey.Length > 0) Prefs.SetString(KEY_EXTRA_MARKS_UNSENT, World.RecordKey);
+        Flush();
+        ExtraMarksCountChangedEvent(kind, now);
+        World.UploadExtraMarks();
+        return now;
+    }
+
+    /// <summary>Sets a count from the online record: no cloud write.</summary>
+    public void set_extra_count(EExtraMarkType kind, int count)
+    {
+        Prefs.SetInt(ExtraMarkKeys[kind].key, count);
+        Flush();
+        ExtraMarksCountChangedEvent(kind, count);
+    }
+
     /// <summary>Each boost's store key and the child of the record that mirrors it (whole seconds since 1970).</summary>
     public static readonly IReadOnlyDictionary<string, (string key, string child)> BoostKeys = new Dictionary<string, (string, string)>
     {

@@ -43,6 +43,7 @@ public static class EffectsTemplate
     {
         new GameObject("SlotTweenManager", root).AddComponent(new SlotTweenManager { tweeners = Curves() });
         controller.gameObject.AddComponent(new UIExtraAnimation { slotController = controller });
+        controller.gameObject.AddComponent(new ExtraMarkGlow { slotController = controller });
 
         // Above the banner and the reel window; the drawer's clip hides the plate at rest.
         var holder = new GameObject("free_spins", root) { localPosition = PanelHome, depth = 8 };

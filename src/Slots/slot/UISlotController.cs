@@ -113,6 +113,7 @@ public sealed partial class UISlotController
     {
         if (m_slot is not null) return;
         m_slot = new SlotModel(config, PanelWidth);
+        m_slot.AddExtraMarkRules();
         m_slot.InitAtlases(marksAtlas, bonusAtlas, scatAtlas, wildAtlas, () => m_slot.GenerateBarabans(this));
         m_lines_manager?.Init(m_slot, this);
         if (m_player is { } p)

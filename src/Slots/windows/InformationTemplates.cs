@@ -53,8 +53,8 @@ public static class InformationTemplates
         var specials = new (EExtraMarkType kind, string text)[]
         {
             (EExtraMarkType.wild, ""),
-            (EExtraMarkType.scatter, "3, 4 OR 5 ANYWHERE\nGIVE 4, 8 OR 16\nFREE SPINS"),
-            (EExtraMarkType.bonus, "3 OR MORE ANYWHERE\nSTART THE CARD GAME\nOR THE CHEST GAME"),
+            (EExtraMarkType.scatter, $"3, 4 OR 5 \"{MarkLettering.Scatter}\"\nANYWHERE GIVE 4, 8\nOR 16 FREE SPINS"),
+            (EExtraMarkType.bonus, $"3 OR MORE \"{MarkLettering.Bonus}\"\nANYWHERE START THE CARD\nGAME OR THE CHEST GAME"),
         };
         var labels = new List<Label>();
         for (var i = 0; i < specials.Length; i++)
@@ -75,29 +75,30 @@ public static class InformationTemplates
         {
             var x = (i % 3 - 1) * 420f;
             var y = 200 - i / 3 * 210f;
-            AddSprite(second, "mark_" + paying[i].spriteName, atlas, paying[i].spriteName, new Vector3(x - 120, y, 0), MarkPicture(160));
-            var c = AddLabel(second, "count_" + i, "", 30, Gold, new Vector3(x + 40, y, 0), 80);
+            AddSprite(second, "mark_" + paying[i].spriteName, atlas, paying[i].spriteName, new Vector3(x - 150, y, 0), MarkPicture(120));
+            var c = AddLabel(second, "count_" + i, "", 28, Gold, new Vector3(x - 60, y, 0), 60);
             c.height = 160;
             c.alignment = TextAlignment.Right;
-            var p = AddLabel(second, "pay_" + i, "", 30, Color.white, new Vector3(x + 150, y, 0), 120);
+            // The multiplier and what it pays at the current bet: "x12 = 3"; the window fits the size to the longest.
+            var p = AddLabel(second, "pay_" + i, "", 28, Color.white, new Vector3(x - 25 + Window_Help.PayWidth / 2, y, 0), Window_Help.PayWidth);
             p.height = 160;
             p.alignment = TextAlignment.Left;
             counts.Add(c);
             labels.Add(p);
         }
 
-        // Page 3: mixed runs and lines.
+        // Page 3: mixed runs and lines, filled at the current bet when the window opens.
         var third = new GameObject("page3", panel) { depth = 2 };
-        string Table(int[]? t) => t is null ? "—" : string.Join("   ", Enumerable.Range(0, t.Length).Where(k => t[k] > 0).Select(k => $"{k + 1}- x{t[k]}"));
-        Text(third, $"ANY BARS\n{Table(model.anybar)}\n\nANY SEVENS\n{Table(model.anyseven)}\n\n{GameData.max_lines_value} LINES, PAID LEFT TO RIGHT", 40, 36, Soft, 1200);
+        w.mixedLabel = Text(third, "", 40, 36, Soft, 1200);
+        w.mixedLabel.height = 36 * 1.3f * 7;
 
-        w.pages = [first, second, third];
+        w.pages = [first, second, third, PayTablePages.Lines(panel, model), .. PayTablePages.FeaturePages(panel, model, atlas, MarkPicture)];
         w.payoutsLabels = labels.ToArray();
         w.countLabels = counts.ToArray();
         w.tableMarks = paying;
         second.SetActive(false);
         third.SetActive(false);
-        w.PageCounterLabel = AddLabel(panel, "lbl_pages", "1/3", 34, Soft, new Vector3(0, -360, 0), 200);
+        w.PageCounterLabel = AddLabel(panel, "lbl_pages", $"1/{w.pages.Count}", 34, Soft, new Vector3(0, -360, 0), 200);
         w.PreviousPageButton = AddButton(panel, "btn_previous", "btn_blue", "<", new Vector3(-200, -360, 0), w.PreviousPage, new Vector2(140, 80));
         w.PreviousPageButton.isEnabled = false;
         w.NextPageButton = AddButton(panel, "btn_next", "btn_blue", ">", new Vector3(200, -360, 0), w.NextPage, new Vector2(140, 80));

@@ -313,8 +313,8 @@ public sealed class ExtraMarkDisplayTests : SlotGameTest
     {
         var d = Display;
         // Counts that changed without a word, then an event naming another kind, with a count of its own.
-        typeof(Slots.Player.Player).GetField("m_wild_count", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(Player, 4);
-        typeof(Slots.Player.Player).GetField("m_bonus_count", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(Player, 6);
+        Prefs.SetInt(Slots.Player.Player.KEY_EXTRA_WILD_COUNT, 4);
+        Prefs.SetInt(Slots.Player.Player.KEY_EXTRA_BONUS_COUNT, 6);
         Slots.Player.Player.ExtraMarksCountChangedEvent(EExtraMarkType.scatter, 99);
         Assert.Equal(["0", "4", "6"], Shown(d));
     }

@@ -267,12 +267,13 @@ public sealed class PlayerTests : CloudGameTest
     }
 
     [Fact]
-    public void Extra_marks_are_counted_in_memory_with_their_kind()
+    public void Extra_marks_are_counted_with_their_kind_and_kept_in_the_store()
     {
         Assert.Equal(2, _player.update_extra_wild_count(2));
         Assert.Equal(1, _player.update_extra_wild_count(-1));
         Assert.Equal(3, _player.update_extra_scatter_count(3));
         Assert.Equal(["wild 2", "wild 1", "scatter 3"], _events);
-        Assert.Equal(0, new PlayerMobile().get_extra_wild_count());
+        // A prize must outlive the player object: a new one reads the same counts.
+        Assert.Equal((1, 3), (new PlayerMobile().get_extra_wild_count(), new PlayerMobile().get_extra_scatter_count()));
     }
 }

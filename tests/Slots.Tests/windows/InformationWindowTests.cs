@@ -133,25 +133,74 @@ public sealed class InformationWindowTests : GameTest
         Assert.Equal(1300f, _player.get_monets());
     }
 
+    /// <summary>Bet per line, then what game 1's cherry, blue seven and any-seven runs pay at it.</summary>
+    [Theory]
+    [InlineData(0.25f, "x12 = 3\nx30 = 7.5\nx75 = 18.75", "x150 = 37.5\nx500 = 125\nx1500 = 375", "3- x60 = 15   4- x200 = 50   5- x600 = 150", false)]
+    [InlineData(2.5f, "x12 = 30\nx30 = 75\nx75 = 187.5", "x150 = 375\nx500 = 1,250\nx1500 = 3,750", "3- x60 = 150   4- x200 = 500   5- x600 = 1,500", false)]
+    // A high level's bet: the longest pay no longer fits beside its mark at the largest size.
+    [InlineData(450f, "x12 = 5,400\nx30 = 13,500\nx75 = 33,750", "x150 = 67,500\nx500 = 225,000\nx1500 = 675,000", "3- x60 = 27,000   4- x200 = 90,000   5- x600 = 270,000", true)]
+    public void The_help_window_lists_each_mark_s_runs_and_pays_at_the_current_bet(float bet, string cherry, string blueSeven, string anySeven, bool smaller)
+    {
+        UISlotController.instance = null;
+        _player.set_last_bet(bet);
+        var w = Open<Window_Help>(EGameWindow.wnd_help);
+        string Pays(string mark) => w.payoutsLabels[w.tableMarks.FindIndex(m => m.spriteName == mark) + 1].text;
+        var c = w.tableMarks.FindIndex(m => m.spriteName == "cherry");
+        var runs = w.tableMarks[c].rationInfo!.ration;
+        Assert.Equal(string.Join("\n", Enumerable.Range(1, 5).Where(k => runs[k - 1] > 0).Select(k => $"{k}-")), w.countLabels[c].text);
+        Assert.Equal((cherry, blueSeven), (Pays("cherry"), Pays("seven_blue")));
+        Assert.Contains("ANY SEVENS\n" + anySeven, w.mixedLabel!.text);
+        // The table's rows line up: every count and pay of the page at one size.
+        var sizes = w.countLabels.Concat(w.payoutsLabels.Skip(1)).Select(l => l.fontSize).Distinct().ToList();
+        Assert.Single(sizes);
+        Assert.Equal(smaller, sizes[0] < Window_Help.LargestPaySize);
+        Assert.StartsWith("IS WILD AND\nSUBSTITUTES FOR ALL", w.payoutsLabels[0].text);
+        Assert.Equal("1/9", w.PageCounterLabel!.text);
+        for (var i = 0; i < 8; i++) w.NextPage();
+        Assert.Equal("9/9", w.PageCounterLabel.text);
+        Assert.False(w.NextPageButton!.isEnabled);
+        Assert.True(w.PreviousPageButton!.isEnabled);
+        for (var i = 0; i < 8; i++) w.PreviousPage();
+        Assert.False(w.PreviousPageButton.isEnabled);
+    }
+
+    /// <summary>Every pay line of each shipped machine is a 5 × 3 diagram with its number, lit on the line's cells only.</summary>
+    [Theory]
+    [InlineData("1", 30)]
+    [InlineData("2", 25)]
+    [InlineData("3", 20)]
+    public void The_lines_page_draws_every_line_of_the_machine(string game, int lines)
+    {
+        var model = new SlotModel(game);
+        var page = PayTablePages.Lines(new GameObject("panel"), model);
+        var diagrams = page.children.Where(c => c.name.StartsWith("line_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(1, lines).Select(n => "line_" + n), diagrams.Select(d => d.name));
+        foreach (var line in model.lines_info.Values)
+        {
+            var diagram = page.Find("line_" + line.id)!;
+            Assert.Equal(line.id.ToString(), diagram.Find("lbl_number")!.GetComponent<Label>()!.text);
+            var cells = diagram.children.Where(c => c.name.StartsWith("cell_", StringComparison.Ordinal)).ToList();
+            Assert.Equal(15, cells.Count);
+            Assert.Equal(line.pivots.Select((row, reel) => $"cell_{reel}_{row}_on"), cells.Where(c => c.name.EndsWith("_on", StringComparison.Ordinal)).Select(c => c.name));
+        }
+    }
+
     [Fact]
-    public void The_help_window_lists_each_mark_s_runs_and_pays()
+    public void The_pay_table_explains_each_feature_and_calls_the_scatter_by_the_word_on_its_picture()
     {
         UISlotController.instance = null;
         var w = Open<Window_Help>(EGameWindow.wnd_help);
-        var cherry = w.tableMarks.FindIndex(m => m.spriteName == "cherry");
-        var pays = w.tableMarks[cherry].rationInfo!.ration;
-        Assert.Equal(string.Join("\n", Enumerable.Range(1, 5).Where(k => pays[k - 1] > 0).Select(k => $"{k}-")), w.countLabels[cherry].text);
-        Assert.Equal(string.Join("\n", pays.Where(p => p > 0).Select(p => "x" + p)), w.payoutsLabels[cherry + 1].text);
-        Assert.StartsWith("IS WILD AND\nSUBSTITUTES FOR ALL", w.payoutsLabels[0].text);
-        Assert.Equal("1/3", w.PageCounterLabel!.text);
-        w.NextPage();
-        w.NextPage();
-        Assert.Equal("3/3", w.PageCounterLabel.text);
-        Assert.False(w.NextPageButton!.isEnabled);
-        Assert.True(w.PreviousPageButton!.isEnabled);
-        w.PreviousPage();
-        w.PreviousPage();
-        Assert.False(w.PreviousPageButton.isEnabled);
+        Assert.Equal(["page1", "page2", "page3", "page_lines", "page_free_spins", "page_bonus_games", "page_double_up", "page_boosts", "page_extra_marks"], w.pages.Select(p => p.name));
+        foreach (var (name, title, text) in PayTablePages.Features())
+        {
+            var page = w.pages.Single(p => p.name == name);
+            Assert.Equal(title, page.Find("lbl_title")!.GetComponent<Label>()!.text);
+            Assert.InRange(text.Split('\n').Length, 2, 6);
+        }
+        var texts = w.window!.GetComponentsInChildren<Label>(true).Select(l => l.text).ToList();
+        Assert.DoesNotContain(texts, t => t.Contains("SCATTER", StringComparison.Ordinal));
+        Assert.Contains(texts, t => t.Contains($"\"{MarkLettering.Scatter}\" STARS", StringComparison.Ordinal));
+        Assert.Contains(texts, t => t.Contains($"EXCEPT \n\"{MarkLettering.Scatter}\" OR \"{MarkLettering.Bonus}\"", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -255,9 +255,13 @@ public sealed class ScreenLogin : ScreenBase
         if (keepCoins) kept.Remove("money");
         // The crystals go by their own retried write, which also marks the record as caught up.
         if (kept.Remove("crystals")) World.UploadCrystals(World.player!.get_crystals());
+        if (kept.Remove(ExtraMarksField)) World.UploadExtraMarks();
         if (kept.Count > 0) Repair(recordKey, kept);
         ScreenManager.load_screen(EScreen.lobby, false, false);
     }
+
+    /// <summary>The record's extra-mark counts, read and kept together.</summary>
+    private const string ExtraMarksField = "extra marks";
 
     /// <summary>The six fields of a player's record, in the order they are read into the player.</summary>
     private static readonly string[] RecordFields = ["experience", "level", "money", "bet", "next_bonus_time", "bonus_counter"];
@@ -286,6 +290,12 @@ public sealed class ScreenLogin : ScreenBase
         if (Read<int>("bonus_counter", out var counter)) p.set_bonus_counter(counter);
         if (Prefs.GetString(Player.Player.KEY_CRYSTALS_UNSENT, "") == recordKey) kept.Add("crystals");
         else if (Read<int>("crystals", out var crystals)) p.set_crystals(crystals);
+        // The extra marks go as one: kept when this device changed them last or the record has none.
+        var counts = new Dictionary<EExtraMarkType, int>();
+        foreach (var (kind, (_, child)) in PlayerMobile.ExtraMarkKeys)
+            if (record[child] is JsonValue v && int.TryParse(v.ToString(), CultureInfo.InvariantCulture, out var n)) counts[kind] = n;
+        if (Prefs.GetString(Player.Player.KEY_EXTRA_MARKS_UNSENT, "") == recordKey || counts.Count < PlayerMobile.ExtraMarkKeys.Count) kept.Add(ExtraMarksField);
+        else foreach (var (kind, n) in counts) p.set_extra_count(kind, n);
         // A boost runs until the later of the two expiries: bought on another device, or bought
         // here with a write that never landed.
         foreach (var (sku, (_, child)) in PlayerMobile.BoostKeys)
@@ -322,7 +332,8 @@ public sealed class ScreenLogin : ScreenBase
         RaiseProgress(1f);
         var p = World.player!;
         p.reset_next_bonus_time(false);
-        var user = new User(p.get_monets(), p.get_total_expirience(), p.get_level(), p.get_last_bet(), UnixSeconds(p.get_next_bonus_time()), p.get_bonus_counter(), p.get_crystals());
+        var user = new User(p.get_monets(), p.get_total_expirience(), p.get_level(), p.get_last_bet(), UnixSeconds(p.get_next_bonus_time()), p.get_bonus_counter(), p.get_crystals(),
+            p.get_extra_wild_count(), p.get_extra_bonus_count(), p.get_extra_scatter_count());
         Begin(() => CloudServices.Database!.SetRawJsonAsync($"users/{recordKey}", user.ToJson()), t => StartRoutine(SetNewUserComplete(t)));
     }
 
@@ -330,8 +341,9 @@ public sealed class ScreenLogin : ScreenBase
     {
         if (Failed(write)) yield break;
         currentTask = null;
-        // The new record holds the local crystals.
+        // The new record holds the local crystals and extra marks.
         Prefs.DeleteKey(Player.Player.KEY_CRYSTALS_UNSENT);
+        Prefs.DeleteKey(Player.Player.KEY_EXTRA_MARKS_UNSENT);
         if (World.user is { IsAnonymous: false })
         {
             var bonusTask = CloudServices.RemoteConfig!.GetDoubleAsync("facebook_login_bonus");

@@ -62,6 +62,7 @@ public static partial class World
             Prefs.DeleteKey(Slots.Player.Player.KEY_CRYSTALS_UNSENT);
             Prefs.Flush();
         }
+        FollowExtraMarkUploads();
     }
 
     /// <summary>
@@ -140,5 +141,6 @@ public static partial class World
         timeRetry.Reset();
         counterRetry.Reset();
         crystalsRetry.Reset();
+        ResetExtraMarkUploads();
     }
 }
