@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Slots.Core;
@@ -115,13 +116,25 @@ public sealed class ToolsTests : CoreTest
         Assert.InRange(report.GetProperty("total_rtp").GetDouble(), 0.5, 1.5);
     }
 
+    private static string Figures(string json) => string.Join(",", JsonDocument.Parse(json).RootElement.EnumerateObject()
+        .Where(p => p.Name is not ("spins_per_second" or "seconds" or "threads")).Select(p => p.Value.GetRawText()));
+
     [Fact]
     public void The_same_seed_gives_the_same_figures()
     {
         string[] args = ["sim", "--config", Fixture("mini.json"), "--spins", "50000", "--seed", "3", "--threads", "3", "--json"];
-        static string Figures(string json) => string.Join(",", JsonDocument.Parse(json).RootElement.EnumerateObject()
-            .Where(p => p.Name is not ("spins_per_second" or "seconds")).Select(p => p.Value.GetRawText()));
         Assert.Equal(Figures(Run(args).stdout), Figures(Run(args).stdout));
+    }
+
+    /// <summary>Work is handed out in chunks with a generator each, so the threads only change the speed.</summary>
+    [Fact]
+    public void The_figures_of_a_seed_do_not_depend_on_the_threads()
+    {
+        // Several chunks, and a last one cut short.
+        string Sim(int threads) => Figures(Run("sim", "--config", Fixture("mini.json"), "--spins", "300001", "--seed", "9",
+            "--threads", threads.ToString(CultureInfo.InvariantCulture), "--json").stdout);
+        var one = Sim(1);
+        Assert.All(new[] { 2, 5, 8 }, t => Assert.Equal(one, Sim(t)));
     }
 
     /// <summary>
