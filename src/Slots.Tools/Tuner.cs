@@ -239,7 +239,9 @@ public sealed class Tuner
             var best = singles.MinBy(c => c.Cost);
             var taken = new List<Candidate>();
             if (best is not null && best.Cost < cost) taken.Add(best);
-            else if (BestPair(singles) is { } pair && pair.cost < cost) taken.AddRange([pair.a, pair.b]);
+            else if (BestPair(singles, PairsPerReel) is { } pair && pair.cost < cost) taken.AddRange([pair.a, pair.b]);
+            // Stuck with the likeliest pairs: a wider look before giving up.
+            else if (BestPair(singles, 4 * PairsPerReel) is { } wide && wide.cost < cost) taken.AddRange([wide.a, wide.b]);
             if (taken.Count == 0) break;
 
             var saved = (_slot, (byte[][])_strips.Clone(), (StripFigures.Reel[])_reels.Clone(), _figures, _hits, _cycle, _now, _violation);
@@ -294,31 +296,42 @@ public sealed class Tuner
         list.Add(new Candidate(move, strip, reel, figures, violation, Cost(figures, violation)));
     }
 
-    private (Candidate a, Candidate b, double cost)? BestPair(List<Candidate> singles)
+    private (Candidate a, Candidate b, double cost)? BestPair(List<Candidate> singles, int width)
     {
         // Per reel, the changes best for the whole and those best for each figure on its own:
         // a change that mends one figure often needs a second that puts another back.
         var byReel = singles.GroupBy(c => c.Move.Reel).Select(g =>
         {
-            var picked = g.OrderBy(c => c.Cost).Take(PairsPerReel).ToList();
+            var picked = g.OrderBy(c => c.Cost).Take(width).ToList();
             var names = Errors(_now).Select(e => e.name).ToList();
             for (var i = 0; i < names.Count; i++)
             {
                 var at = i;
-                picked.AddRange(g.OrderBy(c => Math.Abs(Errors(c.Figures).ElementAt(at).error)).Take(PairsPerReel / 2));
+                picked.AddRange(g.OrderBy(c => Math.Abs(Errors(c.Figures).ElementAt(at).error)).Take(width / 2));
             }
             return picked.Distinct().ToArray();
         }).ToArray();
         var jobs = new List<(Candidate[] a, Candidate[] b)>();
         for (var i = 0; i < byReel.Length; i++)
-            for (var j = i + 1; j < byReel.Length; j++) jobs.Add((byReel[i], byReel[j]));
+            for (var j = i; j < byReel.Length; j++) jobs.Add((byReel[i], byReel[j]));
         var results = new (Candidate a, Candidate b, double cost)?[jobs.Count];
         Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i =>
         {
             (Candidate a, Candidate b, double cost)? best = null;
             foreach (var a in jobs[i].a)
-                foreach (var b in jobs[i].b)
+                foreach (var b0 in jobs[i].b)
                 {
+                    var b = b0;
+                    if (a.Move.Reel == b.Move.Reel)
+                    {
+                        // Two changes of one strip: the second placed on the strip the first left.
+                        if (a.Move == b.Move || Second(a, b.Move) is not { } second) continue;
+                        var v2 = _violation - ViolationOf(a.Move.Reel, _reels[a.Move.Reel]) + ViolationOf(a.Move.Reel, second.Reel);
+                        if (v2 > _violation) continue;
+                        var c2 = Cost(_figures.With(a.Move.Reel, second.Reel, _now.Hit), v2);
+                        if (best is null || c2 < best.Value.cost) best = (a, second, c2);
+                        continue;
+                    }
                     var violation = _violation - ViolationOf(a.Move.Reel, _reels[a.Move.Reel]) - ViolationOf(b.Move.Reel, _reels[b.Move.Reel])
                         + ViolationOf(a.Move.Reel, a.Reel) + ViolationOf(b.Move.Reel, b.Reel);
                     if (violation > _violation) continue;
@@ -329,6 +342,17 @@ public sealed class Tuner
             Interlocked.Add(ref _evaluations, jobs[i].a.Length * jobs[i].b.Length);
         });
         return results.Where(r => r is not null).MinBy(r => r!.Value.cost);
+    }
+
+    /// <summary>Change <paramref name="move"/> made after <paramref name="first"/> on the same strip, or null where it no longer fits.</summary>
+    private Candidate? Second(Candidate first, Move move)
+    {
+        if (Place(first.Strip, move.Kind, move.From, move.To) is not { } at) return null;
+        var next = move with { At = at };
+        var strip = Apply(first.Strip, next);
+        var reel = StripFigures.Reel.Of(_slot, move.Reel, strip.Select(b => (int)b).ToArray());
+        if (reel.ScatterStops.Length > Math.Max(2, _reels[move.Reel].ScatterStops.Length) || reel.BonusStops.Length > Math.Max(2, _reels[move.Reel].BonusStops.Length)) return null;
+        return new Candidate(next, strip, reel, first.Figures, 0, 0);
     }
 
     /// <summary>Takes a change: the new strip, its reel's figures, and the hits counted again through the stops it altered.</summary>
