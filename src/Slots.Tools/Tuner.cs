@@ -348,6 +348,8 @@ public sealed class Tuner
     private Candidate? Second(Candidate first, Move move)
     {
         if (Place(first.Strip, move.Kind, move.From, move.To) is not { } at) return null;
+        // Undoing or redoing the first change on its own stop is a single change, tried already.
+        if (first.Move.Kind == Kind.Replace && move.Kind != Kind.Insert && at == first.Move.At) return null;
         var next = move with { At = at };
         var strip = Apply(first.Strip, next);
         var reel = StripFigures.Reel.Of(_slot, move.Reel, strip.Select(b => (int)b).ToArray());
