@@ -269,14 +269,15 @@ public sealed class Tuner
             var list = new List<Candidate>();
             var strip = _strips[k];
             var present = strip.Distinct().ToArray();
+            var rows = _slot.RowsOn(k);
             foreach (var to in _ids)
             {
                 foreach (var from in present)
-                    if (from != to && Place(strip, Kind.Replace, from, to) is { } at) Try(list, new Move(k, Kind.Replace, from, to, at));
-                if (Place(strip, Kind.Insert, -1, to) is { } ins) Try(list, new Move(k, Kind.Insert, -1, to, ins));
+                    if (from != to && Place(strip, Kind.Replace, from, to, rows) is { } at) Try(list, new Move(k, Kind.Replace, from, to, at));
+                if (Place(strip, Kind.Insert, -1, to, rows) is { } ins) Try(list, new Move(k, Kind.Insert, -1, to, ins));
             }
             foreach (var from in present)
-                if (Place(strip, Kind.Remove, from, -1) is { } at) Try(list, new Move(k, Kind.Remove, from, -1, at));
+                if (Place(strip, Kind.Remove, from, -1, rows) is { } at) Try(list, new Move(k, Kind.Remove, from, -1, at));
             all[k] = list;
         });
         return all.SelectMany(l => l).ToList();
@@ -347,7 +348,7 @@ public sealed class Tuner
     /// <summary>Change <paramref name="move"/> made after <paramref name="first"/> on the same strip, or null where it no longer fits.</summary>
     private Candidate? Second(Candidate first, Move move)
     {
-        if (Place(first.Strip, move.Kind, move.From, move.To) is not { } at) return null;
+        if (Place(first.Strip, move.Kind, move.From, move.To, _slot.RowsOn(move.Reel)) is not { } at) return null;
         // Undoing or redoing the first change on its own stop is a single change, tried already.
         if (first.Move.Kind == Kind.Replace && move.Kind != Kind.Insert && at == first.Move.At) return null;
         var next = move with { At = at };
@@ -417,7 +418,7 @@ public sealed class Tuner
     /// Where on the strip a change goes: a new mark as far as it can be from its own kind, a
     /// removed one where its kind crowds most. Scatters and bonus marks keep a window apart.
     /// </summary>
-    private int? Place(byte[] strip, Kind kind, int from, int to)
+    private int? Place(byte[] strip, Kind kind, int from, int to, int rows)
     {
         var len = strip.Length;
         int? best = null;
@@ -430,13 +431,13 @@ public sealed class Tuner
             int score;
             if (kind == Kind.Remove)
             {
-                if (!Apart(trial)) continue;
+                if (!Apart(trial, rows)) continue;
                 score = -Nearest(strip, i, from);
             }
             else
             {
                 score = Nearest(trial, i, to);
-                if (_special.Contains(to) && score < 3 && score != int.MaxValue) continue;
+                if (_special.Contains(to) && score < rows && score != int.MaxValue) continue;
             }
             if (score > bestScore) { bestScore = score; best = i; }
         }
@@ -456,11 +457,11 @@ public sealed class Tuner
         return best;
     }
 
-    /// <summary>Whether scatters and bonus marks are each three stops from the next of their own.</summary>
-    private bool Apart(byte[] strip)
+    /// <summary>Whether scatters and bonus marks are each a window of rows from the next of their own.</summary>
+    private bool Apart(byte[] strip, int rows)
     {
         for (var i = 0; i < strip.Length; i++)
-            if (_special.Contains(strip[i]) && Nearest(strip, i, strip[i]) < 3) return false;
+            if (_special.Contains(strip[i]) && Nearest(strip, i, strip[i]) < rows) return false;
         return true;
     }
 
