@@ -105,6 +105,12 @@ public sealed class TunerTests : CoreTest
         Assert.Equal(0, code);
         Assert.DoesNotContain(PayTableWarnings.StripsMakeImpossible, stderr);
 
+        // Every tier of the bonus game and of the free spins: five of the marks can show at once.
+        var model = MachineLoader.FromText(File.ReadAllText(file), $"vk{game}", file).Model;
+        Assert.True(CompiledSlot.TryCompile(model, GameData.max_lines(1), 1f, out var slot, out _));
+        foreach (var shown in new[] { PayRules.CountDistribution(slot!, slot!.BonusesAt), PayRules.CountDistribution(slot, slot.ScattersAt) })
+            Assert.True(shown.Length > 5 && shown[5] > 0);
+
         var sheet = Exact(file);
         var rtp = Figure(sheet, "total_rtp");
         Assert.InRange(rtp, 0.94, 0.97);
