@@ -8,8 +8,9 @@ namespace Slots.Bench;
 /// <summary>
 /// The simulator's Monte Carlo run of game 1 on 1, 8 and 15 threads. The reference runs as
 /// many independent one-thread simulations side by side, each on a machine compiled by its
-/// own thread, which is what separate processes would reach: the ratio is the run's
-/// efficiency, and the spins per second at 8 or 15 threads over those at 1 its speed-up.
+/// own thread, near what separate processes reach; the ratio is the shared run's time over
+/// it (1 = as fast). An operation is one paid spin on each thread, so the speed-up at N
+/// threads is N × the mean at 1 thread over the mean at N.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class MonteCarloBenchmarks
