@@ -36,9 +36,24 @@ public sealed class CompiledSlot
     private readonly byte[] _scatters;     // [reelStopBase + stop]: scatters the reel shows at that stop
     private readonly byte[] _bonuses;
     private readonly int[] _stopBase;
+    private readonly Dictionary<int, int> _markIndex;   // mark id → dense index
+    private readonly EExtraMarkType[] _markKinds;       // by dense index
+
+    /// <summary>Marks of the machine; a combination's table index has one digit per reel in this base.</summary>
+    public int MarkCount => _markKinds.Length;
+
+    /// <summary>The dense index of mark <paramref name="id"/> in table indices, or −1.</summary>
+    public int MarkIndex(int id) => _markIndex.TryGetValue(id, out var i) ? i : -1;
+
+    /// <summary>The kind of the mark at dense index <paramref name="index"/>.</summary>
+    public EExtraMarkType MarkKind(int index) => _markKinds[index];
+
+    /// <summary>The rows reel <paramref name="reel"/> shows.</summary>
+    public int RowsOn(int reel) => _rows[reel];
 
     private CompiledSlot(int reels, int lines, float bet, int[] lengths, int[] rows, int[] reelBase, int[] contrib,
-        int[] pivots, float[] pay, byte[] scatters, byte[] bonuses, int[] stopBase)
+        int[] pivots, float[] pay, byte[] scatters, byte[] bonuses, int[] stopBase, Dictionary<int, int> markIndex,
+        EExtraMarkType[] markKinds, (byte[] codes, float[] values)? payCode = null)
     {
         ReelCount = reels;
         LineCount = lines;
@@ -52,10 +67,15 @@ public sealed class CompiledSlot
         _scatters = scatters;
         _bonuses = bonuses;
         _stopBase = stopBase;
+        _markIndex = markIndex;
+        _markKinds = markKinds;
 
         // Few distinct pays: a byte per combination keeps the table in cache.
-        var distinct = pay.Distinct().ToArray();
-        if (distinct.Length <= 256)
+        if (payCode is { } known)
+        {
+            (_payCode, _payValues) = known;
+        }
+        else if (pay.Distinct().ToArray() is { Length: <= 256 } distinct)
         {
             _payValues = distinct;
             var code = distinct.Select((v, i) => (v, i)).ToDictionary(e => e.v, e => (byte)e.i);
@@ -158,8 +178,61 @@ public sealed class CompiledSlot
             for (var k = 0; k < n; k++) pivots[l * n + k] = played[l].pivots[k];
 
         compiled = new CompiledSlot(n, played.Count, bet, lengths, rows, reelBase, contrib, pivots,
-            BuildPayTable(model, marks, n, bet), scatters, bonuses, stopBase);
+            BuildPayTable(model, marks, n, bet), scatters, bonuses, stopBase, index, marks.Select(x => x.markType).ToArray());
         return true;
+    }
+
+    /// <summary>
+    /// The same machine with reel <paramref name="reel"/>'s strip replaced by <paramref name="strip"/>
+    /// (mark ids). The pay table depends on the marks alone, so it is shared, not built again:
+    /// this is what makes trying many strips cheap.
+    /// </summary>
+    public CompiledSlot WithStrip(int reel, IReadOnlyList<int> strip)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(reel);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(reel, ReelCount);
+        if (strip.Count == 0) throw new ArgumentException($"reel {reel} would have an empty strip", nameof(strip));
+        var n = ReelCount;
+        var lengths = (int[])_stripLengths.Clone();
+        lengths[reel] = strip.Count;
+        var reelBase = new int[n];
+        var stopBase = new int[n];
+        int size = 0, stopsTotal = 0;
+        for (var k = 0; k < n; k++)
+        {
+            reelBase[k] = size;
+            size += lengths[k] * _rows[k];
+            stopBase[k] = stopsTotal;
+            stopsTotal += lengths[k];
+        }
+        var contrib = new int[size];
+        var scatters = new byte[stopsTotal];
+        var bonuses = new byte[stopsTotal];
+        for (var k = 0; k < n; k++)
+        {
+            if (k == reel) continue;
+            Array.Copy(_contrib, _reelBase[k], contrib, reelBase[k], lengths[k] * _rows[k]);
+            Array.Copy(_scatters, _stopBase[k], scatters, stopBase[k], lengths[k]);
+            Array.Copy(_bonuses, _stopBase[k], bonuses, stopBase[k], lengths[k]);
+        }
+        var weight = 1;
+        for (var k = n - 1; k > reel; k--) weight *= MarkCount;
+        var len = strip.Count;
+        var rows = _rows[reel];
+        for (var s = 0; s < len; s++)
+        {
+            for (var r = 0; r < rows; r++)
+            {
+                var id = strip[Mod(s + SlotModel.FeedLength - 1 - r, len)];
+                var mi = MarkIndex(id);
+                if (mi < 0) throw new ArgumentException($"reel {reel} would show mark {id}, which is not defined", nameof(strip));
+                contrib[reelBase[reel] + s * rows + r] = mi * weight;
+                if (_markKinds[mi] == EExtraMarkType.scatter) scatters[stopBase[reel] + s]++;
+                else if (_markKinds[mi] == EExtraMarkType.bonus) bonuses[stopBase[reel] + s]++;
+            }
+        }
+        return new CompiledSlot(n, LineCount, Bet, lengths, _rows, reelBase, contrib, _pivots, _pay, scatters, bonuses, stopBase,
+            _markIndex, _markKinds, _payCode is null ? null : (_payCode, _payValues));
     }
 
     /// <summary>The pay of every mark combination on a straight one-row line, by the game's own rules.</summary>

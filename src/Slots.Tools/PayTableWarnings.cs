@@ -13,6 +13,12 @@ public static class PayTableWarnings
     /// <summary>A top award rarer than this per spin is as good as never paid.</summary>
     public const double RarestTopAward = 1e-8;
 
+    /// <summary>The words of a warning that other strips would mend.</summary>
+    public const string StripsMakeImpossible = "which the strips make impossible";
+
+    /// <summary>The words of a warning that no strips can mend: only the pay table or the line rules could.</summary>
+    public const string RulesMakeImpossible = "which the line rules make impossible";
+
     public static List<ConfigValidator.Problem> Check(SlotModel model, string text)
     {
         var warnings = new List<ConfigValidator.Problem>();
@@ -40,7 +46,10 @@ public static class PayTableWarnings
             for (var d = 0; d < ration.ration.Length; d++)
             {
                 if (ration.ration[d] <= 0 || reached.Contains((RuleKind.Line, mark.id, d + 1))) continue;
-                warnings.Add(new($"{at}[{d}]", $"mark {mark.id} ({mark.spriteName}) pays {ration.ration[d]} for {d + 1} in a row, which the strips make impossible: {WhyNot(model, mark, d + 1)}"));
+                // Leading wilds take the identity of the next mark, so a run of wilds ends only at the last reel.
+                warnings.Add(mark.markType == EExtraMarkType.wild && d + 1 < n
+                    ? new($"{at}[{d}]", $"mark {mark.id} ({mark.spriteName}) pays {ration.ration[d]} for {d + 1} in a row, {RulesMakeImpossible}: leading wilds take the next mark's identity, so wilds pay only as a line of {n}")
+                    : new($"{at}[{d}]", $"mark {mark.id} ({mark.spriteName}) pays {ration.ration[d]} for {d + 1} in a row, {StripsMakeImpossible}: {WhyNot(model, mark, d + 1)}"));
             }
         }
         foreach (var (key, table, kind, what) in new[] { ("anybar", model.anybar, RuleKind.AnyBar, EExtraMarkType.bar), ("anyseven", model.anyseven, RuleKind.AnySeven, EExtraMarkType.seven) })
@@ -49,7 +58,7 @@ public static class PayTableWarnings
             for (var d = 0; d < table.Length; d++)
             {
                 if (table[d] <= 0 || reached.Contains((kind, -1, d + 1))) continue;
-                warnings.Add(new($"$.{key}[{d}]", $"mixed {what} marks pay {table[d]} for {d + 1} in a row, which the strips make impossible"));
+                warnings.Add(new($"$.{key}[{d}]", $"mixed {what} marks pay {table[d]} for {d + 1} in a row, {StripsMakeImpossible}"));
             }
         }
 

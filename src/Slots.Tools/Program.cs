@@ -19,6 +19,7 @@ public static class Program
         root.Subcommands.Add(SimCommand(stdout, stderr));
         root.Subcommands.Add(ValidateCommand(stdout, stderr));
         root.Subcommands.Add(SheetsCommand(stdout, stderr));
+        root.Subcommands.Add(TuneCommand(stdout, stderr));
         root.Subcommands.Add(ConfigRecordCommand(stdout, stderr));
         root.Subcommands.Add(AssetsCommand(stdout, stderr));
         root.Subcommands.Add(ContactSheetCommand(stdout, stderr));
@@ -170,6 +171,100 @@ public static class Program
             return 0;
         });
         return cmd;
+    }
+
+    private static Command TuneCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var file = new Argument<string>("file") { Description = "the machine's configuration file" };
+        var rtp = new Option<double>("--rtp") { Description = "target total return in percent, met within 0.01 points", Required = true };
+        var hit = new Option<double?>("--hit") { Description = "target hit frequency, as a share (0.32) or in percent (32), met within 0.5 points" };
+        var free = new Option<string?>("--free") { Description = "target free-spins trigger as 1:N, met within 5 % of N" };
+        var bonus = new Option<string?>("--bonus") { Description = "target bonus-game trigger as 1:N, met within 5 % of N" };
+        var length = new Option<int>("--length") { Description = "each strip's length within ±N stops of today's", DefaultValueFactory = _ => 2 };
+        var change = new Option<int>("--change") { Description = "each mark's count on a strip within ±N of today's", DefaultValueFactory = _ => 2 };
+        var count = new Option<string[]>("--count") { Description = "limits of a mark's count, on every reel or on one: MARK=MIN:MAX or MARK@REEL=MIN:MAX (name or id, reels from 1)", AllowMultipleArgumentsPerToken = false };
+        var threads = new Option<int>("--threads") { Description = "worker threads", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var output = new Option<string>("--out") { Description = "configuration file to write the tuned machine to", Required = true };
+        var cmd = new Command("tune", "Changes a machine's strips until its exact figures meet the targets.")
+        {
+            file, rtp, hit, free, bonus, length, change, count, threads, output,
+        };
+        cmd.SetAction(r =>
+        {
+            var c = CultureInfo.InvariantCulture;
+            if (r.GetValue(threads) <= 0) throw new ToolException("--threads must be positive");
+            if (r.GetValue(length) < 0 || r.GetValue(change) < 0) throw new ToolException("--length and --change must be 0 or more");
+            var rtpValue = r.GetValue(rtp);
+            if (!(rtpValue > 0) || !double.IsFinite(rtpValue)) throw new ToolException($"--rtp must be a positive percentage, not {rtpValue.ToString(c)}");
+            double? hitValue = r.GetValue(hit) is { } h ? (h > 1 ? h / 100 : h) : null;
+            if (hitValue is { } hv && !(hv > 0 && hv < 1)) throw new ToolException($"--hit must be a share between 0 and 1 or a percentage, not {r.GetValue(hit)!.Value.ToString(c)}");
+            var path = r.GetValue(file)!;
+            var text = ToolFiles.ReadText(path);
+            var machine = MachineLoader.FromText(text, Path.GetFileNameWithoutExtension(path), path);
+            var limits = (r.GetValue(count) ?? []).Select(a => ParseCount(a, machine.Model)).ToList();
+            var targets = new TuneTargets(rtpValue / 100, hitValue, ParseEvery("--free", r.GetValue(free)), ParseEvery("--bonus", r.GetValue(bonus)));
+            var bounds = new TuneBounds(r.GetValue(length), r.GetValue(change), limits);
+            var result = ProgressBar.Run(stderr, showBar: true, progress => Tuner.Run(machine, text, targets, bounds, r.GetValue(threads), progress));
+            ToolFiles.Write(r.GetValue(output)!, p => File.WriteAllText(p, result.Text));
+            stdout.Write(TuneSummary(machine, result));
+            foreach (var miss in result.Misses) stderr.WriteLine($"{path}: missed: {miss}");
+            stderr.WriteLine(result.Met ? $"wrote {r.GetValue(output)}" : $"wrote the nearest machine found to {r.GetValue(output)}");
+            return result.Met ? 0 : 1;
+        });
+        return cmd;
+    }
+
+    /// <summary>"1:120" as 120 spins.</summary>
+    private static double? ParseEvery(string option, string? value)
+    {
+        if (value is null) return null;
+        var parts = value.Split(':');
+        if (parts.Length == 2 && parts[0].Trim() == "1" && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n > 1 && double.IsFinite(n))
+            return n;
+        throw new ToolException($"{option} must be 1:N with N above 1, not {value}");
+    }
+
+    /// <summary>"wild=1:2" or "bonus@5=1:1": a mark by name or id, an optional reel from 1, and a range.</summary>
+    private static CountLimit ParseCount(string value, SlotModel model)
+    {
+        var eq = value.Split('=');
+        var range = eq.Length == 2 ? eq[1].Split(':') : [];
+        var what = eq[0].Split('@');
+        int min = 0, max = 0, reel = 0;
+        var ok = eq.Length == 2 && range.Length == 2 && what.Length is 1 or 2
+            && int.TryParse(range[0], NumberStyles.None, CultureInfo.InvariantCulture, out min)
+            && int.TryParse(range[1], NumberStyles.None, CultureInfo.InvariantCulture, out max)
+            && (what.Length == 1 || int.TryParse(what[1], NumberStyles.None, CultureInfo.InvariantCulture, out reel) && reel >= 1);
+        if (!ok) throw new ToolException($"--count must be MARK=MIN:MAX or MARK@REEL=MIN:MAX, not {value}");
+        var mark = model.marks_info.Values.FirstOrDefault(m => m.spriteName == what[0])
+            ?? (int.TryParse(what[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id) && model.marks_info.TryGetValue(id, out var byId) ? byId : null)
+            ?? throw new ToolException($"--count {value}: the machine has no mark {what[0]}");
+        return new CountLimit(mark.id, what.Length == 2 ? reel - 1 : null, min, max);
+    }
+
+    public static string TuneSummary(Machine machine, TuneResult t)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var r = t.Report;
+        string P(double v) => (v * 100).ToString("0.000", c) + " %";
+        string Every(double rate) => rate > 0 ? "1 in " + (1 / rate).ToString("0.0", c) : "never";
+        var w = new StringWriter(c);
+        w.WriteLine($"machine               {machine.Name}, {r.Lines} lines; exact over the cycle of {r.Cycle!.Value.ToString("N0", c)} reel stops");
+        w.WriteLine($"{"figure",-22}{"tuned",-14}target");
+        w.WriteLine($"{"total return",-22}{P(r.TotalRtp),-14}{P(t.Targets.Rtp)} ± 0.01");
+        w.WriteLine($"{"hit frequency",-22}{P(r.HitFrequency),-14}{(t.Targets.Hit is { } h ? P(h) + " ± 0.5" : "")}");
+        w.WriteLine($"{"free spins trigger",-22}{Every(r.ScatterTriggerRate),-14}{(t.Targets.FreeEvery is { } f ? "1 in " + f.ToString("0.0", c) + " ± 5%" : "")}");
+        w.WriteLine($"{"bonus game trigger",-22}{Every(r.BonusTriggerRate),-14}{(t.Targets.BonusEvery is { } b ? "1 in " + b.ToString("0.0", c) + " ± 5%" : "")}");
+        w.WriteLine($"{"base line-win return",-22}{P(r.BaseRtp)}");
+        w.WriteLine($"{"free-spins return",-22}{P(r.FreeSpinsRtp)}");
+        w.WriteLine($"{"bonus-game return",-22}{P(r.BonusRtp)}");
+        w.WriteLine($"strips                {string.Join(", ", t.Strips.Select(s => s.Length))} stops");
+        w.WriteLine($"changes               {t.Moves.Count}");
+        foreach (var m in t.Moves) w.WriteLine($"  {m}");
+        if (t.Impossible.Count > 0)
+            w.WriteLine($"never paid            {string.Join(", ", t.Impossible)}: leading wilds take the next mark's identity, so no strips can show these");
+        w.WriteLine($"search                {t.Evaluations.ToString("N0", c)} strips tried in {t.Seconds.ToString("0.00", c)} s");
+        return w.ToString();
     }
 
     private static Command ConfigRecordCommand(TextWriter stdout, TextWriter stderr)

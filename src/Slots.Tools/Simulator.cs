@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Slots.Core;
 
 namespace Slots.Tools;
@@ -25,6 +26,9 @@ public sealed class Simulator
         _bet = bet;
         _lines = lines;
         _stake = (double)(bet * lines);
+        // The shared read-only tables are made here, before any worker starts: made by a
+        // worker, they would share a cache line with the counts that worker writes.
+        RuntimeHelpers.RunClassConstructor(typeof(Simulator).TypeHandle);
     }
 
     public static int FreeSpinsFor(int scatters) => scatters switch { 3 => 4, 4 => 8, 5 => 16, _ => 0 };
@@ -37,33 +41,49 @@ public sealed class Simulator
     private double CardPrize(int bonuses) => (double)(_bet * _lines * CardFactor(bonuses));
     private double ChestPrize() => (double)(_bet * _lines) * ChestFactor;
 
-    private sealed class Tally
+    /// <summary>
+    /// One worker's counts. It lives on the worker's own stack and its arrays are padded, so
+    /// no two workers ever write to one cache line; the coin sums are kept per chunk.
+    /// </summary>
+    private struct Tally
     {
         public long Spins, Hits, ScatterTriggers, BonusTriggers, FreeSpins;
         public double BaseWin, FreeWin, BonusWin, SumT, SumT2;
-        public readonly long[] Histogram = new long[HistogramEdges.Length];
-        public readonly TopWins Top = new(HistogramEdges.Length);
+        public long[] Histogram;
+        public TopWins Top;
 
-        public void Add(Tally o)
+        public static Tally Create() => new() { Histogram = Padded.Longs(HistogramEdges.Length), Top = new TopWins(HistogramEdges.Length) };
+
+        public void Add(in Tally o)
         {
             Spins += o.Spins; Hits += o.Hits; ScatterTriggers += o.ScatterTriggers; BonusTriggers += o.BonusTriggers;
             FreeSpins += o.FreeSpins; BaseWin += o.BaseWin; FreeWin += o.FreeWin; BonusWin += o.BonusWin;
             SumT += o.SumT; SumT2 += o.SumT2;
-            for (var i = 0; i < Histogram.Length; i++) Histogram[i] += o.Histogram[i];
+            for (var i = 0; i < HistogramEdges.Length; i++) Histogram[Padded.At + i] += o.Histogram[Padded.At + i];
             Top.Add(o.Top);
         }
+    }
+
+    /// <summary>Arrays written on every spin, with a cache line of slack on either side.</summary>
+    private static class Padded
+    {
+        public const int At = 16;
+        public static long[] Longs(int count) => new long[count + 2 * At];
     }
 
     /// <summary>The base game's distribution of line wins and its largest one, with how often it came.</summary>
     private sealed class TopWins(int buckets)
     {
-        public readonly long[] Histogram = new long[buckets];
+        public readonly long[] Histogram = Padded.Longs(buckets);
         public double Max;
         public long MaxCount;
 
+        /// <summary>The buckets without their padding.</summary>
+        public long[] Buckets => Histogram[Padded.At..^Padded.At];
+
         public void Record(double line, double stake)
         {
-            Histogram[Bucket(line / stake)]++;
+            Histogram[Padded.At + Bucket(line / stake)]++;
             if (line > Max) { Max = line; MaxCount = 1; }
             else if (line == Max && line > 0) MaxCount++;
         }
@@ -84,45 +104,67 @@ public sealed class Simulator
         return b;
     }
 
-    /// <summary>A seeded Monte Carlo run of <paramref name="spins"/> paid spins split over threads.</summary>
+    /// <summary>Paid spins per chunk of work: each chunk has its own generator, seeded from the run's seed and its number.</summary>
+    public const int ChunkSpins = 1 << 16;
+
+    /// <summary>
+    /// A seeded Monte Carlo run of <paramref name="spins"/> paid spins on <paramref name="threads"/>
+    /// workers. The workers take chunks of spins as they go, so a slow core holds up the end
+    /// by one chunk at most, and the figures do not depend on the number of threads.
+    /// </summary>
     public SimReport MonteCarlo(long spins, int threads, ulong seed, IProgress<double>? progress = null)
     {
         threads = Math.Max(1, threads);
+        var chunks = (spins + ChunkSpins - 1) / ChunkSpins;
+        // The coin sums of each chunk, added up in chunk order at the end so that the
+        // figures come out the same whichever worker ran which chunk.
+        var sums = new double[chunks * CoinSums];
         var tallies = new Tally[threads];
-        long done = 0;
+        long next = -1, done = 0;
         var clock = Stopwatch.StartNew();
-        // One dedicated thread per share: a pool loop may run two shares on one worker.
+        // One dedicated thread per worker: a pool loop may run two workers on one thread.
         RunOnThreads(threads, t =>
         {
-            var share = spins / threads + (t < spins % threads ? 1 : 0);
-            var rng = new Xoshiro256(seed * 0x9E3779B97F4A7C15UL + (ulong)t + 1);
-            var tally = new Tally();
-            var card = false;
+            var tally = Tally.Create();
             Span<int> stops = stackalloc int[_slot.ReelCount];
-            const int chunk = 1 << 16;
-            for (long i = 0; i < share; i++)
+            long chunk;
+            while ((chunk = Interlocked.Increment(ref next)) < chunks)
             {
-                var total = PlayOne(ref rng, stops, tally, ref card, paid: true, out var award);
-                var chain = 0;
-                while (award > 0 && chain < MaxFreeSpinChain)
+                var rng = new Xoshiro256(seed * 0x9E3779B97F4A7C15UL + (ulong)chunk + 1);
+                var card = false;
+                var count = Math.Min(ChunkSpins, spins - chunk * ChunkSpins);
+                for (long i = 0; i < count; i++)
                 {
-                    award--;
-                    chain++;
-                    total += PlayOne(ref rng, stops, tally, ref card, paid: false, out var more);
-                    award += more;
+                    var total = PlayOne(ref rng, stops, ref tally, ref card, paid: true, out var award);
+                    var chain = 0;
+                    while (award > 0 && chain < MaxFreeSpinChain)
+                    {
+                        award--;
+                        chain++;
+                        total += PlayOne(ref rng, stops, ref tally, ref card, paid: false, out var more);
+                        award += more;
+                    }
+                    var multiple = total / _stake;
+                    tally.SumT += multiple;
+                    tally.SumT2 += multiple * multiple;
+                    tally.Histogram[Padded.At + Bucket(multiple)]++;
                 }
-                var multiple = total / _stake;
-                tally.SumT += multiple;
-                tally.SumT2 += multiple * multiple;
-                tally.Histogram[Bucket(multiple)]++;
-                if ((i & (chunk - 1)) == chunk - 1 && progress is not null)
-                    progress.Report(Interlocked.Add(ref done, chunk) / (double)spins);
+                var at = chunk * CoinSums;
+                sums[at] = tally.BaseWin; sums[at + 1] = tally.FreeWin; sums[at + 2] = tally.BonusWin;
+                sums[at + 3] = tally.SumT; sums[at + 4] = tally.SumT2;
+                tally.BaseWin = tally.FreeWin = tally.BonusWin = tally.SumT = tally.SumT2 = 0;
+                progress?.Report(Interlocked.Add(ref done, count) / (double)spins);
             }
             tallies[t] = tally;
         });
         clock.Stop();
-        var sum = new Tally();
+        var sum = Tally.Create();
         foreach (var t in tallies) sum.Add(t);
+        for (var at = 0L; at < sums.Length; at += CoinSums)
+        {
+            sum.BaseWin += sums[at]; sum.FreeWin += sums[at + 1]; sum.BonusWin += sums[at + 2];
+            sum.SumT += sums[at + 3]; sum.SumT2 += sums[at + 4];
+        }
         var mean = sum.SumT / sum.Spins;
         var variance = Math.Max(0, sum.SumT2 / sum.Spins - mean * mean);
         return new SimReport
@@ -143,12 +185,14 @@ public sealed class Simulator
             SpinsPerSecond = sum.Spins / Math.Max(1e-9, clock.Elapsed.TotalSeconds),
             Seconds = clock.Elapsed.TotalSeconds,
             Threads = threads,
-            Histogram = sum.Histogram,
-            BaseHistogram = sum.Top.Histogram,
+            Histogram = sum.Histogram[Padded.At..^Padded.At],
+            BaseHistogram = sum.Top.Buckets,
             TopWin = sum.Top.Max,
             TopWinCount = sum.Top.MaxCount,
         };
     }
+
+    private const int CoinSums = 5;
 
     private static void RunOnThreads(int count, Action<int> body)
     {
@@ -164,7 +208,7 @@ public sealed class Simulator
     }
 
     /// <summary>One spin's coins: its line win and bonus game. Paid spins feed the base figures.</summary>
-    private double PlayOne(ref Xoshiro256 rng, Span<int> stops, Tally tally, ref bool card, bool paid, out int award)
+    private double PlayOne(ref Xoshiro256 rng, Span<int> stops, ref Tally tally, ref bool card, bool paid, out int award)
     {
         var lengths = _slot.StripLengths;
         for (var k = 0; k < stops.Length; k++) stops[k] = rng.Below(lengths[k]);
@@ -278,7 +322,7 @@ public sealed class Simulator
             Seconds = clock.Elapsed.TotalSeconds,
             Threads = threads,
             Histogram = total.Histogram,
-            BaseHistogram = total.Top.Histogram,
+            BaseHistogram = total.Top.Buckets,
             TopWin = total.Top.Max,
             TopWinCount = total.Top.MaxCount,
         };

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Slots.Core;
@@ -115,13 +116,25 @@ public sealed class ToolsTests : CoreTest
         Assert.InRange(report.GetProperty("total_rtp").GetDouble(), 0.5, 1.5);
     }
 
+    private static string Figures(string json) => string.Join(",", JsonDocument.Parse(json).RootElement.EnumerateObject()
+        .Where(p => p.Name is not ("spins_per_second" or "seconds" or "threads")).Select(p => p.Value.GetRawText()));
+
     [Fact]
     public void The_same_seed_gives_the_same_figures()
     {
         string[] args = ["sim", "--config", Fixture("mini.json"), "--spins", "50000", "--seed", "3", "--threads", "3", "--json"];
-        static string Figures(string json) => string.Join(",", JsonDocument.Parse(json).RootElement.EnumerateObject()
-            .Where(p => p.Name is not ("spins_per_second" or "seconds")).Select(p => p.Value.GetRawText()));
         Assert.Equal(Figures(Run(args).stdout), Figures(Run(args).stdout));
+    }
+
+    /// <summary>Work is handed out in chunks with a generator each, so the threads only change the speed.</summary>
+    [Fact]
+    public void The_figures_of_a_seed_do_not_depend_on_the_threads()
+    {
+        // Several chunks, and a last one cut short.
+        string Sim(int threads) => Figures(Run("sim", "--config", Fixture("mini.json"), "--spins", "300001", "--seed", "9",
+            "--threads", threads.ToString(CultureInfo.InvariantCulture), "--json").stdout);
+        var one = Sim(1);
+        Assert.All(new[] { 2, 5, 8 }, t => Assert.Equal(one, Sim(t)));
     }
 
     /// <summary>
@@ -146,6 +159,13 @@ public sealed class ToolsTests : CoreTest
         { ["sim", "--game", "1", "--spins", "1000", "--bet", "0"], null, "--bet must be positive" },
         { ["sim", "--game", "1", "--spins", "1000", "--bet", "1e38"], null, "too large a total bet" },
         { ["sim", "--config", "{file}", "--spins", "1000", "--plot", "{dir}/none/wins.png"], Mini(_ => { }), "{dir}/none/wins.png: cannot be written" },
+        { ["tune", "no-such-file.json", "--rtp", "96", "--out", "{dir}/t.json"], null, "no-such-file.json: no such file" },
+        { ["tune", "{file}", "--rtp", "96", "--free", "120", "--out", "{dir}/t.json"], Mini(_ => { }), "--free must be 1:N with N above 1, not 120" },
+        { ["tune", "{file}", "--rtp", "-5", "--out", "{dir}/t.json"], Mini(_ => { }), "--rtp must be a positive percentage, not -5" },
+        { ["tune", "{file}", "--rtp", "96", "--hit", "140", "--out", "{dir}/t.json"], Mini(_ => { }), "--hit must be a share between 0 and 1 or a percentage, not 140" },
+        { ["tune", "{file}", "--rtp", "96", "--count", "wild@1=2", "--out", "{dir}/t.json"], Mini(_ => { }), "--count must be MARK=MIN:MAX or MARK@REEL=MIN:MAX, not wild@1=2" },
+        { ["tune", "{file}", "--rtp", "96", "--count", "joker=0:1", "--out", "{dir}/t.json"], Mini(_ => { }), "--count joker=0:1: the machine has no mark joker" },
+        { ["tune", "{file}", "--rtp", "96", "--count", "wild@9=0:1", "--out", "{dir}/t.json"], Mini(_ => { }), "{file}: --count names reel 9; the machine has 5" },
         { ["validate", "no-such-file.json"], null, "no-such-file.json: no such file" },
         { ["validate", "{dir}"], null, "{dir}: is a folder" },
         { ["config-record", "--in", "no-such-file.json", "--out", "{dir}/record.bytes"], null, "no-such-file.json: no such file" },
