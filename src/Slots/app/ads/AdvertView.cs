@@ -122,6 +122,12 @@ public sealed class AdvertView : Component
         _earned?.Invoke(advert.Creative);
     }
 
+    /// <summary>The back key: it closes the advert once its close button shows, and does nothing before.</summary>
+    public void OnBack()
+    {
+        if (!_done && _close.activeSelf) Close();
+    }
+
     /// <summary>The close button: a rewarded video that has run its full length is earned first.</summary>
     public void Close()
     {

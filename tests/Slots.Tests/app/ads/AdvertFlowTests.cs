@@ -303,4 +303,61 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         Assert.True(Host.RunUntil(() => RewardJournal.Unfinished == 0, 10));
         Assert.Equal(coins + 500, new FilePreferenceStore(Player).GetFloat(Slots.Player.Player.KEY_MONETS, 0));
     }
+    // Where the advert shows and which kind: the back key must never reach what lies under it.
+    public static TheoryData<EScreen, bool> BackKeyCases => new()
+    {
+        { EScreen.lobby, false },
+        { EScreen.lobby, true },
+        { EScreen.slots, false },
+        { EScreen.slots, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackKeyCases))]
+    public void The_back_key_under_an_advert_does_nothing_until_its_close_shows_and_then_closes_only_the_advert(EScreen screen, bool rewarded)
+    {
+        ServerPreferences(chance: 100, spinAd: 1);
+        StartGame();
+        AdvertsReady();
+        if (screen == EScreen.slots)
+        {
+            Assert.True(Host.Click("btn_play"));
+            Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
+        }
+        if (rewarded)
+        {
+            Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo, 30));
+            Assert.True(Host.Click(OutOfCoinsVideo().gameObject.name));
+        }
+        else if (screen == EScreen.slots)
+        {
+            UISlotController.instance!.Spin();
+            Assert.True(Host.RunUntil(() => AdvertView.Current is not null, 30));
+        }
+        else EnterLobby();
+        var view = AdvertView.Current;
+        Assert.NotNull(view);
+        Assert.Equal(rewarded, view.IsRewarded);
+        var coins = World.player!.get_monets();
+
+        // Before its close shows, the key changes nothing: no exit question, no other screen.
+        for (var i = 0; i < 3; i++)
+        {
+            Host.PressBack();
+            Host.Step(30);
+        }
+        Assert.Same(view, AdvertView.Current);
+        Assert.Null(GameObject.FindInScene(ExitDialog.Name));
+        Assert.Equal(screen, Screen);
+
+        Assert.True(Host.RunUntil(() => GameObject.FindInScene(AdvertView.CloseName) is { activeInHierarchy: true }, 30));
+        Host.PressBack();
+        Host.Step(2);
+        Assert.Null(AdvertView.Current);
+        Assert.Null(GameObject.FindInScene(ExitDialog.Name));
+        Assert.Equal(screen, Screen);
+        Assert.Equal(coins + (rewarded ? 500 : 0), World.player.get_monets());
+        // The reward's window waits under the advert and is still there for the player to read.
+        if (rewarded) Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Bonus { isOpen: true }, 10));
+    }
 }
