@@ -12,6 +12,7 @@ public static class Adverts
     {
         ScreenLobby.EntryAdvert = AdsManager.LobbyInterstitial;
         ScreenLobby.VideoReady = () => AdsManager.Instance?.isWatchForVideo ?? false;
+        ScreenLobby.ShowRewardedVideo = AdsManager.ShowRewardedVideo;
         Window_OutOfCoins.CanWatchVideo = () => AdsManager.Instance?.isWatchForVideo ?? false;
         Window_OutOfCoins.ShowRewardedVideo = AdsManager.ShowRewardedVideo;
         UISlotController.CountSpinForAdverts = SpinCounter.AddSpin;

@@ -6,6 +6,8 @@ namespace Slots.App;
 /// <summary>The lobby: music from the lobby list, an interstitial on entry where allowed, and play.</summary>
 public sealed class ScreenLobby : ScreenBase
 {
+    public const string VideoButtonName = "btn_lobby_video";
+
     public Button? VideoButton;
     public bool showAd = true;
     public string backgroundMusicName = "1";
@@ -15,6 +17,9 @@ public sealed class ScreenLobby : ScreenBase
 
     /// <summary>Whether a rewarded video is ready; the advert part sets it.</summary>
     public static Func<bool> VideoReady { get; set; } = () => false;
+
+    /// <summary>Shows a rewarded video; the advert part sets it.</summary>
+    public static Action? ShowRewardedVideo;
 
     /// <summary>Shows the exit dialog; the device part sets it.</summary>
     public static Action? ExitDialog;
@@ -36,6 +41,8 @@ public sealed class ScreenLobby : ScreenBase
         if (VideoButton is not null) VideoButton.isEnabled = VideoReady();
     }
 
+    public void on_button_video() => ShowRewardedVideo?.Invoke();
+
     public void on_button_play() => ScreenManager.load_screen(EScreen.slots, 1, false);
 
     public override void OnBack() => ExitDialog?.Invoke();
@@ -44,6 +51,7 @@ public sealed class ScreenLobby : ScreenBase
     {
         EntryAdvert = null;
         VideoReady = () => false;
+        ShowRewardedVideo = null;
         ExitDialog = null;
     }
 }

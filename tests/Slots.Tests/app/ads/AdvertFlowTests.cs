@@ -360,4 +360,38 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         // The reward's window waits under the advert and is still there for the player to read.
         if (rewarded) Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Bonus { isOpen: true }, 10));
     }
+    [Fact]
+    public void The_lobby_s_video_button_is_enabled_exactly_when_a_video_is_ready_and_plays_it()
+    {
+        ServerPreferences(limit: 1);
+        StartGame();
+        Button Video() => GameObject.FindInScene(ScreenLobby.VideoButtonName)!.GetComponent<Button>()!;
+        // From the lobby's first frame until the video has loaded, the button follows the readiness.
+        Assert.True(Host.RunUntil(() =>
+        {
+            Assert.Equal(AdsManager.Instance!.isWatchForVideo, Video().isEnabled);
+            return AdsManager.Instance.isWatchForVideo;
+        }, 60));
+        AdvertsReady();
+        Assert.True(Video().isEnabled);
+
+        var coins = World.player!.get_monets();
+        Assert.True(Host.Click(ScreenLobby.VideoButtonName));
+        Assert.True(AdvertView.Current is { IsRewarded: true });
+        Watch(60 * 30);
+        Assert.Null(AdvertView.Current);
+        Assert.Equal(coins + 500, World.player.get_monets());
+        CloseRewardWindow();
+
+        // A new lobby starts with the button as ready as the video is.
+        Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo, 30));
+        EnterLobby();
+        if (AdvertView.Current is not null) CloseAdvert();
+        Assert.True(Video().isEnabled);
+        // The day's one video is watched: asking again shows none and greys the button.
+        Assert.True(Host.Click(ScreenLobby.VideoButtonName));
+        Assert.Null(AdvertView.Current);
+        Assert.False(Video().isEnabled);
+        Assert.Equal(coins + 500, World.player.get_monets());
+    }
 }
