@@ -17,9 +17,10 @@ internal sealed class AdNetwork(CloudSettings settings)
 
     /// <summary>The advert preferences of /ads2.json when the operator has no file of their own.</summary>
     public static object DefaultPreferences(CloudSettings settings) => settings.Interstitials
-        ? new { lobby_interstitial = 1, interstitial_on_open = true, lobby_interstitial_chance = 30, daily_rewarded_limit = 10, spin_ad = 20 }
+        // A new player's first session has no interstitials.
+        ? new { lobby_interstitial = 1, interstitial_on_open = true, lobby_interstitial_chance = 30, daily_rewarded_limit = 10, spin_ad = 20, first_session_interstitials = false }
         // No lobby interstitial, and a spin count no run reaches.
-        : new { lobby_interstitial = 1, interstitial_on_open = false, lobby_interstitial_chance = 0, daily_rewarded_limit = 10, spin_ad = int.MaxValue };
+        : new { lobby_interstitial = 1, interstitial_on_open = false, lobby_interstitial_chance = 0, daily_rewarded_limit = 10, spin_ad = int.MaxValue, first_session_interstitials = false };
 
     /// <summary>GET /adnet/creative?kind=interstitial|rewarded|banner</summary>
     public IResult Creative(HttpRequest r)

@@ -31,6 +31,8 @@ public sealed class PromotionTests : LoopbackCloud
             Assert.Contains(entry["package"]!.GetValue<string>(), entry["url"]!.GetValue<string>());
         }
         Assert.Equal(20, ads["preferences"]!["spin_ad"]!.GetValue<int>());
+        // A new player's first session is left without interstitials.
+        Assert.False(ads["preferences"]!["first_session_interstitials"]!.GetValue<bool>());
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class AdvertDesktopTests(DesktopFixture game) : IDisposable
         // No entry interstitial to get in the way of the script (the lobby's chance is 0), and one after every spin.
         Directory.CreateDirectory(Path.Combine(data, "cloud"));
         File.WriteAllText(Path.Combine(data, "cloud", "ads2.json"),
-            """{"preferences": {"lobby_interstitial": 1, "interstitial_on_open": true, "lobby_interstitial_chance": 0, "daily_rewarded_limit": 10, "spin_ad": 1}}""");
+            """{"preferences": {"lobby_interstitial": 1, "interstitial_on_open": true, "lobby_interstitial_chance": 0, "daily_rewarded_limit": 10, "spin_ad": 1, "first_session_interstitials": true}}""");
         var script = Path.Combine(_dir, "adverts.txt");
         File.WriteAllLines(script, [
             "frames 20", "click btn_later", "waitfor btn_play 40", "wait 2", "click btn_play", "waitfor SlotController 20", "wait 1",

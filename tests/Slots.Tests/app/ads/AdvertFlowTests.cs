@@ -21,14 +21,17 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
 
     public void Dispose() => _host?.Dispose();
 
-    /// <summary>The server's advert preferences, as an operator's file in the cloud's data directory.</summary>
-    private void ServerPreferences(int chance = 0, int spinAd = 20, int limit = 10, bool onOpen = true, int kind = 1) =>
+    /// <summary>
+    /// The server's advert preferences, as an operator's file in the cloud's data directory; the
+    /// tests play a first session, so interstitials are allowed in it unless a test says not.
+    /// </summary>
+    private void ServerPreferences(int chance = 0, int spinAd = 20, int limit = 10, bool onOpen = true, int kind = 1, bool firstSession = true) =>
         File.WriteAllText(Path.Combine(Data, "cloud", "ads2.json"), new JsonObject
         {
             ["preferences"] = new JsonObject
             {
                 ["lobby_interstitial"] = kind, ["interstitial_on_open"] = onOpen, ["lobby_interstitial_chance"] = chance,
-                ["daily_rewarded_limit"] = limit, ["spin_ad"] = spinAd,
+                ["daily_rewarded_limit"] = limit, ["spin_ad"] = spinAd, ["first_session_interstitials"] = firstSession,
             },
         }.ToJsonString());
 
@@ -42,7 +45,8 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         // The advert manager reads its preferences once the resources are loaded, frames later.
         before?.Invoke();
         Host.Step(2);
-        Assert.True(Host.Click("btn_later"));
+        // A second start signs the kept account in by itself.
+        if (World.user is null) Assert.True(Host.Click("btn_later"));
         Assert.True(Host.RunUntil(() => Screen == EScreen.lobby && ScreenManager.IsLoaded, 60), $"stuck on {Screen}");
     }
 
@@ -393,5 +397,39 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         Assert.Null(AdvertView.Current);
         Assert.False(Video().isEnabled);
         Assert.Equal(coins + 500, World.player.get_monets());
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_player_s_first_session_has_interstitials_only_where_the_server_allows_and_the_second_start_has_them_by_the_chance(bool allowed)
+    {
+        ServerPreferences(chance: 100, spinAd: 1, firstSession: allowed);
+        StartGame();
+        AdvertsReady();
+        EnterLobby();
+        Assert.Equal(allowed, AdvertView.Current is not null);
+        if (allowed) CloseAdvert();
+        Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0, 30));
+        Assert.True(Host.Click("btn_play"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
+        UISlotController.instance!.Spin();
+        Assert.True(Host.RunUntil(() => !UISlotController.isPlaying || AdvertView.Current is not null, 30));
+        Assert.Equal(allowed, AdvertView.Current is not null);
+        if (allowed) CloseAdvert();
+        // Rewarded videos are the player's own choice, in the first session too.
+        Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo && !UISlotController.isPlaying, 30));
+        Assert.True(Host.Click(OutOfCoinsVideo().gameObject.name));
+        Assert.True(AdvertView.Current is { IsRewarded: true });
+        Watch(60 * 30);
+        Assert.Null(AdvertView.Current);
+
+        // The second start: the lobby's chance decides again.
+        _host!.Dispose();
+        StartGame();
+        AdvertsReady();
+        Assert.False(AdsManager.firstSession);
+        EnterLobby();
+        Assert.NotNull(AdvertView.Current);
+        Assert.False(AdvertView.Current.IsRewarded);
     }
 }
