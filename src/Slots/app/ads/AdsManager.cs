@@ -28,6 +28,9 @@ public sealed class AdsManager : Component
     /// <summary>Preference: how many times the game has started on this device, counted here.</summary>
     public const string STARTS = "advert_starts";
 
+    /// <summary>What a player at the day's limit of rewarded videos is told: hours and minutes until the next day starts.</summary>
+    public const string LimitText = "No more free videos today — back in {0} h {1} m";
+
     /// <summary>How long a load that failed waits before it is asked again.</summary>
     public const float RetrySeconds = 30f;
 
@@ -82,12 +85,25 @@ public sealed class AdsManager : Component
         if (Instance == this) Instance = null;
     }
 
+    private static DateTime NextReset(DateTime now) =>
+        long.TryParse(Prefs.GetString(AVALIBLE_REWARDED_TIME, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var binary)
+            ? DateTime.FromBinary(binary)
+            : now;
+
+    /// <summary>Why no rewarded video may be watched now, for the player: the day's limit and when it lifts; null while videos are allowed.</summary>
+    public static string? VideoRefusal()
+    {
+        if (Prefs.GetInt(TIMES_VIEW, 0) < limitPerDay) return null;
+        var now = LocalNow();
+        // Rounded up: never "0 m" while the player still has to wait.
+        var minutes = Math.Max(1, (int)Math.Ceiling((NextReset(now) - now).TotalMinutes));
+        return string.Format(CultureInfo.InvariantCulture, LimitText, minutes / 60, minutes % 60);
+    }
+
     private void DailyReset()
     {
         var now = LocalNow();
-        nextRewoardAvalibleTime = long.TryParse(Prefs.GetString(AVALIBLE_REWARDED_TIME, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var binary)
-            ? DateTime.FromBinary(binary)
-            : now;
+        nextRewoardAvalibleTime = NextReset(now);
         if (nextRewoardAvalibleTime > now) return;
         Prefs.SetInt(TIMES_VIEW, 0);
         Prefs.SetString(AVALIBLE_REWARDED_TIME, now.AddDays(1).ToBinary().ToString(CultureInfo.InvariantCulture));
@@ -170,8 +186,9 @@ public sealed class AdsManager : Component
 
     private static void SetVideoButtons(bool on)
     {
-        if (ScreenManager.current_screen is ScreenLobby { VideoButton: { } lobbyButton }) lobbyButton.isEnabled = on;
-        if (WindowManager.current_window?.windowBase is Window_OutOfCoins { watchForVideoBtn: { } button }) button.isEnabled = on;
+        var why = on ? null : VideoRefusal();
+        if (ScreenManager.current_screen is ScreenLobby lobby) lobby.ShowVideoState(on, why);
+        if (WindowManager.current_window?.windowBase is Window_OutOfCoins coins) coins.ShowVideoState(on, why);
     }
 
     /// <summary>The lobby's entry interstitial: allowed by the server, drawn below the chance, of the server's kind.</summary>

@@ -9,6 +9,9 @@ public sealed class ScreenLobby : ScreenBase
     public const string VideoButtonName = "btn_lobby_video";
 
     public Button? VideoButton;
+
+    /// <summary>Under the video button: why it is grey, when the day's videos are used up.</summary>
+    public Label? videoLimitLabel;
     public bool showAd = true;
     public string backgroundMusicName = "1";
 
@@ -20,6 +23,9 @@ public sealed class ScreenLobby : ScreenBase
 
     /// <summary>Shows a rewarded video; the advert part sets it.</summary>
     public static Action? ShowRewardedVideo;
+
+    /// <summary>Why no video may be watched now (the day's limit), or null; the advert part sets it.</summary>
+    public static Func<string?> VideoRefusal { get; set; } = () => null;
 
     /// <summary>Shows the exit dialog; the device part sets it.</summary>
     public static Action? ExitDialog;
@@ -38,7 +44,15 @@ public sealed class ScreenLobby : ScreenBase
     {
         base.OnScreenStart();
         if (showAd && !World.GetBool("disable ads")) EntryAdvert?.Invoke();
-        if (VideoButton is not null) VideoButton.isEnabled = VideoReady();
+        // The limit is found when a video is asked for; a button grey for the day says why.
+        ShowVideoState(VideoReady(), VideoRefusal());
+    }
+
+    /// <summary>The video button's state, with the reason when it is grey for the day.</summary>
+    public void ShowVideoState(bool enabled, string? why)
+    {
+        if (VideoButton is not null) VideoButton.isEnabled = enabled;
+        if (videoLimitLabel is not null) videoLimitLabel.text = enabled ? "" : why ?? "";
     }
 
     public void on_button_video() => ShowRewardedVideo?.Invoke();
@@ -52,6 +66,7 @@ public sealed class ScreenLobby : ScreenBase
         EntryAdvert = null;
         VideoReady = () => false;
         ShowRewardedVideo = null;
+        VideoRefusal = () => null;
         ExitDialog = null;
     }
 }

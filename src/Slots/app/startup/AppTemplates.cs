@@ -107,6 +107,14 @@ public static class AppTemplates
         // Until a video is ready the button stays grey and takes no taps.
         var button = o.AddComponent(new Button { disabledColor = new Color(0.45f, 0.45f, 0.45f, 0.85f) }) as Button;
         button!.onClick.Add(screen.on_button_video);
+        // Above the button, from its left edge: the lobby's corner leaves no room to centre it.
+        const float width = 620;
+        var why = AddLabel(root, "lbl_lobby_video_limit", "", 26, Color.FromHex("ffd34a"), VideoButtonAt + new Vector3(-95 + width / 2, 118, 0), width);
+        why.alignment = TextAlignment.Left;
+        why.effect = LabelEffect.Outline;
+        why.effectColor = Color.FromHex("2a0a40");
+        why.gameObject.depth = 13;
+        screen.videoLimitLabel = why;
         return button;
     }
 

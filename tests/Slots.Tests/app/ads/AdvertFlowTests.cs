@@ -145,7 +145,7 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
     }
 
     [Fact]
-    public void Ten_rewarded_videos_pay_and_the_eleventh_of_the_day_only_disables_the_buttons()
+    public void Ten_rewarded_videos_pay_and_the_eleventh_of_the_day_only_disables_the_buttons_and_says_when_videos_come_back()
     {
         ServerPreferences(limit: 10);
         StartGame();
@@ -177,8 +177,17 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         Assert.False(AdsManager.Instance!.isWatchForVideo);
         Assert.Equal(coins + 5000, World.player.get_monets());
         Assert.Equal(10, Prefs.GetInt(AdsManager.TIMES_VIEW, 0));
+        // The window stays open, its button grey, and says when the next day's videos come.
+        var window = (Window_OutOfCoins)WindowManager.current_window!.windowBase!;
+        Assert.True(window.isOpen);
+        Assert.False(eleventh.isEnabled);
+        Assert.StartsWith("No more free videos today — back in ", window.videoLimitLabel!.text);
+        window.hide();
         NoWindows();
+        // Opened again, it says why from the start; the hours and minutes are those left to the stored reset.
+        Prefs.SetString(AdsManager.AVALIBLE_REWARDED_TIME, DateTime.Now.Add(new TimeSpan(5, 11, 30)).ToBinary().ToString(CultureInfo.InvariantCulture));
         Assert.False(OutOfCoinsVideo().isEnabled);
+        Assert.Equal("No more free videos today — back in 5 h 12 m", ((Window_OutOfCoins)WindowManager.current_window!.windowBase!).videoLimitLabel!.text);
     }
 
     [Theory]
@@ -396,6 +405,7 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         Assert.True(Host.Click(ScreenLobby.VideoButtonName));
         Assert.Null(AdvertView.Current);
         Assert.False(Video().isEnabled);
+        Assert.StartsWith("No more free videos today — back in ", GameObject.FindInScene("lbl_lobby_video_limit")!.GetComponent<Label>()!.text);
         Assert.Equal(coins + 500, World.player.get_monets());
     }
     [Theory]
