@@ -18,8 +18,8 @@ public sealed class StorePageDesktopTests(DesktopFixture game) : IDisposable
     // What the desktop answers for "market:" addresses, and the address that must go to the browser.
     public static TheoryData<string, string> Handlers => new()
     {
-        { "", "https://play.google.com/store/apps/details?id=com.starlightslots.koilantern" },
-        { "store-app.desktop", "market://details?id=com.starlightslots.koilantern" },
+        { "", "https://play.google.com/store/apps/details?id=com.starlightslots.cherrysevens" },
+        { "store-app.desktop", "market://details?id=com.starlightslots.cherrysevens" },
     };
 
     /// <summary>

@@ -36,9 +36,9 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         }.ToJsonString());
 
     /// <summary>Starts the game as the desktop does; <paramref name="before"/> writes stored preferences first.</summary>
-    private void StartGame(Action? before = null)
+    private void StartGame(Action? before = null, GameOptions? options = null)
     {
-        _host = base.Launch();
+        _host = base.Launch(options);
         Host.Clock = SlotGameTest.PacedFrames;
         // Spins that win nothing, so no free spins or bonus game stand between a spin and the next.
         UISlotController.OnSpinEvent += () => SlotGameTest.ForceResult(SlotGameTest.NoWin);
@@ -441,5 +441,48 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         EnterLobby();
         Assert.NotNull(AdvertView.Current);
         Assert.False(AdvertView.Current.IsRewarded);
+    }
+    [Fact]
+    public void An_advert_s_play_opens_what_it_advertises_once_it_has_closed_and_never_a_locked_machine()
+    {
+        ServerPreferences(chance: 100);
+        var opened = new List<string>();
+        StartGame(options: new GameOptions { OpenStorePage = opened.Add });
+        AdvertsReady();
+        var machine = false;
+        var store = false;
+        for (var i = 0; i < 8 && !(machine && store); i++)
+        {
+            // Into the lobby, where its entry advert shows.
+            if (Screen == EScreen.slots)
+            {
+                Assert.True(Host.Click("btn_lobby"));
+                Assert.True(Host.RunUntil(() => Screen == EScreen.lobby && ScreenManager.IsLoaded, 20));
+                Host.Step();
+            }
+            else EnterLobby();
+            var ad = AdvertView.Current!.advert.Creative;
+            // A first-level player is shown the first machine or another of our games, never this one.
+            Assert.True(ad.Package.Length > 0 ? ad.Game == 0 : ad.Game == 1, $"{ad.Title}: game {ad.Game}, package \"{ad.Package}\"");
+            Assert.NotEqual(Slots.Core.GameConfData.Instance.m_BundleAndroid, ad.Package);
+            var asked = opened.Count;
+            Assert.True(Host.Click(AdvertView.PlayName));
+            Assert.Null(AdvertView.Current);
+            if (ad.Package.Length > 0)
+            {
+                Assert.Equal([ad.Package], opened.Skip(asked));
+                Assert.Equal(EScreen.lobby, Screen);
+                store = true;
+            }
+            else
+            {
+                Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
+                Assert.Equal("1", UISlotController.CurrentConfig);
+                Assert.Equal(asked, opened.Count);
+                machine = true;
+            }
+            Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0, 30));
+        }
+        Assert.True(machine && store, $"machine {machine}, store {store}");
     }
 }

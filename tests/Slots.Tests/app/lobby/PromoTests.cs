@@ -120,7 +120,7 @@ public sealed class PromoTests : IAsyncLifetime
     // ---- The cache.
 
     /// <summary>A poster the cloud serves, as a picture any promotion service might send.</summary>
-    private static byte[] Poster() => File.ReadAllBytes(Path.Combine(BuiltPacks.Ensure(), "storage", "promo_koi_lantern.png"));
+    private static byte[] Poster() => File.ReadAllBytes(Path.Combine(BuiltPacks.Ensure(), "storage", "promo_cherry_sevens.png"));
 
     /// <summary>A list of <paramref name="count"/> promoted games on our server, each with a small picture there.</summary>
     private void ServeGames(int count)
@@ -250,14 +250,14 @@ public sealed class PromoTests : IAsyncLifetime
         GuestInLobby(cloudPromotions: true, new GameOptions { OpenStorePage = opened.Add });
         Assert.True(Host.RunUntil(() => PromoButton.activeSelf, 30));
         // The publisher's list names this game too; it is not offered to itself.
-        Assert.Equal(["1__Koi Lantern.data", "2__Comet Crown.data", "3__Velvet Vault.data", "4__Cactus Jackpot.data"], CachedNames());
+        Assert.Equal(["1__Cherry Sevens.data", "2__Gem Galaxy.data", "3__Velvet Vault.data", "4__Horseshoe Bells.data"], CachedNames());
         Assert.Equal(4, Prefs.GetInt(PromoController.REQUEST_SIZE_KEY));
         Assert.True(GameObject.FindInScene("lbl_promo_new")!.activeSelf);
 
         Assert.True(Host.Click("btn_promo"));
         Assert.True(Host.RunUntil(() => Slots.Windows.WindowManager.current_window?.windowBase is Window_Promo { isOpen: true }, 10));
         var window = (Window_Promo)Slots.Windows.WindowManager.current_window!.windowBase!;
-        Assert.Equal(["Koi Lantern", "Comet Crown", "Velvet Vault", "Cactus Jackpot"], window.entries.Select(e => e.name));
+        Assert.Equal(["Cherry Sevens", "Gem Galaxy", "Velvet Vault", "Horseshoe Bells"], window.entries.Select(e => e.name));
         Assert.All(window.cards, c => Assert.NotNull(c.GetComponentInChildren<TextureWidget>(includeInactive: true)!.mainTexture));
         Assert.Equal([true, true, true, false], window.cards.Select(c => c.activeSelf));
         Assert.False(GameObject.FindInScene("btn_promo_left")!.activeSelf);
@@ -265,7 +265,7 @@ public sealed class PromoTests : IAsyncLifetime
         Assert.True(Host.Click("btn_promo_right"));
         Assert.Equal([false, false, false, true], window.cards.Select(c => c.activeSelf));
         Assert.True(Host.Click("btn_promo_get_3"));
-        Assert.Equal(["com.starlightslots.cactusjackpot"], opened);
+        Assert.Equal(["com.starlightslots.horseshoebells"], opened);
 
         // Closed, its pictures go with it.
         var textures = window.cards.Select(c => c.GetComponentInChildren<TextureWidget>(includeInactive: true)!.mainTexture!).ToList();
