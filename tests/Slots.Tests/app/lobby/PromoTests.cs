@@ -274,6 +274,49 @@ public sealed class PromoTests : IAsyncLifetime
         Assert.All(textures, t => Assert.True(t.released));
     }
 
+    [Fact]
+    public void NEW_stays_on_the_button_until_the_new_game_s_poster_has_been_seen_and_stays_gone_after_a_restart()
+    {
+        var png = Poster();
+        var promos = new JsonArray();
+        for (var k = 1; k <= 4; k++)
+        {
+            _promo.Pictures[$"n{k}.png"] = png;
+            // The new one is the fourth: on the window's second page.
+            promos.Add(Promo($"Game {k}", $"/p/n{k}.png", $"com.studio.n{k}", isNew: k == 4));
+        }
+        _promo.Answer = _ => new JsonObject { ["promos"] = promos.DeepClone(), ["dev_apps"] = new JsonArray() }.ToJsonString();
+        GuestInLobby();
+        Assert.True(Host.RunUntil(() => PromoButton.activeSelf && CachedNames().Count == 4, 30));
+        var badge = GameObject.FindInScene("lbl_promo_new")!;
+        Assert.True(badge.activeSelf);
+
+        void Open()
+        {
+            Assert.True(Host.Click("btn_promo"));
+            Assert.True(Host.RunUntil(() => Slots.Windows.WindowManager.current_window?.windowBase is Window_Promo { isOpen: true }, 10));
+        }
+        void Close()
+        {
+            Assert.True(Host.Click("btn_close"));
+            Assert.True(Host.RunUntil(() => Slots.Windows.WindowManager.current_window is null, 10));
+        }
+        // The first page only: the new game was not in front of the player.
+        Open();
+        Close();
+        Assert.True(badge.activeSelf);
+        Open();
+        Assert.True(Host.Click("btn_promo_right"));
+        Close();
+        Assert.False(badge.activeSelf);
+
+        _host!.Dispose();
+        _host = new HeadlessHost(Player) { Clock = SlotGameTest.PacedFrames };
+        Game.Start(new GameOptions { Cloud = CloudEndpoints.At(_cloud.BaseUrl) with { Adverts = _promo.BaseUrl } });
+        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.lobby && PromoButton.activeSelf, 60));
+        Assert.False(GameObject.FindInScene("lbl_promo_new")!.activeSelf);
+    }
+
     [Theory]
     [InlineData("com.studio.game", true)]
     [InlineData("com.studio.game_2", true)]

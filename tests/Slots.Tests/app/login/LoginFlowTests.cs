@@ -71,6 +71,8 @@ public sealed class LoginFlowTests : LaunchedGameTest
         Assert.False(World.user!.IsAnonymous);
         Assert.Equal(6000f, World.player!.get_monets());
         Assert.Equal(EGameWindow.wnd_bonus, WindowManager.current_window?.window_name);
+        Assert.True(host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Bonus { isOpen: true }, 10));
+        Assert.Equal("CONGRATULATIONS!\n[00afc6][b]+1,000[/b][-] coins for signing in", ((Window_Bonus)WindowManager.current_window!.windowBase!).text);
         var link = CloudServices.Database!.GetJsonAsync($"users/{Device.UniqueIdentifier}/facebook_user").Result;
         Assert.Equal($"\"{World.user.UserId}\"", link);
     }
