@@ -133,7 +133,7 @@ public sealed class LoginFlowTests : LaunchedGameTest
         }
         var expired = DateTime.UtcNow.AddSeconds(3);
         var kept = Path.Combine(Data, "player", "social.json");
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(kept));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(kept));
         var access = JsonNode.Parse(File.ReadAllText(kept))!["token"]!.GetValue<string>();
         // Past the id token's last second.
         while (DateTime.UtcNow < expired) await Task.Delay(100);
