@@ -14,20 +14,20 @@ public static class AdvertTarget
 {
     public static void Open(AdCreative creative)
     {
+        if (creative.Package.Length == 0 && (creative.Game < 1 || World.player is not { } player || player.get_level() < PromoItem.UnlockLevel(creative.Game))) return;
+        if (AdsManager.Instance is { isDestroyed: false } host) host.StartRoutine(Go(creative));
+    }
+
+    private static IEnumerator Go(AdCreative creative)
+    {
+        // A reward's window is read first; the target opens once no window is up.
+        yield return new WaitUntil(() => WindowManager.current_window is null && WindowManager.count_window_in_list() == 0 && AdvertView.Current is null);
         if (creative.Package.Length > 0)
         {
             Device.OpenStorePage(creative.Package);
-            return;
+            yield break;
         }
         var game = creative.Game;
-        if (game < 1 || World.player is not { } player || player.get_level() < PromoItem.UnlockLevel(game)) return;
-        if (AdsManager.Instance is { isDestroyed: false } host) host.StartRoutine(Play(game));
-    }
-
-    private static IEnumerator Play(int game)
-    {
-        // A reward's window is read first; the machine opens once no window is up.
-        yield return new WaitUntil(() => WindowManager.current_window is null && WindowManager.count_window_in_list() == 0 && AdvertView.Current is null);
         if (ScreenManager.current_screen is ScreenSlots && UISlotController.CurrentConfig == game.ToString(System.Globalization.CultureInfo.InvariantCulture)) yield break;
         if (ScreenManager.current_screen is not ScreenLobby)
         {

@@ -470,6 +470,7 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
             Assert.Null(AdvertView.Current);
             if (ad.Package.Length > 0)
             {
+                Assert.True(Host.RunUntil(() => opened.Count > asked, 10));
                 Assert.Equal([ad.Package], opened.Skip(asked));
                 Assert.Equal(EScreen.lobby, Screen);
                 store = true;
@@ -484,5 +485,31 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
             Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0, 30));
         }
         Assert.True(machine && store, $"machine {machine}, store {store}");
+    }
+    [Fact]
+    public void A_rewarded_video_s_play_waits_for_its_reward_and_its_window_then_opens_what_it_advertises()
+    {
+        ServerPreferences();
+        var opened = new List<string>();
+        StartGame(options: new GameOptions { OpenStorePage = opened.Add });
+        AdvertsReady();
+        var coins = World.player!.get_monets();
+        Assert.True(Host.Click(OutOfCoinsVideo().gameObject.name));
+        var view = AdvertView.Current!;
+        var ad = view.advert.Creative;
+        Host.Step(60);
+        // Tapped while it counts down: the video runs on to its reward.
+        Assert.True(Host.Click(AdvertView.PlayName));
+        Assert.Same(view, AdvertView.Current);
+        Watch(60 * 30);
+        Assert.Null(AdvertView.Current);
+        Assert.Equal(coins + 500, World.player.get_monets());
+        Assert.Empty(opened);
+        Assert.Equal(EScreen.lobby, Screen);
+        // The reward's window is read first.
+        CloseRewardWindow();
+        if (ad.Package.Length > 0) Assert.True(Host.RunUntil(() => opened.Count > 0, 10) && opened.SequenceEqual([ad.Package]));
+        else Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded && UISlotController.CurrentConfig == "1", 20));
+        Assert.Equal(coins + 500, World.player.get_monets());
     }
 }
