@@ -50,7 +50,7 @@ public static class DesktopStore
         {
             using var process = Process.Start(new ProcessStartInfo(Opener) { ArgumentList = { address }, UseShellExecute = false, RedirectStandardError = true });
             if (process is null) return false;
-            process.StandardError.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
             if (!process.WaitForExit(HelperTimeout)) return true;   // a browser that stays in front: it took the address
             return process.ExitCode == 0;
         }

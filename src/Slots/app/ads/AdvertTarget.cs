@@ -20,11 +20,15 @@ public static class AdvertTarget
 
     private static IEnumerator Go(AdCreative creative)
     {
+        // Leaving the machine: no next automatic spin, and the one running settles first.
+        if (creative.Package.Length == 0 && ScreenManager.current_screen is ScreenSlots) UISlotController.SetAutoSpinMode(false);
         // A reward's window is read first; the target opens once no window is up.
-        yield return new WaitUntil(() => WindowManager.current_window is null && WindowManager.count_window_in_list() == 0 && AdvertView.Current is null);
+        yield return new WaitUntil(() => WindowManager.current_window is null && WindowManager.count_window_in_list() == 0 && AdvertView.Current is null
+            && !(creative.Package.Length == 0 && UISlotController.isPlaying));
         if (creative.Package.Length > 0)
         {
-            Device.OpenStorePage(creative.Package);
+            // Checked as the promotion's packages are: only a package name reaches the desktop.
+            Window_Promo.OpenStore(new PromoEntry("", "", creative.Title, "", creative.Package, "advert"));
             yield break;
         }
         var game = creative.Game;
