@@ -10,7 +10,7 @@ public sealed class ScreenLobby : ScreenBase
 
     public Button? VideoButton;
 
-    /// <summary>Under the video button: why it is grey, when the day's videos are used up.</summary>
+    /// <summary>Above the video button: why it is grey, when the day's videos are used up.</summary>
     public Label? videoLimitLabel;
     public bool showAd = true;
     public string backgroundMusicName = "1";
