@@ -1,3 +1,4 @@
+using Slots.Contracts;
 using SkiaSharp;
 using static Slots.Art.Paint;
 
@@ -9,7 +10,7 @@ namespace Slots.Art;
 /// </summary>
 public static class AdvertArt
 {
-    public const int PosterWidth = 1280, PosterHeight = 720;
+    public const int PosterWidth = AdvertPosterLayout.Width, PosterHeight = AdvertPosterLayout.Height;
     public const int BannerWidth = 1200, BannerHeight = 150;
 
     /// <summary>The frames of the animated kind; the still kind is frame 0.</summary>
@@ -19,6 +20,9 @@ public static class AdvertArt
     public static string Still(int game) => $"ad_{game}_still.png";
     public static string Frame(int game, int frame) => frame == 0 ? Still(game) : $"ad_{game}_anim_{frame}.png";
     public static string Banner(int game) => $"ad_{game}_banner.png";
+
+    /// <summary>Storage name of the still advert for one of the publisher's other games.</summary>
+    public static string Promoted(PromoArt.Game game) => "ad_" + game.Picture;
 
     private static readonly string[][] Heroes =
     [
@@ -30,9 +34,17 @@ public static class AdvertArt
     private static string[] HeroesOf(Theme t) => Heroes[(t.Game - 1) % Heroes.Length];
 
     /// <summary>A poster; <paramref name="phase"/> from 0 to 1 turns the rays and swings the marks.</summary>
-    public static byte[] Poster(int game, float phase)
+    public static byte[] Poster(int game, float phase) => Poster(Theme.Of(game), HeroesOf(Theme.Of(game)), phase);
+
+    /// <summary>The advert of one of the publisher's other games: its colours, its poster's marks and its title.</summary>
+    public static byte[] PromotedPoster(PromoArt.Game game)
     {
-        var t = Theme.Of(game);
+        var t = new Theme(0, game.Title.ToUpperInvariant(), C(game.Top), C(game.Bottom), C(0xFFF2C54A), C(game.Bottom), C(0xFF7A1FC8), 0, false, 0);
+        return Poster(t, [game.Left, game.Centre, game.Right], 0);
+    }
+
+    private static byte[] Poster(Theme t, string[] heroes, float phase)
+    {
         const int w = PosterWidth, h = PosterHeight;
         using var s = Surface(w, h);
         var c = s.Canvas;
@@ -41,7 +53,6 @@ public static class AdvertArt
         Burst(c, w / 2f, h * 0.42f, w * 0.8f, 24, t.Accent.WithAlpha(60), phase * 15f);
         using (var halo = Radial(new SKPoint(w / 2f, h * 0.42f), 330, t.Accent.WithAlpha(120), t.Accent.WithAlpha(0))) c.DrawCircle(w / 2f, h * 0.42f, 330, halo);
 
-        var heroes = HeroesOf(t);
         for (var i = 0; i < heroes.Length; i++)
         {
             var swing = MathF.Sin((phase + i / 3f) * MathF.Tau);
@@ -62,7 +73,7 @@ public static class AdvertArt
         }
 
         Lettering(c, t.Title, 104, w / 2f, 130, Lighter(t.Accent, 0.7f), t.Accent, Darker(t.Secondary, 0.6f), 12);
-        using var ribbon = RoundRect(new SKRect(250, h - 170, w - 250, h - 70), 40);
+        using var ribbon = RoundRect(new SKRect(AdvertPosterLayout.PlayInset, h - AdvertPosterLayout.PlayBottom - AdvertPosterLayout.PlayHeight, w - AdvertPosterLayout.PlayInset, h - AdvertPosterLayout.PlayBottom), 40);
         Glow(c, ribbon, t.Accent.WithAlpha((byte)(140 + 100 * MathF.Abs(MathF.Sin(phase * MathF.Tau)))), 18);
         Body(c, ribbon, C(0xFF2FB44A), 6);
         Lettering(c, "PLAY NOW — FREE!", 56, w / 2f, h - 100, SKColors.White, C(0xFFE8FFD8), C(0xFF0E4A1C), 8);

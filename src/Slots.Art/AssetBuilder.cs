@@ -242,8 +242,12 @@ public static class AssetBuilder
         }
         // The cross-promotion: the other games' posters in storage, the lobby's button built in.
         foreach (var promoted in PromoArt.Games)
+        {
             plan["storage/" + promoted.Picture] = () => UiArt.Picture(PromoArt.PosterWidth, PromoArt.PosterHeight, (c, w, h) => PromoArt.Poster(c, w, h, promoted));
+            plan["storage/" + AdvertArt.Promoted(promoted)] = () => AdvertArt.PromotedPoster(promoted);
+        }
         plan["builtin/promo_button.png"] = () => UiArt.Picture(PromoArt.ButtonSize, PromoArt.ButtonSize, PromoArt.Button);
+        plan["builtin/video_button.png"] = () => UiArt.Picture(VideoButtonArt.Size, VideoButtonArt.Size, VideoButtonArt.Button);
         plan["builtin/promo_arrow_left.png"] = () => UiArt.Picture(120, 120, (c, w, h) => PromoArt.Arrow(c, w, h, right: false));
         plan["builtin/promo_arrow_right.png"] = () => UiArt.Picture(120, 120, (c, w, h) => PromoArt.Arrow(c, w, h, right: true));
         return plan;

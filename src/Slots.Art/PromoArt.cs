@@ -17,10 +17,11 @@ public static class PromoArt
     /// <summary>Our publisher's other machines, as the promotion list names them.</summary>
     public static readonly Game[] Games =
     [
-        new("promo_koi_lantern.png", "Koi Lantern", "com.starlightslots.koilantern", 0xFFE2462F, 0xFF4A0818, "cherry", "seven_gold", "lemon"),
-        new("promo_comet_crown.png", "Comet Crown", "com.starlightslots.cometcrown", 0xFF3A64E8, 0xFF0B0E45, "sapphire", "seven_diamond", "amethyst"),
+        // Each title names what its poster shows.
+        new("promo_cherry_sevens.png", "Cherry Sevens", "com.starlightslots.cherrysevens", 0xFFE2462F, 0xFF4A0818, "cherry", "seven_gold", "lemon"),
+        new("promo_gem_galaxy.png", "Gem Galaxy", "com.starlightslots.gemgalaxy", 0xFF3A64E8, 0xFF0B0E45, "sapphire", "seven_diamond", "amethyst"),
         new("promo_velvet_vault.png", "Velvet Vault", "com.starlightslots.velvetvault", 0xFFB23AD8, 0xFF2A0642, "bar_gold", "coin", "bar_platinum"),
-        new("promo_cactus_jackpot.png", "Cactus Jackpot", "com.starlightslots.cactusjackpot", 0xFF2FA84E, 0xFF0C3316, "horseshoe", "clover", "bell"),
+        new("promo_horseshoe_bells.png", "Horseshoe Bells", "com.starlightslots.horseshoebells", 0xFF2FA84E, 0xFF0C3316, "horseshoe", "bell", "clover"),
         // This game itself: the publisher's list names it too, and the game leaves itself out.
         new("promo_starlight_slots.png", "Starlight Slots", "com.starlightslots.game", 0xFF7A2AB8, 0xFF1C0A30, "seven_red", "wild", "seven_blue"),
     ];

@@ -62,7 +62,7 @@ internal static class AuthEndpoints
         var id = "fb" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(name.ToLowerInvariant())), 0, 8).ToLowerInvariant();
         if (!await passwords.HoldsAsync(id, password, r.HttpContext.RequestAborted))
             return Results.Json(new { error = "wrong name or password" }, statusCode: 401);
-        return Results.Json(new { accessToken = tokens.Issue(id, "social", name), userId = id, name });
+        return Results.Json(new { accessToken = tokens.Issue(id, "social", name, settings.SocialTokenLifetime), userId = id, name });
     }
 
     private static async Task<IResult> SignInWithSocial(HttpRequest r, IStore store, TokenService tokens, CloudSettings settings)

@@ -22,6 +22,12 @@ public sealed record CloudSettings
 
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(12);
 
+    /// <summary>
+    /// How long the social stand-in's access tokens hold, as a social network's long-lived
+    /// tokens do: a player away for longer than an id token lives is signed in again with one.
+    /// </summary>
+    public TimeSpan SocialTokenLifetime { get; init; } = TimeSpan.FromDays(60);
+
     /// <summary>The remote-configuration value paid for a social sign-in.</summary>
     public double FacebookLoginBonus { get; init; } = 1000;
 

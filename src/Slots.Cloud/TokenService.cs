@@ -6,9 +6,9 @@ namespace Slots.Cloud;
 /// <summary>HMAC-SHA256 signed tokens: base64url(payload) "." base64url(signature).</summary>
 public sealed class TokenService(byte[] key, TimeSpan lifetime)
 {
-    public string Issue(string uid, string kind, string name = "")
+    public string Issue(string uid, string kind, string name = "", TimeSpan? lifetimeOfThis = null)
     {
-        var expires = DateTimeOffset.UtcNow.Add(lifetime).ToUnixTimeSeconds();
+        var expires = DateTimeOffset.UtcNow.Add(lifetimeOfThis ?? lifetime).ToUnixTimeSeconds();
         var payload = string.Join('\n', kind, uid, expires.ToString(System.Globalization.CultureInfo.InvariantCulture), name);
         var body = Base64Url(Encoding.UTF8.GetBytes(payload));
         return body + "." + Base64Url(Sign(body));

@@ -28,8 +28,9 @@ public sealed class AdNetworkTests : LoopbackCloud
         Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
         var creative = await CloudServices.AdNetwork!.GetCreativeAsync(kind);
         Assert.Equal(kind, creative.Kind);
-        Assert.Equal(frames, creative.Frames.Count);
-        Assert.Contains(creative.Title, new[] { "Golden Sevens", "Diamond Nights", "Lucky Clover" });
+        // Another of our games' adverts is one still picture.
+        Assert.Equal(creative.Package.Length > 0 ? 1 : frames, creative.Frames.Count);
+        Assert.Contains(creative.Title, new[] { "Golden Sevens", "Diamond Nights", "Lucky Clover" }.Concat(Slots.Art.PromoArt.Games.Select(g => g.Title)));
         Assert.Equal(pays ? 750 : 0, creative.RewardAmount);
         Assert.Equal(pays ? "crystals" : "", creative.RewardType);
         Assert.Equal(pays ? 15f : 0f, creative.Duration);
@@ -42,20 +43,43 @@ public sealed class AdNetworkTests : LoopbackCloud
         }
     }
 
-    [Fact]
-    public async Task The_creatives_take_turns_over_the_three_machines()
+    // The player's level, and the machines an advert may show: game n opens at level 3n - 3.
+    public static TheoryData<int, int[]> Levels => new()
+    {
+        { 1, [1] },
+        { 2, [1] },
+        { 3, [1, 2] },
+        { 6, [1, 2, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public async Task The_creatives_take_turns_over_the_machines_the_player_can_open_and_our_other_games(int level, int[] machines)
     {
         Slots.App.Game.Connect(CloudEndpoints.At(_server.BaseUrl));
+        const string self = "com.starlightslots.game";
+        var others = Slots.Art.PromoArt.Games.Where(g => g.Package != self).ToList();
         var games = new HashSet<int>();
+        var packages = new HashSet<string>();
         var ids = new HashSet<string>();
-        for (var i = 0; i < 3; i++)
+        // Two full turns.
+        for (var i = 0; i < 2 * (machines.Length + others.Count); i++)
         {
-            var creative = await CloudServices.AdNetwork!.GetCreativeAsync("interstitial");
-            games.Add(creative.Game);
+            var creative = await CloudServices.AdNetwork!.GetCreativeAsync("interstitial", new AdAudience(level, self));
+            if (creative.Package.Length > 0)
+            {
+                Assert.Equal(0, creative.Game);
+                Assert.Equal(others.Single(g => g.Package == creative.Package).Title, creative.Title);
+                packages.Add(creative.Package);
+            }
+            else games.Add(creative.Game);
             ids.Add(creative.Id);
         }
-        Assert.Equal(new HashSet<int> { 1, 2, 3 }, games);
-        Assert.Equal(3, ids.Count);
+        Assert.Equal(machines.ToHashSet(), games);
+        Assert.Equal(others.Select(g => g.Package).ToHashSet(), packages);
+        Assert.Equal(2 * (machines.Length + others.Count), ids.Count);
+        // The banner shows our machines only.
+        for (var i = 0; i < 4; i++) Assert.Contains((await CloudServices.AdNetwork!.GetCreativeAsync("banner", new AdAudience(level, self))).Game, machines);
     }
 
     [Theory]
@@ -65,6 +89,17 @@ public sealed class AdNetworkTests : LoopbackCloud
     public async Task An_unknown_kind_is_refused(string kind)
     {
         var answer = await _http.GetAsync(Url("/adnet/creative?kind=" + Uri.EscapeDataString(kind)));
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("three")]
+    [InlineData("99999999999")]
+    public async Task A_level_that_is_not_a_whole_number_from_1_is_refused(string level)
+    {
+        var answer = await _http.GetAsync(Url("/adnet/creative?kind=interstitial&level=" + Uri.EscapeDataString(level)));
         Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
     }
 }

@@ -31,6 +31,8 @@ public sealed class PromotionTests : LoopbackCloud
             Assert.Contains(entry["package"]!.GetValue<string>(), entry["url"]!.GetValue<string>());
         }
         Assert.Equal(20, ads["preferences"]!["spin_ad"]!.GetValue<int>());
+        // A new player's first session is left without interstitials.
+        Assert.False(ads["preferences"]!["first_session_interstitials"]!.GetValue<bool>());
     }
 
     [Fact]
@@ -60,9 +62,9 @@ public sealed class PromotionTests : LoopbackCloud
     }
 
     [Theory]
-    [InlineData("/o/promo_koi_lantern.png", true)]
-    [InlineData("http://elsewhere.example/o/promo_koi_lantern.png", false)]
-    [InlineData("https://127.0.0.1/o/promo_koi_lantern.png", false)]   // same host, another scheme and port
+    [InlineData("/o/promo_cherry_sevens.png", true)]
+    [InlineData("http://elsewhere.example/o/promo_cherry_sevens.png", false)]
+    [InlineData("https://127.0.0.1/o/promo_cherry_sevens.png", false)]   // same host, another scheme and port
     [InlineData("file:///etc/passwd", false)]
     public async Task Pictures_come_from_the_promotion_service_alone(string address, bool served)
     {

@@ -5,9 +5,11 @@ namespace Slots.Engine.Cloud;
 
 internal sealed class HttpAdNetwork(HttpClient http, CloudEndpoints endpoints) : IAdNetwork
 {
-    public async Task<AdCreative> GetCreativeAsync(string kind, CancellationToken cancel = default)
+    public async Task<AdCreative> GetCreativeAsync(string kind, AdAudience? audience = null, CancellationToken cancel = default)
     {
-        var text = await Http.Send(http, HttpMethod.Get, $"{endpoints.Adverts}/adnet/creative?kind={Uri.EscapeDataString(kind)}", null, cancel).ConfigureAwait(false);
+        var query = $"kind={Uri.EscapeDataString(kind)}";
+        if (audience is { } a) query += $"&level={a.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)}&package={Uri.EscapeDataString(a.Package)}";
+        var text = await Http.Send(http, HttpMethod.Get, $"{endpoints.Adverts}/adnet/creative?{query}", null, cancel).ConfigureAwait(false);
         try { return Parse(text); }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NullReferenceException or FormatException)
         {
@@ -26,7 +28,8 @@ internal sealed class HttpAdNetwork(HttpClient http, CloudEndpoints endpoints) :
         return new AdCreative(
             o["id"]!.GetValue<string>(), o["kind"]!.GetValue<string>(), o["game"]!.GetValue<int>(), o["title"]!.GetValue<string>(), frames,
             Number(o, "fps", 1), Number(o, "close_after", 0), Number(o, "duration", 0),
-            reward?["amount"]?.GetValue<double>() ?? 0, reward?["type"]?.GetValue<string>() ?? "");
+            reward?["amount"]?.GetValue<double>() ?? 0, reward?["type"]?.GetValue<string>() ?? "",
+            o["package"]?.GetValue<string>() ?? "");
     }
 
     private static float Number(JsonObject o, string name, float absent) =>

@@ -42,6 +42,9 @@ public sealed class TimerManager : Component
 
     public readonly OrderedDictionary<ETimer, TimerInfo> timers = new();
 
+    // The real time of the last tick: the clock runs on by the real time between ticks, on every screen.
+    private float _lastTick = -1f;
+
     protected override void Awake()
     {
         instance = this;
@@ -110,12 +113,11 @@ public sealed class TimerManager : Component
         }
     }
 
-    /// <summary>The remaining time as "2h 05m 09s "; each call moves the internet clock on by half a second.</summary>
+    /// <summary>The remaining time as "2h 05m 09s "; it only reads the clock, which the ticks move on.</summary>
     public static string GetTimerString(ETimer timer)
     {
         if (timeNow == DateTime.MinValue) return NoTimeText;
         if (GetTimerInfo(timer) is not { } info) return "";
-        timeNow = timeNow.AddSeconds(0.5);
         var remaining = info.time - timeNow;
         if (remaining <= TimeSpan.Zero) return "";
         return string.Create(CultureInfo.InvariantCulture, $"{remaining.Hours}h {remaining.Minutes:00}m {remaining.Seconds:00}s ");
@@ -169,6 +171,7 @@ public sealed class TimerManager : Component
             yield break;
         }
         timeNow = DateTime.SpecifyKind(request.Result, DateTimeKind.Utc);
+        _lastTick = Time.realtimeSinceStartup;
         timeDiff = timeNow - Device.UtcNow();
         if (screen == "login") OnLoginTime?.Invoke();
         if (screen == "lobby")
@@ -188,9 +191,12 @@ public sealed class TimerManager : Component
         }
     }
 
-    /// <summary>One tick of 0.2 s: expiry, the clock after a pause, and the account refresh.</summary>
+    /// <summary>One tick of 0.2 s: the clock, expiry, the clock after a pause, and the account refresh.</summary>
     public void Tick()
     {
+        var now = Time.realtimeSinceStartup;
+        if (timeNow != DateTime.MinValue && _lastTick >= 0f && now > _lastTick) timeNow = timeNow.AddSeconds(now - _lastTick);
+        _lastTick = now;
         CheckTimers();
         reloadUserCount++;
         if (needUpdate)

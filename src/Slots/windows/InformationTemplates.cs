@@ -174,6 +174,7 @@ public static class InformationTemplates
         var root = Build(parent, w, "OUT OF COINS", new Vector2(1000, 620));
         AddSprite(w.window!, "coin", UiAtlas(), "coin in", new Vector3(0, 120, 0), new Vector2(160, 160));
         Text(w.window!, "YOUR COINS DO NOT COVER THIS BET.", -20, 40);
+        w.videoLimitLabel = AddLabel(w.window!, "lbl_video_limit", "", 32, Color.FromHex("ffd34a"), new Vector3(0, -88, 0), 900);
         AddButton(w.window!, "btn_buy", "btn_green", "BUY COINS", new Vector3(-190, -180, 0), w.OpenBuyCoins, new Vector2(340, 110));
         w.watchForVideoBtn = AddButton(w.window!, "btn_video", "btn_orange", "FREE COINS", new Vector3(190, -180, 0), w.WatchForCoins, new Vector2(340, 110));
         return root;

@@ -65,7 +65,7 @@ public sealed class TimerTests : CloudGameTest
     [Theory]
     [InlineData(2 * 3600 + 5 * 60 + 9.5, "2h 05m 09s ")]
     [InlineData(36 * 3600 + 0.5, "12h 00m 00s ")]
-    [InlineData(0.5, "")]
+    [InlineData(0, "")]
     [InlineData(-60, "")]
     public void The_remaining_time_reads_in_hours_minutes_and_seconds(double secondsAhead, string text)
     {
@@ -74,7 +74,7 @@ public sealed class TimerTests : CloudGameTest
         var manager = Manager();
         manager.timers[ETimer.bonus] = new TimerInfo { time = now.AddSeconds(secondsAhead) };
         Assert.Equal(text, TimerManager.GetTimerString(ETimer.bonus));
-        Assert.Equal(now.AddSeconds(0.5), TimerManager.timeNow);   // each call moves the clock on
+        Assert.Equal(now, TimerManager.timeNow);   // reading the clock never moves it
     }
 
     [Fact]

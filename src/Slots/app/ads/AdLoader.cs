@@ -19,9 +19,11 @@ internal static class AdLoader
             return;
         }
         var life = _life;
+        // Only what this player can open, and never this game itself.
+        var audience = new AdAudience(World.player?.get_level() ?? 1, Slots.Core.GameConfData.Instance.m_BundleAndroid);
         Task.Run(async () =>
         {
-            var creative = await network.GetCreativeAsync(kind, life.Token);
+            var creative = await network.GetCreativeAsync(kind, audience, life.Token);
             var bytes = new List<(string name, byte[]? data)>();
             foreach (var name in creative.Frames)
             {

@@ -23,6 +23,13 @@ public sealed class AdsManager : Component
     public const string LOBBY_INTERSTITIAL = "lobby_interstitial";
     public const string INTERSTITIAL_ON_OPEN = "interstitial_on_open";
     public const string DAILY_REWARDED_LIMIT = "daily_rewarded_limit";
+    public const string FIRST_SESSION_INTERSTITIALS = "first_session_interstitials";
+
+    /// <summary>Preference: how many times the game has started on this device, counted here.</summary>
+    public const string STARTS = "advert_starts";
+
+    /// <summary>What a player at the day's limit of rewarded videos is told: hours and minutes until the next day starts.</summary>
+    public const string LimitText = "No more free videos today — back in {0} h {1} m";
 
     /// <summary>How long a load that failed waits before it is asked again.</summary>
     public const float RetrySeconds = 30f;
@@ -32,6 +39,12 @@ public sealed class AdsManager : Component
     public static int lobbyInterstitialChance = 100;
     public static int lobbyInterstitial;
     public static int limitPerDay = 10;
+
+    /// <summary>Interstitials may show in a new player's first session (server preference; absent: no).</summary>
+    public static bool firstSessionInterstitials;
+
+    /// <summary>This is the first start of the game on this device.</summary>
+    public static bool firstSession;
     public static readonly List<AdsRate.Advertisers> remainingStaticAdvertisers = new();
     public static readonly List<AdsRate.Advertisers> remainingVideoAdvertisers = new();
     public static readonly List<AdsRate.Advertisers> remainingRewardedVideoAdvertisers = new();
@@ -52,6 +65,11 @@ public sealed class AdsManager : Component
         lobbyInterstitialChance = Prefs.GetInt(LOBBY_INTERSTITIAL_CHANCE, 100);
         lobbyInterstitial = Prefs.GetInt(LOBBY_INTERSTITIAL, 0);
         limitPerDay = Prefs.GetInt(DAILY_REWARDED_LIMIT, 10);
+        firstSessionInterstitials = Prefs.GetInt(FIRST_SESSION_INTERSTITIALS, 0) == 1;
+        var starts = Prefs.GetInt(STARTS, 0);
+        firstSession = starts == 0;
+        Prefs.SetInt(STARTS, starts == int.MaxValue ? starts : starts + 1);
+        Prefs.Flush();
     }
 
     protected override void Start()
@@ -67,12 +85,25 @@ public sealed class AdsManager : Component
         if (Instance == this) Instance = null;
     }
 
+    private static DateTime NextReset(DateTime now) =>
+        long.TryParse(Prefs.GetString(AVALIBLE_REWARDED_TIME, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var binary)
+            ? DateTime.FromBinary(binary)
+            : now;
+
+    /// <summary>Why no rewarded video may be watched now, for the player: the day's limit and when it lifts; null while videos are allowed.</summary>
+    public static string? VideoRefusal()
+    {
+        if (Prefs.GetInt(TIMES_VIEW, 0) < limitPerDay) return null;
+        var now = LocalNow();
+        // Rounded up: never "0 m" while the player still has to wait.
+        var minutes = Math.Max(1, (int)Math.Ceiling((NextReset(now) - now).TotalMinutes));
+        return string.Format(CultureInfo.InvariantCulture, LimitText, minutes / 60, minutes % 60);
+    }
+
     private void DailyReset()
     {
         var now = LocalNow();
-        nextRewoardAvalibleTime = long.TryParse(Prefs.GetString(AVALIBLE_REWARDED_TIME, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var binary)
-            ? DateTime.FromBinary(binary)
-            : now;
+        nextRewoardAvalibleTime = NextReset(now);
         if (nextRewoardAvalibleTime > now) return;
         Prefs.SetInt(TIMES_VIEW, 0);
         Prefs.SetString(AVALIBLE_REWARDED_TIME, now.AddDays(1).ToBinary().ToString(CultureInfo.InvariantCulture));
@@ -100,7 +131,9 @@ public sealed class AdsManager : Component
         }
         // A member that is missing, or of another type, reads as 0 (false).
         int Int(string name) => preferences?[name] is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0;
-        var onOpen = preferences?[INTERSTITIAL_ON_OPEN] is JsonValue b && b.TryGetValue<bool>(out var flag) && flag;
+        bool Bool(string name) => preferences?[name] is JsonValue b && b.TryGetValue<bool>(out var flag) && flag;
+        var onOpen = Bool(INTERSTITIAL_ON_OPEN);
+        firstSessionInterstitials = Bool(FIRST_SESSION_INTERSTITIALS);
         lobbyInterstitial = Int(LOBBY_INTERSTITIAL);
         interstitialOnOpen = onOpen;
         lobbyInterstitialChance = Int(LOBBY_INTERSTITIAL_CHANCE);
@@ -108,6 +141,7 @@ public sealed class AdsManager : Component
         Prefs.SetInt(Player.Player.AD_EVERY_SPIN, Int("spin_ad"));
         Prefs.SetInt(DAILY_REWARDED_LIMIT, limitPerDay);
         Prefs.SetInt(INTERSTITIAL_ON_OPEN, onOpen ? 1 : 0);
+        Prefs.SetInt(FIRST_SESSION_INTERSTITIALS, firstSessionInterstitials ? 1 : 0);
         Prefs.SetInt(LOBBY_INTERSTITIAL, lobbyInterstitial);
         Prefs.SetInt(LOBBY_INTERSTITIAL_CHANCE, lobbyInterstitialChance);
         Prefs.Flush();
@@ -152,8 +186,9 @@ public sealed class AdsManager : Component
 
     private static void SetVideoButtons(bool on)
     {
-        if (ScreenManager.current_screen is ScreenLobby { VideoButton: { } lobbyButton }) lobbyButton.isEnabled = on;
-        if (WindowManager.current_window?.windowBase is Window_OutOfCoins { watchForVideoBtn: { } button }) button.isEnabled = on;
+        var why = on ? null : VideoRefusal();
+        if (ScreenManager.current_screen is ScreenLobby lobby) lobby.ShowVideoState(on, why);
+        if (WindowManager.current_window?.windowBase is Window_OutOfCoins coins) coins.ShowVideoState(on, why);
     }
 
     /// <summary>The lobby's entry interstitial: allowed by the server, drawn below the chance, of the server's kind.</summary>
@@ -175,6 +210,8 @@ public sealed class AdsManager : Component
     private static void ShowInterstitial(List<AdsRate.Advertisers> ready, bool animated)
     {
         InterstitialTries++;
+        // A new player first meets the game, not its adverts.
+        if (firstSession && !firstSessionInterstitials) return;
         if (ready.Count == 0 || interstitialAd is not { } ad || AdvertView.Current is not null) return;
         ready.Remove(AdsRate.Advertisers.Admob);
         AdvertView.Show(ad, animated, earned: null, closed: () =>
@@ -205,6 +242,8 @@ public sealed class AdsManager : Component
         lobbyInterstitialChance = 100;
         lobbyInterstitial = 0;
         limitPerDay = 10;
+        firstSessionInterstitials = false;
+        firstSession = false;
         remainingStaticAdvertisers.Clear();
         remainingVideoAdvertisers.Clear();
         remainingRewardedVideoAdvertisers.Clear();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Slots.Engine;
+using Slots.Contracts;
 using Slots.Engine.Cloud;
 using static Slots.Windows.WindowTemplates;
 
@@ -15,6 +16,10 @@ public sealed class AdvertView : Component
 {
     public const string ObjectName = "advert";
     public const string CloseName = "btn_advert_close";
+    public const string PlayName = "btn_advert_play";
+
+    /// <summary>The picture's size on the screen: the poster scaled up to nearly fill it.</summary>
+    public static readonly Vector2 PictureSize = new(1792, 1008);
 
     /// <summary>The advert on the screen, if any.</summary>
     public static AdvertView? Current { get; private set; }
@@ -30,6 +35,9 @@ public sealed class AdvertView : Component
     private Label? _countdown;
     private float _timeScale = 1f;
     private bool _done;
+
+    /// <summary>The player tapped the advert's PLAY: its target opens once the advert has closed.</summary>
+    public bool chosen;
 
     public bool IsRewarded => _earned is not null;
 
@@ -61,8 +69,9 @@ public sealed class AdvertView : Component
         shade.gameObject.AddComponent<Collider>();
         _picture = new GameObject("advert_picture", root) { depth = 1 }.AddComponent<TextureWidget>();
         _picture.mainTexture = advert.Frames[0];
-        _picture.width = 1792;
-        _picture.height = 1008;
+        _picture.width = (int)PictureSize.X;
+        _picture.height = (int)PictureSize.Y;
+        PlayTarget(root);
         AdTag(root, new Vector3(-840, 470, 0));
         if (IsRewarded)
         {
@@ -82,6 +91,27 @@ public sealed class AdvertView : Component
         _close.AddComponent<Button>().onClick.Add(Close);
         _close.SetActive(false);
         Refresh();
+    }
+
+    /// <summary>A tap target over the poster's drawn "PLAY NOW" ribbon.</summary>
+    private void PlayTarget(GameObject root)
+    {
+        var scale = PictureSize.X / AdvertPosterLayout.Width;
+        var y = -(AdvertPosterLayout.Height / 2f - AdvertPosterLayout.PlayBottom - AdvertPosterLayout.PlayHeight / 2f) * scale;
+        var play = new GameObject(PlayName, root) { localPosition = new Vector3(0, y, 0), depth = 2 };
+        play.AddComponent(new Collider { size = new Vector2(AdvertPosterLayout.Width - 2 * AdvertPosterLayout.PlayInset, AdvertPosterLayout.PlayHeight) * scale });
+        play.AddComponent<Button>().onClick.Add(OnPlay);
+    }
+
+    /// <summary>
+    /// PLAY: an interstitial closes at once and takes the player there; a rewarded video runs on
+    /// to its reward first, and goes there when it closes.
+    /// </summary>
+    public void OnPlay()
+    {
+        if (_done) return;
+        chosen = true;
+        if (!IsRewarded || earnedReward) Close();
     }
 
     /// <summary>The small "AD" mark every advert carries.</summary>
@@ -122,6 +152,12 @@ public sealed class AdvertView : Component
         _earned?.Invoke(advert.Creative);
     }
 
+    /// <summary>The back key: it closes the advert once its close button shows, and does nothing before.</summary>
+    public void OnBack()
+    {
+        if (!_done && _close.activeSelf) Close();
+    }
+
     /// <summary>The close button: a rewarded video that has run its full length is earned first.</summary>
     public void Close()
     {
@@ -133,6 +169,7 @@ public sealed class AdvertView : Component
         SoundManager.PlayBackgroundMusic();
         GameObject.Destroy(gameObject);
         _closed?.Invoke();
+        if (chosen) AdvertTarget.Open(advert.Creative);
     }
 
     protected override void OnDestroy()

@@ -12,7 +12,10 @@ public static class Adverts
     {
         ScreenLobby.EntryAdvert = AdsManager.LobbyInterstitial;
         ScreenLobby.VideoReady = () => AdsManager.Instance?.isWatchForVideo ?? false;
+        ScreenLobby.ShowRewardedVideo = AdsManager.ShowRewardedVideo;
         Window_OutOfCoins.CanWatchVideo = () => AdsManager.Instance?.isWatchForVideo ?? false;
+        Window_OutOfCoins.VideoRefusal = AdsManager.VideoRefusal;
+        ScreenLobby.VideoRefusal = AdsManager.VideoRefusal;
         Window_OutOfCoins.ShowRewardedVideo = AdsManager.ShowRewardedVideo;
         UISlotController.CountSpinForAdverts = SpinCounter.AddSpin;
         WindowBase.AdvertBanner = show =>

@@ -25,6 +25,12 @@ public sealed class DownloadTask : Component
     public int countContinue;
 
     private const float Mebibyte = 1f / 1024f * (1f / 1024f);
+
+    /// <summary>The bar's share for the file list: on a slow network the metadata walk alone takes seconds.</summary>
+    public const float ListShare = 0.15f;
+
+    /// <summary>Names of the file list gone through: looked up, or found saved.</summary>
+    public int walked;
     private bool _finished;
 
     public void StartDownload() => StartRoutine(Walk(0));
@@ -37,6 +43,7 @@ public sealed class DownloadTask : Component
             if (File.Exists(FullPath + AssetsDownloader.LocalName(name)))
             {
                 countContinue++;
+                Walked(i);
                 continue;
             }
             if (CloudServices.Storage is not { } storage) { Fail("the cloud storage is not connected", () => StartRoutine(Walk(i))); yield break; }
@@ -57,6 +64,7 @@ public sealed class DownloadTask : Component
             }
             fullSize += entry.size * Mebibyte;
             urls.Add(entry);
+            Walked(i);
         }
         if (urls.Count == 0)
         {
@@ -65,6 +73,21 @@ public sealed class DownloadTask : Component
         }
         Directory.CreateDirectory(FullPath);
         StartRoutine(Transfer());
+    }
+
+    private void Walked(int index)
+    {
+        walked = Math.Max(walked, index + 1);
+        ShowProgress();
+    }
+
+    /// <summary>The file list fills the bar's first part, the transfers the rest.</summary>
+    private void ShowProgress()
+    {
+        var listed = AssetsDownloader.names.Length > 0 ? (float)walked / AssetsDownloader.names.Length : 1f;
+        var transferred = fullSize > 0 ? downloadedSize / fullSize : walked >= AssetsDownloader.names.Length ? 1f : 0f;
+        progressVal = ListShare * listed + (1 - ListShare) * transferred;
+        if (progressBar is not null) progressBar.value = progressVal;
     }
 
     /// <summary>Reads a metadata answer; the local name must be one of the game's own files.</summary>
@@ -118,8 +141,7 @@ public sealed class DownloadTask : Component
                 yield break;
             }
             downloadedSize += bytes.Length * Mebibyte;
-            progressVal = fullSize > 0 ? downloadedSize / fullSize : 1f;
-            if (progressBar is not null) progressBar.value = progressVal;
+            ShowProgress();
             var path = FullPath + AssetsDownloader.LocalName(localName);
             var write = Task.Run(() => Files.WriteWhole(path, bytes));
             yield return new WaitUntil(() => write.IsCompleted);

@@ -22,4 +22,13 @@ public sealed class Card : Component, IPointerHandler, IComparable<Card>
 
     void IPointerHandler.OnPress(bool pressed) => deck?.Touch(pressed);
     void IPointerHandler.OnDrag(Vector2 delta) => deck?.TouchMove();
+
+    /// <summary>A part of a card that is hit on its own (its download badge); it hands the pointer to the card's deck all the same.</summary>
+    public sealed class Part : Component, IPointerHandler
+    {
+        private CardDeckInterface? Deck => gameObject.parent?.GetComponent<Card>()?.deck;
+
+        void IPointerHandler.OnPress(bool pressed) => Deck?.Touch(pressed);
+        void IPointerHandler.OnDrag(Vector2 delta) => Deck?.TouchMove();
+    }
 }

@@ -219,7 +219,9 @@ public abstract class CardDeckInterface : Component
         _touching = false;
         if (isListenInput && !isSwiping && CardAt(point) is { } card)
         {
-            if (card.id == index) card.item?.on_download_clik();
+            // The front card's "stop download" badge stops its download; the rest of it plays or downloads.
+            if (card.id == index && card.item is { } item && item.downloading && item.downloadSprite is { } badge && Input.HitTest(point) == badge) item.stopDownload();
+            else if (card.id == index) card.item?.on_download_clik();
             else RaiseMoveCards();
             index = card.id;
         }

@@ -76,6 +76,9 @@ public static class GameCardsTemplate
         var download = AddSprite(o, "btn_card_download", UiAtlas(), "download", new Vector3(196, 116, 0), new Vector2(96, 96));
         download.gameObject.depth = 6;
         download.gameObject.AddComponent<Button>();
+        // Hit on its own, so a tap on it can stop a running download.
+        download.gameObject.AddComponent(new Collider { size = new Vector2(96, 96) });
+        download.gameObject.AddComponent<Card.Part>();
 
         var bar = AddBar(o, "progress", new Vector3(0, -196, 0), new Vector2(420, 40));
         bar.gameObject.depth = 6;

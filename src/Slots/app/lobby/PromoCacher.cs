@@ -74,8 +74,9 @@ public sealed class PromoCacher : Component
             GameObject.Destroy(gameObject);
             return;
         }
-        var isNew = promos.Any(p => p?["promo"]?["new"] is JsonValue v && v.TryGetValue<bool>(out var b) && b);
-        Prefs.SetInt(PromoController.HAS_NEW_APPS, isNew ? 1 : 0);
+        var fresh = promos.Select(p => p?["promo"] as JsonObject).Where(p => p?["new"] is JsonValue v && v.TryGetValue<bool>(out var b) && b).ToList();
+        Prefs.SetInt(PromoController.HAS_NEW_APPS, fresh.Count > 0 ? 1 : 0);
+        Prefs.SetString(PromoController.NEW_APPS, string.Join(' ', fresh.Select(p => Text(p, "package") ?? "").Where(p => p.Length > 0 && !p.Contains(' '))));
         var entries = promos.Count + devApps.Count;
         var expected = entries;
         var own = NotificationUtils.getPackageName();

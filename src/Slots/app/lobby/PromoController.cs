@@ -17,6 +17,12 @@ public sealed class PromoController : Component
     public const string TIMER_KEY = "PromoTimer";
     public const string REQUEST_SIZE_KEY = "PromoRequestSize";
     public const string HAS_NEW_APPS = "ShowNewLabel";
+
+    /// <summary>Preference: the packages the last list marked new, separated by spaces.</summary>
+    public const string NEW_APPS = "PromoNewApps";
+
+    /// <summary>Preference: the packages whose posters the player has had in front of them in MORE GAMES.</summary>
+    public const string SEEN_APPS = "PromoSeenApps";
     public const int PROMO_HOURS = 24;
 
     /// <summary>The list's path on the promotion endpoint (the advert endpoint setting).</summary>
@@ -82,7 +88,33 @@ public sealed class PromoController : Component
         if (button_promo is null || button_promo.isDestroyed) return;
         files = CachedFiles();
         button_promo.SetActive(files.Count > 0);
-        newLabel?.SetActive(Prefs.GetInt(HAS_NEW_APPS, 0) == 1);
+        ShowNew();
+    }
+
+    /// <summary>"NEW" while a game the list marked new has not been seen in the window.</summary>
+    public void ShowNew() => newLabel?.SetActive(HasUnseenNew());
+
+    private static HashSet<string> Packages(string key) => Prefs.GetString(key, "").Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
+
+    public static bool HasUnseenNew()
+    {
+        if (Prefs.GetInt(HAS_NEW_APPS, 0) != 1) return false;
+        var seen = Packages(SEEN_APPS);
+        // A cache kept before the new ones were named: any promoted game might be the new one.
+        var fresh = Prefs.HasKey(NEW_APPS) ? Packages(NEW_APPS) : Cached().Where(e => e.kind == "promo").Select(e => e.package).ToHashSet();
+        return fresh.Any(p => !seen.Contains(p));
+    }
+
+    /// <summary>The window showed these games' posters: they are new no longer.</summary>
+    public static void Seen(IEnumerable<string> packages)
+    {
+        var seen = Packages(SEEN_APPS);
+        var before = seen.Count;
+        foreach (var p in packages) if (p.Length > 0) seen.Add(p);
+        if (seen.Count == before) return;
+        Prefs.SetString(SEEN_APPS, string.Join(' ', seen.Order(StringComparer.Ordinal)));
+        Prefs.Flush();
+        instance?.ShowNew();
     }
 
     public void OpenPromo() => WindowManager.show_window(EGameWindow.wnd_promo);

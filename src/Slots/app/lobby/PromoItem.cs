@@ -40,6 +40,9 @@ public sealed class PromoItem : Component
 
     public bool hintShown => _hintOut;
 
+    /// <summary>A download of this card's game is running.</summary>
+    public bool downloading => AssetsDownloader.DownloadTasks.ContainsKey(num);
+
     public void Init(Texture? picture, int num)
     {
         this.num = num;

@@ -6,7 +6,12 @@ namespace Slots.App;
 /// <summary>The lobby: music from the lobby list, an interstitial on entry where allowed, and play.</summary>
 public sealed class ScreenLobby : ScreenBase
 {
+    public const string VideoButtonName = "btn_lobby_video";
+
     public Button? VideoButton;
+
+    /// <summary>Above the video button: why it is grey, when the day's videos are used up.</summary>
+    public Label? videoLimitLabel;
     public bool showAd = true;
     public string backgroundMusicName = "1";
 
@@ -15,6 +20,12 @@ public sealed class ScreenLobby : ScreenBase
 
     /// <summary>Whether a rewarded video is ready; the advert part sets it.</summary>
     public static Func<bool> VideoReady { get; set; } = () => false;
+
+    /// <summary>Shows a rewarded video; the advert part sets it.</summary>
+    public static Action? ShowRewardedVideo;
+
+    /// <summary>Why no video may be watched now (the day's limit), or null; the advert part sets it.</summary>
+    public static Func<string?> VideoRefusal { get; set; } = () => null;
 
     /// <summary>Shows the exit dialog; the device part sets it.</summary>
     public static Action? ExitDialog;
@@ -33,8 +44,18 @@ public sealed class ScreenLobby : ScreenBase
     {
         base.OnScreenStart();
         if (showAd && !World.GetBool("disable ads")) EntryAdvert?.Invoke();
-        if (VideoButton is not null) VideoButton.isEnabled = VideoReady();
+        // The limit is found when a video is asked for; a button grey for the day says why.
+        ShowVideoState(VideoReady(), VideoRefusal());
     }
+
+    /// <summary>The video button's state, with the reason when it is grey for the day.</summary>
+    public void ShowVideoState(bool enabled, string? why)
+    {
+        if (VideoButton is not null) VideoButton.isEnabled = enabled;
+        if (videoLimitLabel is not null) videoLimitLabel.text = enabled ? "" : why ?? "";
+    }
+
+    public void on_button_video() => ShowRewardedVideo?.Invoke();
 
     public void on_button_play() => ScreenManager.load_screen(EScreen.slots, 1, false);
 
@@ -44,6 +65,8 @@ public sealed class ScreenLobby : ScreenBase
     {
         EntryAdvert = null;
         VideoReady = () => false;
+        ShowRewardedVideo = null;
+        VideoRefusal = () => null;
         ExitDialog = null;
     }
 }

@@ -62,6 +62,8 @@ public sealed partial class Window_Promo : WindowBase
             cards[i].SetActive(visible);
             if (visible) cards[i].localPosition = new Vector3((slot - (shown - 1) / 2f) * CardSpacing, -15, 0);
         }
+        // The games on this page have been seen: "NEW" on the lobby's button goes once all new ones have.
+        PromoController.Seen(entries.Skip(first).Take(shown).Select(e => e.package));
         if (leftArrow is not null) leftArrow.gameObject.SetActive(page > 0);
         if (rightArrow is not null) rightArrow.gameObject.SetActive(page + 1 < Pages);
     }

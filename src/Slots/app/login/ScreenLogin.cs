@@ -350,8 +350,8 @@ public sealed class ScreenLogin : ScreenBase
             yield return new WaitUntil(() => bonusTask.IsCompleted);
             var bonus = bonusTask.IsCompletedSuccessfully ? bonusTask.Result : 1000.0;
             World.player!.update_monets((float)bonus);
-            WindowManager.show_window(EGameWindow.wnd_bonus,
-                "CONGRATULATIONS!\nYOU WON [00afc6][b]" + bonus.ToString("0.##", CultureInfo.InvariantCulture) + "[/b][-] COINS\nFOR LOG-IN WITH FACEBOOK!");
+            // What signing in paid, in so many words.
+            WindowManager.show_window(EGameWindow.wnd_bonus, string.Format(CultureInfo.InvariantCulture, SignInBonusText, bonus));
         }
         ScreenManager.load_screen(EScreen.lobby);
     }
@@ -396,6 +396,9 @@ public sealed class ScreenLogin : ScreenBase
             WindowManager.show_window(EGameWindow.wnd_error, (Action)CancelLoading);
         }
     }
+
+    /// <summary>The social sign-in bonus's window: the coins it paid.</summary>
+    public const string SignInBonusText = "CONGRATULATIONS!\n[00afc6][b]+{0:N0}[/b][-] coins for signing in";
 
     public const string DeviceErrorText = "THIS DEVICE'S ID COULD NOT BE SAVED,\nSO IT CANNOT SIGN IN.\nCHECK THE DISK AND TRY AGAIN.";
 

@@ -78,12 +78,18 @@ public sealed class ScreenManager : Component
     }
 
     /// <summary>
-    /// The back key closes the exit dialog when it is up (it lies above every window); then
-    /// it is the sign-in window's, which stands above the others; otherwise it goes to the
-    /// windows while any is listed, else to the screen.
+    /// An advert on the screen takes the back key first: it lies over everything, and the
+    /// player must not leave what is under it. Then the key closes the exit dialog when it is
+    /// up (it lies above every window); then it is the sign-in window's, which stands above
+    /// the others; otherwise it goes to the windows while any is listed, else to the screen.
     /// </summary>
     private static void OnBackKey()
     {
+        if (AdvertView.Current is { } advert)
+        {
+            advert.OnBack();
+            return;
+        }
         if (ExitDialog.Close()) return;
         if (Window_SignIn.open is { } signIn)
         {

@@ -89,9 +89,34 @@ public static class AppTemplates
         LobbyHud.Build(root);
         BonusButton(root);
         PromoTemplate.Button(root);
+        screen.VideoButton = VideoButton(root, screen);
         root.AddComponent(screen);
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>The rewarded video, in the lobby's lower left corner, across from MORE GAMES.</summary>
+    public static readonly Vector3 VideoButtonAt = new(-790, -400, 0);
+
+    private static Button VideoButton(GameObject root, ScreenLobby screen)
+    {
+        var o = new GameObject(ScreenLobby.VideoButtonName, root) { localPosition = VideoButtonAt, depth = 12 };
+        var face = o.AddComponent<TextureWidget>();
+        face.mainTexture = Picture("video_button");
+        face.size = new Vector2(190, 190);
+        o.AddComponent<Collider>();
+        // Until a video is ready the button stays grey and takes no taps.
+        var button = o.AddComponent(new Button { disabledColor = new Color(0.45f, 0.45f, 0.45f, 0.85f) }) as Button;
+        button!.onClick.Add(screen.on_button_video);
+        // Above the button, from its left edge: the lobby's corner leaves no room to centre it.
+        const float width = 620;
+        var why = AddLabel(root, "lbl_lobby_video_limit", "", 26, Color.FromHex("ffd34a"), VideoButtonAt + new Vector3(-95 + width / 2, 118, 0), width);
+        why.alignment = TextAlignment.Left;
+        why.effect = LabelEffect.Outline;
+        why.effectColor = Color.FromHex("2a0a40");
+        why.gameObject.depth = 13;
+        screen.videoLimitLabel = why;
+        return button;
     }
 
     private static void BonusButton(GameObject root)

@@ -21,28 +21,32 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
 
     public void Dispose() => _host?.Dispose();
 
-    /// <summary>The server's advert preferences, as an operator's file in the cloud's data directory.</summary>
-    private void ServerPreferences(int chance = 0, int spinAd = 20, int limit = 10, bool onOpen = true, int kind = 1) =>
+    /// <summary>
+    /// The server's advert preferences, as an operator's file in the cloud's data directory; the
+    /// tests play a first session, so interstitials are allowed in it unless a test says not.
+    /// </summary>
+    private void ServerPreferences(int chance = 0, int spinAd = 20, int limit = 10, bool onOpen = true, int kind = 1, bool firstSession = true) =>
         File.WriteAllText(Path.Combine(Data, "cloud", "ads2.json"), new JsonObject
         {
             ["preferences"] = new JsonObject
             {
                 ["lobby_interstitial"] = kind, ["interstitial_on_open"] = onOpen, ["lobby_interstitial_chance"] = chance,
-                ["daily_rewarded_limit"] = limit, ["spin_ad"] = spinAd,
+                ["daily_rewarded_limit"] = limit, ["spin_ad"] = spinAd, ["first_session_interstitials"] = firstSession,
             },
         }.ToJsonString());
 
     /// <summary>Starts the game as the desktop does; <paramref name="before"/> writes stored preferences first.</summary>
-    private void StartGame(Action? before = null)
+    private void StartGame(Action? before = null, GameOptions? options = null)
     {
-        _host = base.Launch();
+        _host = base.Launch(options);
         Host.Clock = SlotGameTest.PacedFrames;
         // Spins that win nothing, so no free spins or bonus game stand between a spin and the next.
         UISlotController.OnSpinEvent += () => SlotGameTest.ForceResult(SlotGameTest.NoWin);
         // The advert manager reads its preferences once the resources are loaded, frames later.
         before?.Invoke();
         Host.Step(2);
-        Assert.True(Host.Click("btn_later"));
+        // A second start signs the kept account in by itself.
+        if (World.user is null) Assert.True(Host.Click("btn_later"));
         Assert.True(Host.RunUntil(() => Screen == EScreen.lobby && ScreenManager.IsLoaded, 60), $"stuck on {Screen}");
     }
 
@@ -141,7 +145,7 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
     }
 
     [Fact]
-    public void Ten_rewarded_videos_pay_and_the_eleventh_of_the_day_only_disables_the_buttons()
+    public void Ten_rewarded_videos_pay_and_the_eleventh_of_the_day_only_disables_the_buttons_and_says_when_videos_come_back()
     {
         ServerPreferences(limit: 10);
         StartGame();
@@ -173,8 +177,17 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         Assert.False(AdsManager.Instance!.isWatchForVideo);
         Assert.Equal(coins + 5000, World.player.get_monets());
         Assert.Equal(10, Prefs.GetInt(AdsManager.TIMES_VIEW, 0));
+        // The window stays open, its button grey, and says when the next day's videos come.
+        var window = (Window_OutOfCoins)WindowManager.current_window!.windowBase!;
+        Assert.True(window.isOpen);
+        Assert.False(eleventh.isEnabled);
+        Assert.StartsWith("No more free videos today — back in ", window.videoLimitLabel!.text);
+        window.hide();
         NoWindows();
+        // Opened again, it says why from the start; the hours and minutes are those left to the stored reset.
+        Prefs.SetString(AdsManager.AVALIBLE_REWARDED_TIME, DateTime.Now.Add(new TimeSpan(5, 11, 30)).ToBinary().ToString(CultureInfo.InvariantCulture));
         Assert.False(OutOfCoinsVideo().isEnabled);
+        Assert.Equal("No more free videos today — back in 5 h 12 m", ((Window_OutOfCoins)WindowManager.current_window!.windowBase!).videoLimitLabel!.text);
     }
 
     [Theory]
@@ -302,5 +315,201 @@ public sealed class AdvertFlowTests : LaunchedGameTest, IDisposable
         // Once in the cloud record, the journal is empty.
         Assert.True(Host.RunUntil(() => RewardJournal.Unfinished == 0, 10));
         Assert.Equal(coins + 500, new FilePreferenceStore(Player).GetFloat(Slots.Player.Player.KEY_MONETS, 0));
+    }
+    // Where the advert shows and which kind: the back key must never reach what lies under it.
+    public static TheoryData<EScreen, bool> BackKeyCases => new()
+    {
+        { EScreen.lobby, false },
+        { EScreen.lobby, true },
+        { EScreen.slots, false },
+        { EScreen.slots, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackKeyCases))]
+    public void The_back_key_under_an_advert_does_nothing_until_its_close_shows_and_then_closes_only_the_advert(EScreen screen, bool rewarded)
+    {
+        ServerPreferences(chance: 100, spinAd: 1);
+        StartGame();
+        AdvertsReady();
+        if (screen == EScreen.slots)
+        {
+            Assert.True(Host.Click("btn_play"));
+            Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
+        }
+        if (rewarded)
+        {
+            Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo, 30));
+            Assert.True(Host.Click(OutOfCoinsVideo().gameObject.name));
+        }
+        else if (screen == EScreen.slots)
+        {
+            UISlotController.instance!.Spin();
+            Assert.True(Host.RunUntil(() => AdvertView.Current is not null, 30));
+        }
+        else EnterLobby();
+        var view = AdvertView.Current;
+        Assert.NotNull(view);
+        Assert.Equal(rewarded, view.IsRewarded);
+        var coins = World.player!.get_monets();
+
+        // Before its close shows, the key changes nothing: no exit question, no other screen.
+        for (var i = 0; i < 3; i++)
+        {
+            Host.PressBack();
+            Host.Step(30);
+        }
+        Assert.Same(view, AdvertView.Current);
+        Assert.Null(GameObject.FindInScene(ExitDialog.Name));
+        Assert.Equal(screen, Screen);
+
+        Assert.True(Host.RunUntil(() => GameObject.FindInScene(AdvertView.CloseName) is { activeInHierarchy: true }, 30));
+        Host.PressBack();
+        Host.Step(2);
+        Assert.Null(AdvertView.Current);
+        Assert.Null(GameObject.FindInScene(ExitDialog.Name));
+        Assert.Equal(screen, Screen);
+        Assert.Equal(coins + (rewarded ? 500 : 0), World.player.get_monets());
+        // The reward's window waits under the advert and is still there for the player to read.
+        if (rewarded) Assert.True(Host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Bonus { isOpen: true }, 10));
+    }
+    [Fact]
+    public void The_lobby_s_video_button_is_enabled_exactly_when_a_video_is_ready_and_plays_it()
+    {
+        ServerPreferences(limit: 1);
+        StartGame();
+        Button Video() => GameObject.FindInScene(ScreenLobby.VideoButtonName)!.GetComponent<Button>()!;
+        // From the lobby's first frame until the video has loaded, the button follows the readiness.
+        Assert.True(Host.RunUntil(() =>
+        {
+            Assert.Equal(AdsManager.Instance!.isWatchForVideo, Video().isEnabled);
+            return AdsManager.Instance.isWatchForVideo;
+        }, 60));
+        AdvertsReady();
+        Assert.True(Video().isEnabled);
+
+        var coins = World.player!.get_monets();
+        Assert.True(Host.Click(ScreenLobby.VideoButtonName));
+        Assert.True(AdvertView.Current is { IsRewarded: true });
+        Watch(60 * 30);
+        Assert.Null(AdvertView.Current);
+        Assert.Equal(coins + 500, World.player.get_monets());
+        CloseRewardWindow();
+
+        // A new lobby starts with the button as ready as the video is.
+        Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo, 30));
+        EnterLobby();
+        if (AdvertView.Current is not null) CloseAdvert();
+        Assert.True(Video().isEnabled);
+        // The day's one video is watched: asking again shows none and greys the button.
+        Assert.True(Host.Click(ScreenLobby.VideoButtonName));
+        Assert.Null(AdvertView.Current);
+        Assert.False(Video().isEnabled);
+        Assert.StartsWith("No more free videos today — back in ", GameObject.FindInScene("lbl_lobby_video_limit")!.GetComponent<Label>()!.text);
+        Assert.Equal(coins + 500, World.player.get_monets());
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_player_s_first_session_has_interstitials_only_where_the_server_allows_and_the_second_start_has_them_by_the_chance(bool allowed)
+    {
+        ServerPreferences(chance: 100, spinAd: 1, firstSession: allowed);
+        StartGame();
+        AdvertsReady();
+        EnterLobby();
+        Assert.Equal(allowed, AdvertView.Current is not null);
+        if (allowed) CloseAdvert();
+        Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0, 30));
+        Assert.True(Host.Click("btn_play"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
+        UISlotController.instance!.Spin();
+        Assert.True(Host.RunUntil(() => !UISlotController.isPlaying || AdvertView.Current is not null, 30));
+        Assert.Equal(allowed, AdvertView.Current is not null);
+        if (allowed) CloseAdvert();
+        // Rewarded videos are the player's own choice, in the first session too.
+        Assert.True(Host.RunUntil(() => AdsManager.Instance!.isWatchForVideo && !UISlotController.isPlaying, 30));
+        Assert.True(Host.Click(OutOfCoinsVideo().gameObject.name));
+        Assert.True(AdvertView.Current is { IsRewarded: true });
+        Watch(60 * 30);
+        Assert.Null(AdvertView.Current);
+
+        // The second start: the lobby's chance decides again.
+        _host!.Dispose();
+        StartGame();
+        AdvertsReady();
+        Assert.False(AdsManager.firstSession);
+        EnterLobby();
+        Assert.NotNull(AdvertView.Current);
+        Assert.False(AdvertView.Current.IsRewarded);
+    }
+    [Fact]
+    public void An_advert_s_play_opens_what_it_advertises_once_it_has_closed_and_never_a_locked_machine()
+    {
+        ServerPreferences(chance: 100);
+        var opened = new List<string>();
+        StartGame(options: new GameOptions { OpenStorePage = opened.Add });
+        AdvertsReady();
+        var machine = false;
+        var store = false;
+        for (var i = 0; i < 8 && !(machine && store); i++)
+        {
+            // Into the lobby, where its entry advert shows.
+            if (Screen == EScreen.slots)
+            {
+                Assert.True(Host.Click("btn_lobby"));
+                Assert.True(Host.RunUntil(() => Screen == EScreen.lobby && ScreenManager.IsLoaded, 20));
+                Host.Step();
+            }
+            else EnterLobby();
+            var ad = AdvertView.Current!.advert.Creative;
+            // A first-level player is shown the first machine or another of our games, never this one.
+            Assert.True(ad.Package.Length > 0 ? ad.Game == 0 : ad.Game == 1, $"{ad.Title}: game {ad.Game}, package \"{ad.Package}\"");
+            Assert.NotEqual(Slots.Core.GameConfData.Instance.m_BundleAndroid, ad.Package);
+            var asked = opened.Count;
+            Assert.True(Host.Click(AdvertView.PlayName));
+            Assert.Null(AdvertView.Current);
+            if (ad.Package.Length > 0)
+            {
+                Assert.True(Host.RunUntil(() => opened.Count > asked, 10));
+                Assert.Equal([ad.Package], opened.Skip(asked));
+                Assert.Equal(EScreen.lobby, Screen);
+                store = true;
+            }
+            else
+            {
+                Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 20));
+                Assert.Equal("1", UISlotController.CurrentConfig);
+                Assert.Equal(asked, opened.Count);
+                machine = true;
+            }
+            Assert.True(Host.RunUntil(() => AdsManager.remainingStaticAdvertisers.Count > 0, 30));
+        }
+        Assert.True(machine && store, $"machine {machine}, store {store}");
+    }
+    [Fact]
+    public void A_rewarded_video_s_play_waits_for_its_reward_and_its_window_then_opens_what_it_advertises()
+    {
+        ServerPreferences();
+        var opened = new List<string>();
+        StartGame(options: new GameOptions { OpenStorePage = opened.Add });
+        AdvertsReady();
+        var coins = World.player!.get_monets();
+        Assert.True(Host.Click(OutOfCoinsVideo().gameObject.name));
+        var view = AdvertView.Current!;
+        var ad = view.advert.Creative;
+        Host.Step(60);
+        // Tapped while it counts down: the video runs on to its reward.
+        Assert.True(Host.Click(AdvertView.PlayName));
+        Assert.Same(view, AdvertView.Current);
+        Watch(60 * 30);
+        Assert.Null(AdvertView.Current);
+        Assert.Equal(coins + 500, World.player.get_monets());
+        Assert.Empty(opened);
+        Assert.Equal(EScreen.lobby, Screen);
+        // The reward's window is read first.
+        CloseRewardWindow();
+        if (ad.Package.Length > 0) Assert.True(Host.RunUntil(() => opened.Count > 0, 10) && opened.SequenceEqual([ad.Package]));
+        else Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded && UISlotController.CurrentConfig == "1", 20));
+        Assert.Equal(coins + 500, World.player.get_monets());
     }
 }

@@ -200,6 +200,24 @@ public sealed class ReminderTests : IAsyncLifetime
         Assert.True(Host.RunUntil(() => !Bus.Closed.IsEmpty, 5));
     }
 
+    [SkippableFact]
+    public void Time_spent_on_the_slot_screen_counts_towards_the_reminder_s_delay()
+    {
+        NeedsBus();
+        Launch();
+        BonusDueIn(600);
+        var due = Player.get_next_bonus_time();
+        Assert.True(Host.Click("btn_play"));
+        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.slots && ScreenManager.IsLoaded, 20));
+        var start = Time.realtimeSinceStartup;
+        Host.StepSeconds(45);
+        var spent = Time.realtimeSinceStartup - start;
+
+        AppLifecycle.SetPaused(true);
+        Assert.InRange(Left!.Value, 600 - spent - 1, 600 - spent + 0.5f);
+        Assert.Equal(due, Player.get_next_bonus_time());
+    }
+
     [SkippableTheory]
     [InlineData(0, false)]
     [InlineData(2, false)]

@@ -224,4 +224,43 @@ public sealed class GameCardFlowTests : LaunchedGameTest
         Assert.True(Host.Click("btn_spin"));
         Assert.True(Host.RunUntil(() => spins > 0 && !UISlotController.isPlaying, 30));
     }
+    [Fact]
+    public void The_file_list_moves_a_card_s_bar_and_its_stop_badge_stops_the_download_keeping_the_card_ready_to_start_again()
+    {
+        using var host = GuestInLobby();
+        World.player!.set_level(3);
+        Tap(2);
+        Assert.True(Host.Click("card2"));
+        Host.Step();
+        var task = AssetsDownloader.DownloadTasks[2];
+        // The frames of the file list, before any file comes: the bar moves all the same, never back.
+        var during = new List<float>();
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (task.count == 0) during.Add(Item(2).progressBar!.value);
+            return task.count > 0 || task.isFinished;
+        }, 30));
+        Assert.Contains(during, v => v > 0f);
+        Assert.Equal(during.Order(), during);
+        Assert.InRange(during.Max(), 0f, DownloadTask.ListShare + 0.001f);
+
+        // The badge reads "stop download" while the files come; a tap on it stops them.
+        var badge = Item(2).downloadSprite!;
+        Assert.Equal("stop download", badge.GetComponent<Sprite>()!.spriteName);
+        Assert.True(Host.Click(badge.Path));
+        Host.Step();
+        Assert.False(AssetsDownloader.DownloadTasks.ContainsKey(2));
+        Assert.True(task.isFinished);
+        Host.StepSeconds(2f);
+        Assert.Equal(EScreen.lobby, Screen);
+        Assert.False(World.GetBool(AssetsDownloader.FinishKey + "2"));
+        Assert.Equal(PromoItem.EState.to_download, Item(2).State);
+        Assert.False(Item(2).progressBar!.gameObject.activeInHierarchy);
+        Assert.Equal("download", badge.GetComponent<Sprite>()!.spriteName);
+
+        // The card starts it again, from the files already saved.
+        Assert.True(Host.Click("card2"));
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded, 60), $"on {Screen}");
+        Assert.True(World.GetBool(AssetsDownloader.FinishKey + "2"));
+    }
 }

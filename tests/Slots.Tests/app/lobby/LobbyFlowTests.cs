@@ -78,12 +78,23 @@ public sealed class LobbyFlowTests : IAsyncLifetime
         Assert.Equal("READY", Bonus.timerView!.labelTimer!.text);
     }
 
+    /// <summary>
+    /// A minute ago by both the game's clock and the time service's. The headless frames run
+    /// faster than the wall clock, and the game's clock runs with them, so it is ahead of the
+    /// service's answer by the time the test taps.
+    /// </summary>
+    private static DateTime AMinuteAgo()
+    {
+        var wall = DateTime.UtcNow;
+        return (TimerManager.timeNow < wall ? TimerManager.timeNow : wall).AddMinutes(-1);
+    }
+
     [Fact]
     public void A_due_bonus_pays_once_however_often_it_is_tapped()
     {
         GuestInLobby();
         var coins = Player.get_monets();
-        MakeBonusReady(TimerManager.timeNow.AddMinutes(-1));
+        MakeBonusReady(AMinuteAgo());
         var hits = new List<string>();
         // Tap on, through the check of the time and the whole presentation, until the bonus is over.
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -123,7 +134,7 @@ public sealed class LobbyFlowTests : IAsyncLifetime
         GuestInLobby();
         var coins = Player.get_monets();
         Player.set_bonus_counter(3);
-        MakeBonusReady(TimerManager.timeNow.AddMinutes(-1));
+        MakeBonusReady(AMinuteAgo());
         Assert.True(World.GetBool(BonusByTimerButton.WHEEL));
         if (backFirst)
         {

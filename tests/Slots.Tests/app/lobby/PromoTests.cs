@@ -120,7 +120,7 @@ public sealed class PromoTests : IAsyncLifetime
     // ---- The cache.
 
     /// <summary>A poster the cloud serves, as a picture any promotion service might send.</summary>
-    private static byte[] Poster() => File.ReadAllBytes(Path.Combine(BuiltPacks.Ensure(), "storage", "promo_koi_lantern.png"));
+    private static byte[] Poster() => File.ReadAllBytes(Path.Combine(BuiltPacks.Ensure(), "storage", "promo_cherry_sevens.png"));
 
     /// <summary>A list of <paramref name="count"/> promoted games on our server, each with a small picture there.</summary>
     private void ServeGames(int count)
@@ -250,14 +250,14 @@ public sealed class PromoTests : IAsyncLifetime
         GuestInLobby(cloudPromotions: true, new GameOptions { OpenStorePage = opened.Add });
         Assert.True(Host.RunUntil(() => PromoButton.activeSelf, 30));
         // The publisher's list names this game too; it is not offered to itself.
-        Assert.Equal(["1__Koi Lantern.data", "2__Comet Crown.data", "3__Velvet Vault.data", "4__Cactus Jackpot.data"], CachedNames());
+        Assert.Equal(["1__Cherry Sevens.data", "2__Gem Galaxy.data", "3__Velvet Vault.data", "4__Horseshoe Bells.data"], CachedNames());
         Assert.Equal(4, Prefs.GetInt(PromoController.REQUEST_SIZE_KEY));
         Assert.True(GameObject.FindInScene("lbl_promo_new")!.activeSelf);
 
         Assert.True(Host.Click("btn_promo"));
         Assert.True(Host.RunUntil(() => Slots.Windows.WindowManager.current_window?.windowBase is Window_Promo { isOpen: true }, 10));
         var window = (Window_Promo)Slots.Windows.WindowManager.current_window!.windowBase!;
-        Assert.Equal(["Koi Lantern", "Comet Crown", "Velvet Vault", "Cactus Jackpot"], window.entries.Select(e => e.name));
+        Assert.Equal(["Cherry Sevens", "Gem Galaxy", "Velvet Vault", "Horseshoe Bells"], window.entries.Select(e => e.name));
         Assert.All(window.cards, c => Assert.NotNull(c.GetComponentInChildren<TextureWidget>(includeInactive: true)!.mainTexture));
         Assert.Equal([true, true, true, false], window.cards.Select(c => c.activeSelf));
         Assert.False(GameObject.FindInScene("btn_promo_left")!.activeSelf);
@@ -265,13 +265,56 @@ public sealed class PromoTests : IAsyncLifetime
         Assert.True(Host.Click("btn_promo_right"));
         Assert.Equal([false, false, false, true], window.cards.Select(c => c.activeSelf));
         Assert.True(Host.Click("btn_promo_get_3"));
-        Assert.Equal(["com.starlightslots.cactusjackpot"], opened);
+        Assert.Equal(["com.starlightslots.horseshoebells"], opened);
 
         // Closed, its pictures go with it.
         var textures = window.cards.Select(c => c.GetComponentInChildren<TextureWidget>(includeInactive: true)!.mainTexture!).ToList();
         Assert.True(Host.Click("btn_close"));
         Assert.True(Host.RunUntil(() => Slots.Windows.WindowManager.current_window is null && window.isDestroyed, 10));
         Assert.All(textures, t => Assert.True(t.released));
+    }
+
+    [Fact]
+    public void NEW_stays_on_the_button_until_the_new_game_s_poster_has_been_seen_and_stays_gone_after_a_restart()
+    {
+        var png = Poster();
+        var promos = new JsonArray();
+        for (var k = 1; k <= 4; k++)
+        {
+            _promo.Pictures[$"n{k}.png"] = png;
+            // The new one is the fourth: on the window's second page.
+            promos.Add(Promo($"Game {k}", $"/p/n{k}.png", $"com.studio.n{k}", isNew: k == 4));
+        }
+        _promo.Answer = _ => new JsonObject { ["promos"] = promos.DeepClone(), ["dev_apps"] = new JsonArray() }.ToJsonString();
+        GuestInLobby();
+        Assert.True(Host.RunUntil(() => PromoButton.activeSelf && CachedNames().Count == 4, 30));
+        var badge = GameObject.FindInScene("lbl_promo_new")!;
+        Assert.True(badge.activeSelf);
+
+        void Open()
+        {
+            Assert.True(Host.Click("btn_promo"));
+            Assert.True(Host.RunUntil(() => Slots.Windows.WindowManager.current_window?.windowBase is Window_Promo { isOpen: true }, 10));
+        }
+        void Close()
+        {
+            Assert.True(Host.Click("btn_close"));
+            Assert.True(Host.RunUntil(() => Slots.Windows.WindowManager.current_window is null, 10));
+        }
+        // The first page only: the new game was not in front of the player.
+        Open();
+        Close();
+        Assert.True(badge.activeSelf);
+        Open();
+        Assert.True(Host.Click("btn_promo_right"));
+        Close();
+        Assert.False(badge.activeSelf);
+
+        _host!.Dispose();
+        _host = new HeadlessHost(Player) { Clock = SlotGameTest.PacedFrames };
+        Game.Start(new GameOptions { Cloud = CloudEndpoints.At(_cloud.BaseUrl) with { Adverts = _promo.BaseUrl } });
+        Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.lobby && PromoButton.activeSelf, 60));
+        Assert.False(GameObject.FindInScene("lbl_promo_new")!.activeSelf);
     }
 
     [Theory]

@@ -71,6 +71,8 @@ public sealed class LoginFlowTests : LaunchedGameTest
         Assert.False(World.user!.IsAnonymous);
         Assert.Equal(6000f, World.player!.get_monets());
         Assert.Equal(EGameWindow.wnd_bonus, WindowManager.current_window?.window_name);
+        Assert.True(host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Bonus { isOpen: true }, 10));
+        Assert.Equal("CONGRATULATIONS!\n[00afc6][b]+1,000[/b][-] coins for signing in", ((Window_Bonus)WindowManager.current_window!.windowBase!).text);
         var link = CloudServices.Database!.GetJsonAsync($"users/{Device.UniqueIdentifier}/facebook_user").Result;
         Assert.Equal($"\"{World.user.UserId}\"", link);
     }
@@ -109,6 +111,48 @@ public sealed class LoginFlowTests : LaunchedGameTest
             Assert.Contains("\"money\":", CloudServices.Database!.GetJsonAsync($"users/{World.RecordKey}").Result);
             Assert.Equal($"\"{socialUid}\"", CloudServices.Database!.GetJsonAsync($"users/{Device.UniqueIdentifier}/facebook_user").Result);
         }
+    }
+
+    [Fact]
+    public async Task A_social_player_whose_id_token_is_refused_after_a_restart_is_signed_in_again_as_the_same_account()
+    {
+        // Id tokens that run out at once, as after a night away; the social network's token lives on.
+        await Cloud.DisposeAsync();
+        Cloud = await CloudServer.StartAsync(CloudSettings() with { TokenLifetime = TimeSpan.FromSeconds(2) });
+        var lines = new List<string>();
+        string uid, refused;
+        using (var host = Launch())
+        {
+            Log.InfoSink = Log.ErrorSink = line => { lock (lines) lines.Add(line); };
+            host.Step(2);
+            Assert.True(host.Click("btn_facebook"));
+            SignInSteps.SignIn(host, "Ann");
+            Assert.True(host.RunUntil(() => Screen == EScreen.lobby, 60), $"stuck on {Screen}");
+            uid = World.user!.UserId;
+            refused = World.user.IdToken;
+        }
+        var expired = DateTime.UtcNow.AddSeconds(3);
+        var kept = Path.Combine(Data, "player", "social.json");
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(kept));
+        var access = JsonNode.Parse(File.ReadAllText(kept))!["token"]!.GetValue<string>();
+        // Past the id token's last second.
+        while (DateTime.UtcNow < expired) await Task.Delay(100);
+
+        using (var host = Launch())
+        {
+            Log.InfoSink = Log.ErrorSink = line => { lock (lines) lines.Add(line); };
+            host.Step(2);
+            Assert.True(host.RunUntil(() => Screen == EScreen.lobby || WindowManager.current_window?.window_name == EGameWindow.wnd_error, 60), $"stuck on {Screen}");
+            Assert.Equal(EScreen.lobby, Screen);
+            Assert.Null(WindowManager.current_window);
+            Assert.Equal(uid, World.user!.UserId);
+            Assert.False(World.user.IsAnonymous);
+            Assert.NotEqual(refused, World.user.IdToken);
+            Assert.True(host.Click("btn_settings"));
+            Assert.True(host.RunUntil(() => WindowManager.current_window?.windowBase is Window_Settings { isOpen: true }, 10));
+            Assert.Equal("SIGN OUT", ((Window_Settings)WindowManager.current_window!.windowBase!).logLabel!.text);
+        }
+        lock (lines) Assert.DoesNotContain(lines, l => l.Contains(access, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -69,8 +69,9 @@ public sealed class SessionTests : LaunchedGameTest
         var auth = CloudServices.Auth!;
         var user = account == "guest" ? await auth.SignInAnonymouslyAsync() : await auth.SignInWithSocialAsync(await CloudServices.Social!.LogInAsync("Eve", SignInSteps.Password));
         var expired = RestoreWithToken(user, TimeSpan.FromHours(-1)).IdToken;
-        // The social network still knows the player, unless it is gone too.
-        if (account == "social") await CloudServices.Social!.LogInAsync("Eve", SignInSteps.Password);
+        // The social network's login is kept across the restart, unless the player left it too.
+        if (account != "guest") Assert.NotNull(CloudServices.Social!.AccessToken);
+        if (account == "social without its network") CloudServices.Social!.LogOut();
 
         var path = $"users/{user.UserId}/bonus_counter";
         Task act = call == "write" ? CloudServices.Database!.SetValueAsync(path, 3) : CloudServices.Auth!.ReloadAsync();
