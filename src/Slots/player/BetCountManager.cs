@@ -17,7 +17,8 @@ public sealed class BetCountManager : Component
     public NoticePlaque? notice;
 
     public const float FlashSeconds = 2.4f, FlashStep = 0.3f;
-    public static readonly Color FlashColor = Color.white;
+    public static readonly Color FlashColor = Color.FromHex("7dff8a");
+    public static readonly System.Numerics.Vector3 FlashScale = new(1.14f, 1.14f, 1f);
 
     /// <summary>The bet labels are flashing to show a raised bet.</summary>
     public bool isFlashing { get; private set; }
@@ -71,18 +72,26 @@ public sealed class BetCountManager : Component
         yield return new WaitUntil(() => WindowManager.count_window_in_list() == 0);
         var labels = new[] { labelBet, labelBetTotal }.OfType<Label>().ToArray();
         var colours = labels.Select(l => l.color).ToArray();
-        var tweens = labels.Select(l =>
+        // The labels change colour and their boxes swell, in step.
+        var boxes = labels.Select(l => l.gameObject.parent ?? l.gameObject).ToArray();
+        var tweens = new List<Tweener>();
+        foreach (var l in labels)
         {
             var t = TweenColor.Begin(l.gameObject, FlashStep, FlashColor);
             t.style = Tweener.Style.PingPong;
-            return t;
-        }).ToArray();
-        yield return new WaitForSeconds(FlashSeconds);
-        for (var i = 0; i < labels.Length; i++)
-        {
-            tweens[i].enabled = false;
-            labels[i].color = colours[i];
+            tweens.Add(t);
         }
+        foreach (var box in boxes)
+        {
+            var t = TweenScale.Begin(box, FlashStep, FlashScale);
+            t.from = System.Numerics.Vector3.One;
+            t.style = Tweener.Style.PingPong;
+            tweens.Add(t);
+        }
+        yield return new WaitForSeconds(FlashSeconds);
+        foreach (var t in tweens) t.enabled = false;
+        for (var i = 0; i < labels.Length; i++) labels[i].color = colours[i];
+        foreach (var box in boxes) box.localScale = System.Numerics.Vector3.One;
         isFlashing = false;
     }
 

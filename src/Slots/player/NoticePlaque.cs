@@ -18,6 +18,9 @@ public sealed class NoticePlaque : Component
     public Label? label;
     public Sprite? back;
 
+    /// <summary>The dark fill inside the frame; it grows with the lines too.</summary>
+    public Sprite? fill;
+
     /// <summary>The height of the backing for one line; each further line adds <see cref="LineHeight"/>.</summary>
     public float baseHeight = 64f;
     public const float LineHeight = 44f;
@@ -43,6 +46,7 @@ public sealed class NoticePlaque : Component
             label.height = LineHeight * _lines.Count + 20f;
         }
         if (back is not null) back.size = back.size with { Y = baseHeight + LineHeight * (_lines.Count - 1) };
+        if (fill is not null) fill.size = fill.size with { Y = baseHeight - 12f + LineHeight * (_lines.Count - 1) };
         plaque?.SetActive(true);
     }
 

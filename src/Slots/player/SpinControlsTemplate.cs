@@ -86,11 +86,15 @@ public static class SpinControlsTemplate
         var holder = new GameObject("notice", controls);
         var back = AddSprite(holder, "notice_plaque", UiAtlas(), "panel_dark", NoticeAt, new Vector2(760, 64));
         back.gameObject.depth = 6;
+        // The frame alone lets the reels show through; a dark fill inside it keeps the words clear.
+        var fill = AddSprite(back.gameObject, "notice_fill", UiAtlas(), "white", Vector3.Zero, new Vector2(740, 52));
+        fill.color = new Color(0.12f, 0.02f, 0.04f, 0.9f);
+        fill.gameObject.depth = -1;
         var label = AddLabel(back.gameObject, "lbl_notice", "", 34, Gold, Vector3.Zero, 740);
         label.effect = LabelEffect.Outline;
         label.effectColor = Color.FromHex("3a0a05");
         label.gameObject.depth = 1;
-        return (NoticePlaque)holder.AddComponent(new NoticePlaque { plaque = back.gameObject, label = label, back = back });
+        return (NoticePlaque)holder.AddComponent(new NoticePlaque { plaque = back.gameObject, label = label, back = back, fill = fill });
     }
 
     /// <summary>The automatic-spin button and the panel of choices that slides up out of the bar above it.</summary>
