@@ -230,7 +230,7 @@ public sealed class AutoSpinPanelManager : Component
     {
         if (labelStopFeature is not null) labelStopFeature.text = "ANY FEATURE: " + (StopOnFeature ? On : Off);
         if (labelStopLevelUp is not null) labelStopLevelUp.text = "LEVEL-UP: " + (StopOnLevelUp ? On : Off);
-        if (labelStopWin is not null) labelStopWin.text = "WIN OF " + (StopOnWin > 0 ? StopOnWin.ToString(CultureInfo.InvariantCulture) + "× BET" : Off);
-        if (labelStopLoss is not null) labelStopLoss.text = "LOSS OF " + (StopOnLoss > 0 ? Formats.Coins(StopOnLoss) : Off);
+        if (labelStopWin is not null) labelStopWin.text = "BIG WIN: " + (StopOnWin > 0 ? StopOnWin.ToString(CultureInfo.InvariantCulture) + "× BET" : Off);
+        if (labelStopLoss is not null) labelStopLoss.text = (StopOnLoss > 0 ? "LOSS OVER " + Formats.Coins(StopOnLoss) : "LOSS: " + Off);
     }
 }

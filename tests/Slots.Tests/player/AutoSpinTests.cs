@@ -211,7 +211,7 @@ public sealed class AutoSpinTests : SlotGameTest
     [Fact]
     public void The_stop_conditions_are_kept_between_starts_and_level_up_is_on_at_first()
     {
-        Assert.Equal(("ANY FEATURE: OFF", "WIN OF OFF", "LOSS OF OFF", "LEVEL-UP: ON"),
+        Assert.Equal(("ANY FEATURE: OFF", "BIG WIN: OFF", "LOSS: OFF", "LEVEL-UP: ON"),
             (Text("lbl_btn_auto_stop_feature"), Text("lbl_btn_auto_stop_win"), Text("lbl_btn_auto_stop_loss"), Text("lbl_btn_auto_stop_level_up")));
         Assert.True(Host.Click("btn_auto"));
         Host.StepSeconds(0.5f);
@@ -224,11 +224,11 @@ public sealed class AutoSpinTests : SlotGameTest
         Host.StepSeconds(1);
         ScreenManager.load_screen(EScreen.slots, Game, false);
         Host.StepSeconds(1);
-        Assert.Equal(("ANY FEATURE: ON", "WIN OF 25× BET", "LOSS OF 5,000", "LEVEL-UP: OFF"),
+        Assert.Equal(("ANY FEATURE: ON", "BIG WIN: 25× BET", "LOSS OVER 5,000", "LEVEL-UP: OFF"),
             (Text("lbl_btn_auto_stop_feature"), Text("lbl_btn_auto_stop_win"), Text("lbl_btn_auto_stop_loss"), Text("lbl_btn_auto_stop_level_up")));
 
         // The win choices wrap round to off.
         for (var i = 0; i < AutoSpinPanelManager.WinChoices.Length - 2; i++) Auto.on_button_stop_win();
-        Assert.Equal("WIN OF OFF", Text("lbl_btn_auto_stop_win"));
+        Assert.Equal("BIG WIN: OFF", Text("lbl_btn_auto_stop_win"));
     }
 }
