@@ -166,6 +166,7 @@ public sealed class DesktopHost : IDisposable
                 case KeyboardKey.Down: Input.KeyPressed(InputKey.Down); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: Input.KeyPressed(InputKey.Enter); break;
                 case KeyboardKey.Tab: Input.KeyPressed(InputKey.Tab); break;
+                case KeyboardKey.Space: Input.KeyPressed(InputKey.Space); break;
                 case KeyboardKey.Backspace: Input.KeyPressed(InputKey.Backspace); break;
             }
         // A held Backspace goes on deleting at the system's repeat rate.

@@ -22,7 +22,7 @@ public static class Input
     /// <summary>The back key (Escape on the desktop).</summary>
     public static event Action? OnBackKey;
 
-    /// <summary>A key other than the back key was pressed (the arrow keys, Enter, Backspace and Tab).</summary>
+    /// <summary>A key other than the back key was pressed (the arrow keys, Enter, Space, Backspace and Tab).</summary>
     public static event Action<InputKey>? OnKey;
 
     /// <summary>The mouse wheel turned, in notches; positive away from the player.</summary>

@@ -130,7 +130,7 @@ public sealed class BonusByTimerButton : Component
         winAmount = amount * Boosts.TimedBonusFactor;
         if (timerView?.labelTimer is { } label)
         {
-            label.text = winAmount.ToString("0.##", CultureInfo.InvariantCulture);
+            label.text = Formats.Coins(winAmount);
             var pulse = TweenColor.Begin(label.gameObject, 0.25f, Color.black);
             pulse.style = Tweener.Style.PingPong;
             pulse.method = Tweener.Method.EaseInOut;

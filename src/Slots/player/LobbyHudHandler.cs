@@ -37,7 +37,7 @@ public sealed class LobbyHudHandler : Component
         if (ThePlayer is not { } p) return;
         foreach (var l in labelsLevel) l.text = p.get_level().ToString(CultureInfo.InvariantCulture);
         if (expProgress is not null) expProgress.value = p.get_experience() / GameData.experience_for_levelup(p.get_level());
-        foreach (var l in labelsMoneyCount) l.text = Formats.UpToTwoDecimals(p.get_monets());
+        foreach (var l in labelsMoneyCount) l.text = Formats.Coins(p.get_monets());
         foreach (var l in labelsCrystalsCount) l.text = p.get_crystals().ToString(CultureInfo.InvariantCulture);
     }
 
@@ -67,12 +67,12 @@ public sealed class LobbyHudHandler : Component
         for (var i = 0; i < labelsMoneyCount.Count; i++)
         {
             var label = labelsMoneyCount[i];
-            var tween = TweenValue.BeginUILabel(label.gameObject, label, CountSeconds, old, now, "{0:0}");
+            var tween = TweenValue.BeginUILabel(label.gameObject, label, CountSeconds, old, now, Formats.CountingCoins);
             if (i == labelsMoneyCount.Count - 1)
                 tween.onFinished.Add(() =>
                 {
                     var coins = ThePlayer?.get_monets() ?? now;
-                    foreach (var l in labelsMoneyCount) l.text = Formats.UpToTwoDecimals(coins);
+                    foreach (var l in labelsMoneyCount) l.text = Formats.Coins(coins);
                 });
         }
     }

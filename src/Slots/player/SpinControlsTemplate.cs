@@ -26,11 +26,13 @@ public static class SpinControlsTemplate
         var controls = new GameObject("spin_controls", root);
         controls.AddComponent<Panel>().depth = ControlsDepth;
 
+        var notice = Notice(controls);
         Lines(controls);
-        Bets(controls);
-        AutoSpin(controls);
+        Bets(controls, notice);
+        Win(controls, notice);
+        var auto = AutoSpin(controls, notice);
         Speed(controls);
-        SpinButton(controls);
+        auto.labelCount = SpinButton(controls);
 
         ScreenSlots.AutoSpinOn = () => UISpinButton.AutoMode;
         ScreenSlots.AutoSpinOff = () => UISlotController.SetAutoSpinMode(false);
@@ -40,36 +42,68 @@ public static class SpinControlsTemplate
     {
         var group = new GameObject("lines", controls);
         var manager = new LinesCountManager();
-        AddCaption(group, "LINES", -545);
-        manager.labelLinesCount = ValueBox(group, "lbl_lines", -545, 110);
-        Locked(StepButton(group, "btn_lines_minus", "btn_minus", -632, manager.on_button_lines_minus), free: true, auto: true);
-        Locked(StepButton(group, "btn_lines_plus", "btn_plus", -458, manager.on_button_lines), free: true, auto: true);
+        AddCaption(group, "LINES", LinesX);
+        manager.labelLinesCount = ValueBox(group, "lbl_lines", LinesX, 110);
+        Locked(StepButton(group, "btn_lines_minus", "btn_minus", LinesX - StepOffset, manager.on_button_lines_minus), free: true, auto: true);
+        Locked(StepButton(group, "btn_lines_plus", "btn_plus", LinesX + StepOffset, manager.on_button_lines), free: true, auto: true);
         group.AddComponent(manager);
     }
 
-    private static void Bets(GameObject controls)
+    // The bar's row, left to right after the lobby button: lines, bet, total bet, win, max bet, auto, fast, spin.
+    private const float LinesX = -553, BetX = -295, TotalBetX = -85, WinX = 90, MaxBetX = 267, AutoX = 420, StepOffset = 87;
+    private const float TotalBetWidth = 150, WinWidth = 180;
+
+    private static void Bets(GameObject controls, NoticePlaque notice)
     {
         var group = new GameObject("bet", controls);
-        var manager = new BetCountManager();
-        AddCaption(group, "BET", -255);
-        manager.labelBet = ValueBox(group, "lbl_bet", -255, 120);
-        AddCaption(group, "TOTAL BET", 20);
-        manager.labelBetTotal = ValueBox(group, "lbl_bet_total", 20, 200);
-        Locked(StepButton(group, "btn_bet_minus", "btn_minus", -350, manager.on_button_bet_minus), free: true, auto: true);
-        Locked(StepButton(group, "btn_bet_plus", "btn_plus", -160, manager.on_button_bet), free: true, auto: true);
-        var max = AddButton(group, "btn_max_bet", "btn_blue", "MAX BET", new Vector3(240, RowY, 0), manager.on_button_bet_max, new Vector2(180, 84));
-        ButtonCaption(max, 32);
+        var manager = new BetCountManager { notice = notice };
+        AddCaption(group, "BET", BetX);
+        manager.labelBet = ValueBox(group, "lbl_bet", BetX, 120);
+        AddCaption(group, "TOTAL BET", TotalBetX);
+        manager.labelBetTotal = ValueBox(group, "lbl_bet_total", TotalBetX, TotalBetWidth);
+        Locked(StepButton(group, "btn_bet_minus", "btn_minus", BetX - StepOffset, manager.on_button_bet_minus), free: true, auto: true);
+        Locked(StepButton(group, "btn_bet_plus", "btn_plus", BetX + StepOffset, manager.on_button_bet), free: true, auto: true);
+        var max = AddButton(group, "btn_max_bet", "btn_blue", "MAX BET", new Vector3(MaxBetX, RowY, 0), manager.on_button_bet_max, new Vector2(150, 84));
+        ButtonCaption(max, 28);
         Locked(max, free: true, auto: true);
         group.AddComponent(manager);
     }
 
-    /// <summary>The automatic-spin button and the panel of choices that slides up out of the bar above it.</summary>
-    private static void AutoSpin(GameObject controls)
+    /// <summary>The WIN field beside the total bet.</summary>
+    private static void Win(GameObject controls, NoticePlaque notice)
     {
-        const float x = 430;
-        var manager = new AutoSpinPanelManager();
-        var auto = AddButton(controls, "btn_auto", "btn_green", "AUTO", new Vector3(x, RowY, 0), manager.OpenPanel, new Vector2(180, 84));
-        ButtonCaption(auto, 34);
+        var group = new GameObject("win", controls);
+        AddCaption(group, "WIN", WinX);
+        var label = ValueBox(group, "lbl_win", WinX, WinWidth);
+        group.AddComponent(new WinMeter { labelWin = label, notice = notice, fontSize = label.fontSize });
+    }
+
+    /// <summary>Where the notice plaque stands: over the foot of the reels, clear of the bar.</summary>
+    public static readonly Vector3 NoticeAt = new(0, -258, 0);
+
+    private static NoticePlaque Notice(GameObject controls)
+    {
+        var holder = new GameObject("notice", controls);
+        var back = AddSprite(holder, "notice_plaque", UiAtlas(), "panel_dark", NoticeAt, new Vector2(760, 64));
+        back.gameObject.depth = 6;
+        // The frame alone lets the reels show through; a dark fill inside it keeps the words clear.
+        var fill = AddSprite(back.gameObject, "notice_fill", UiAtlas(), "white", Vector3.Zero, new Vector2(740, 52));
+        fill.color = new Color(0.12f, 0.02f, 0.04f, 0.9f);
+        fill.gameObject.depth = -1;
+        var label = AddLabel(back.gameObject, "lbl_notice", "", 34, Gold, Vector3.Zero, 740);
+        label.effect = LabelEffect.Outline;
+        label.effectColor = Color.FromHex("3a0a05");
+        label.gameObject.depth = 1;
+        return (NoticePlaque)holder.AddComponent(new NoticePlaque { plaque = back.gameObject, label = label, back = back, fill = fill });
+    }
+
+    /// <summary>The automatic-spin button and the panel of choices that slides up out of the bar above it.</summary>
+    private static AutoSpinPanelManager AutoSpin(GameObject controls, NoticePlaque notice)
+    {
+        const float panelX = 330, columnX = 150;
+        var manager = new AutoSpinPanelManager { notice = notice };
+        var auto = AddButton(controls, "btn_auto", "btn_green", "AUTO", new Vector3(AutoX, RowY, 0), manager.OpenPanel, new Vector2(140, 84));
+        ButtonCaption(auto, 32);
         Locked(auto, free: false, auto: true);
 
         var holder = new GameObject("auto_spin", controls);
@@ -82,17 +116,18 @@ public static class SpinControlsTemplate
         box!.enabled = false;
 
         // The panel shows only above the bar's edge, so it slides out from behind the bar.
-        var view = new GameObject("auto_view", holder) { localPosition = new Vector3(x, -200, 0) };
+        var view = new GameObject("auto_view", holder) { localPosition = new Vector3(panelX, -200, 0) };
         var clip = view.AddComponent<Panel>();
         clip.depth = 2;
         clip.clipping = Clipping.Clip;
-        clip.clipSize = new Vector2(320, 300);
+        clip.clipSize = new Vector2(640, 300);
 
         var panel = new GameObject("auto_panel", view) { localPosition = new Vector3(0, -AutoSpinPanelManager.Travel, 0) };
         panel.AddComponent<Panel>().depth = AutoSpinPanelManager.MovingDepth;
-        var back = AddSprite(panel, "bg", UiAtlas(), "panel_dark", Vector3.Zero, new Vector2(290, 296));
+        var back = AddSprite(panel, "bg", UiAtlas(), "panel_dark", Vector3.Zero, new Vector2(600, 296));
         back.gameObject.depth = 0;
         back.gameObject.AddComponent<Collider>();   // a tap between the choices does not close the panel
+        static float Row(int i) => 106 - i * 53;
         (string name, string text, Action choose)[] choices =
         [
             ("btn_auto_25", "25", manager.on_button_25_spins),
@@ -104,17 +139,32 @@ public static class SpinControlsTemplate
         for (var i = 0; i < choices.Length; i++)
         {
             var (name, text, choose) = choices[i];
-            var b = AddButton(panel, name, "btn_purple", text, new Vector3(0, 106 - i * 53, 0), choose, new Vector2(250, 46));
+            var b = AddButton(panel, name, "btn_purple", text, new Vector3(-columnX, Row(i), 0), choose, new Vector2(250, 46));
             ButtonCaption(b, 28);
         }
+
+        // The stop conditions: each button steps its own setting, and its label says what it is now.
+        var heading = AddLabel(panel, "lbl_auto_stop", "STOP AUTO ON", 24, CaptionColor, new Vector3(columnX, Row(0), 0), 270);
+        heading.gameObject.depth = 2;
+        Label Stop(int row, string name, Action step)
+        {
+            var b = AddButton(panel, name, "btn_blue", " ", new Vector3(columnX, Row(row), 0), step, new Vector2(270, 46));
+            ButtonCaption(b, 22);
+            return b.gameObject.children.Select(c => c.GetComponent<Label>()).First(l => l is not null)!;
+        }
+        manager.labelStopFeature = Stop(1, "btn_auto_stop_feature", manager.on_button_stop_feature);
+        manager.labelStopWin = Stop(2, "btn_auto_stop_win", manager.on_button_stop_win);
+        manager.labelStopLoss = Stop(3, "btn_auto_stop_loss", manager.on_button_stop_loss);
+        manager.labelStopLevelUp = Stop(4, "btn_auto_stop_level_up", manager.on_button_stop_level_up);
         panel.SetActive(false);
 
         manager.panel = panel;
         manager.boxCollider = box;
         holder.AddComponent(manager);
+        return manager;
     }
 
-    private const float SpeedX = 570;
+    private const float SpeedX = 544;
 
     private static void Speed(GameObject controls)
     {
@@ -134,7 +184,8 @@ public static class SpinControlsTemplate
     public static readonly Vector3 GlowAt = new(0, 30, 0);
 
     /// <summary>The large spin button: a pulsing glow while idle, the rich label, and the plaque of the press-and-hold handler.</summary>
-    private static void SpinButton(GameObject controls)
+    /// <returns>The plaque's automatic-play line, which shows the spins left.</returns>
+    private static Label SpinButton(GameObject controls)
     {
         var o = new GameObject("btn_spin", controls) { localPosition = SpinButtonAt, depth = 4 };
 
@@ -172,6 +223,8 @@ public static class SpinControlsTemplate
         var spin = new UISpinButton { button = button, labelSpin = label, tp = tp, ts = ts };
         button.onClick.Add(spin.OnTap);
         o.AddComponent(spin);
+        o.AddComponent<SpinKeys>();
+        return autoLabel;
     }
 
     /// <summary>The spin button's face, the green pill with its gold rim.</summary>

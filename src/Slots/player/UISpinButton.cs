@@ -48,6 +48,19 @@ public sealed class UISpinButton : Component
         Listen(() => UISlotController.OnCanStopEvent += OnCanStop, () => UISlotController.OnCanStopEvent -= OnCanStop);
         Listen(() => UISlotController.OnStopEvent += OnStop, () => UISlotController.OnStopEvent -= OnStop);
         Listen(() => UISlotController.OnSpinCancelEvent += OnSpinCancel, () => UISlotController.OnSpinCancelEvent -= OnSpinCancel);
+        Listen(() => OnAutoSpinModeEvent += OnAutoSpinMode, () => OnAutoSpinModeEvent -= OnAutoSpinMode);
+    }
+
+    /// <summary>
+    /// Automatic play switched off between spins (a stop condition, the back key) leaves no spin
+    /// whose stop would free the button: it goes back to idle at once.
+    /// </summary>
+    private void OnAutoSpinMode(bool on)
+    {
+        if (on || UISlotController.isPlaying) return;
+        Decoration?.SetActive(true);
+        isStopButton = false;
+        Unlock();
     }
 
     protected override void OnDestroy()
@@ -87,6 +100,16 @@ public sealed class UISpinButton : Component
     {
         if (gameObject.GetComponent<SpinButtonManager>() is { } hold && hold.TakeHandledPress()) return;
         Spin();
+    }
+
+    /// <summary>A key that works the button: the press, release and click of a quick tap, the click only while the button takes it.</summary>
+    public void TapFromKey()
+    {
+        var hold = gameObject.GetComponent<SpinButtonManager>();
+        hold?.OnPress(true);
+        hold?.OnPress(false);
+        if (button is { isEnabled: true }) OnTap();
+        else hold?.TakeHandledPress();
     }
 
     /// <summary>Starts automatic play.</summary>

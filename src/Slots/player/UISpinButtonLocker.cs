@@ -34,6 +34,8 @@ public sealed class UISpinButtonLocker : Component
     private void OnAutoSpinMode(bool on)
     {
         if (lock_on_auto_spins) is_locked_auto_spins = on;
+        // Switched off between spins, no stop is coming to unlock the control.
+        if (!on && !UISlotController.isPlaying) Unlock();
     }
 
     private void OnFreeSpinCountChanged(int count, bool start)

@@ -117,10 +117,10 @@ public sealed class EconomyTests : GameTest
 
     [Theory]
     [InlineData(Boost.never, false, 500f, "500")]
-    [InlineData(Boost.running, false, 500f, "1000")]
+    [InlineData(Boost.running, false, 500f, "1,000")]
     [InlineData(Boost.expired, false, 500f, "500")]
-    [InlineData(Boost.never, true, 12500f, "12500")]     // the bonus wheel's prize, handed back
-    [InlineData(Boost.running, true, 12500f, "25000")]
+    [InlineData(Boost.never, true, 12500f, "12,500")]     // the bonus wheel's prize, handed back
+    [InlineData(Boost.running, true, 12500f, "25,000")]
     public void The_timed_bonus_shows_and_pays_double_while_the_boost_runs(Boost state, bool wheel, float amount, string shown)
     {
         SetBoost(PriceManager.DoubleBonuses, state);

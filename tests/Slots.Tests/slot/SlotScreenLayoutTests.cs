@@ -23,6 +23,26 @@ public sealed class SlotScreenLayoutTests : SlotGameTest
         Assert.True(bottom >= reels.top, $"the plate reaches down to {bottom}, into the top row that starts at {reels.top}");
         Assert.True(bottom >= drawer.bottom && top <= drawer.top, $"the plate ({bottom} to {top}) is cut by its drawer ({drawer.bottom} to {drawer.top})");
     }
+
+    /// <summary>The bottom bar's row, left to right: each control clear of the next, the whole row on the screen.</summary>
+    [Fact]
+    public void The_bottom_bar_s_controls_stand_in_a_row_without_touching()
+    {
+        string[] row = ["btn_lobby", "btn_lines_minus", "box_lines", "btn_lines_plus", "btn_bet_minus", "box_bet", "btn_bet_plus",
+            "box_bet_total", "box_win", "btn_max_bet", "btn_auto", "btn_speed", "btn_spin"];
+        var boxes = row.Select(name =>
+        {
+            var o = GameObject.FindInScene(name)!;
+            var width = o.GetComponent<Sprite>()!.size.X * o.worldScale.X;
+            return (name, left: o.worldPosition.X - width / 2, right: o.worldPosition.X + width / 2);
+        }).ToList();
+        Assert.True(boxes[0].left >= -960 && boxes[^1].right <= 960, $"the row runs from {boxes[0].left} to {boxes[^1].right}");
+        // The step buttons tuck their rims under their value boxes; everything else keeps a gap.
+        string[] selectors = ["btn_lines_minus", "box_lines", "btn_bet_minus", "box_bet"];
+        foreach (var (a, b) in boxes.Zip(boxes.Skip(1)))
+            Assert.True(b.left - a.right >= (selectors.Contains(a.name) ? -10 : 6),
+                $"{a.name} ends at {a.right}, {b.name} begins at {b.left}");
+    }
 }
 
 /// <summary>A player whose game 1 pictures were downloaded for an older build of the art, with other cells.</summary>

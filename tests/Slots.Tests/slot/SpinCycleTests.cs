@@ -147,6 +147,8 @@ public sealed class SpinCycleTests : SlotGameTest
     [Fact]
     public void Automatic_play_keeps_the_coins_balanced_and_leaves_nothing_behind()
     {
+        // Play on through the level-ups, which would otherwise end automatic play.
+        AutoSpinPanelManager.StopOnLevelUp = false;
         Player.set_monets(1_000_000);
         var start = Player.get_monets();
         float stakes = 0, wins = 0, rewards = 0;

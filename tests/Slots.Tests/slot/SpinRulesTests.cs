@@ -327,6 +327,8 @@ public sealed class SpinRulesTests : SlotGameTest
     [Fact]
     public void Automatic_spins_follow_after_a_pause_or_when_the_windows_have_closed()
     {
+        // The level-up below must hold the chain, not end it.
+        AutoSpinPanelManager.StopOnLevelUp = false;
         var times = new List<(string, float)>();
         UISlotController.OnSpinEvent += () => times.Add(("spin", Time.time));
         UISlotController.OnStopEvent += () => times.Add(("stop", Time.time));

@@ -243,7 +243,7 @@ public sealed class InformationWindowTests : GameTest
     }
 
     [Fact]
-    public void The_lobby_display_counts_coins_and_shows_them_at_rest_with_two_decimals()
+    public void The_lobby_display_counts_coins_grouped_and_shows_them_at_rest_with_two_decimals()
     {
         _player.set_monets(5000);
         var hud = new GameObject("hud");
@@ -251,17 +251,20 @@ public sealed class InformationWindowTests : GameTest
         var level = new GameObject("level", hud).AddComponent<Label>();
         var bar = new GameObject("bar", hud).AddComponent<Slider>();
         hud.AddComponent(new LobbyHudHandler { labelsMoneyCount = [coins], labelsLevel = [level], expProgress = bar });
-        Assert.Equal("5000", coins.text);
+        Assert.Equal("5,000", coins.text);
         Assert.Equal("1", level.text);
 
         _player.update_monets(-30);
         Settle(0.4f);
-        Assert.Equal("4985", coins.text);
+        Assert.Equal("4,985", coins.text);
         Settle(0.6f);
-        Assert.Equal("4970", coins.text);
+        Assert.Equal("4,970", coins.text);
         _player.update_monets(0.25f);
         Settle(1f);
-        Assert.Equal("4970.25", coins.text);
+        Assert.Equal("4,970.25", coins.text);
+        _player.update_monets(235_029.75f);
+        Settle(1f);
+        Assert.Equal("240,000", coins.text);
 
         GameData.max_lines_value = 30;
         _player.update_experience(750);

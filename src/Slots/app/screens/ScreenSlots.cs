@@ -161,6 +161,7 @@ public sealed class ScreenSlots : ScreenBase
 
     public override void OnBack()
     {
+        if (ClosePanels()) return;
         if (AutoSpinOn())
         {
             AutoSpinOff?.Invoke();
@@ -170,6 +171,25 @@ public sealed class ScreenSlots : ScreenBase
     }
 
     private static bool UISlotControllerPlaying() => UISlotController.isPlaying;
+
+    /// <summary>Puts away the bottom bar's automatic-spin panel and the boost panel; false when neither was open.</summary>
+    public bool ClosePanels()
+    {
+        var closed = false;
+        foreach (var auto in gameObject.GetComponentsInChildren<Slots.Player.AutoSpinPanelManager>())
+            if (auto.isOpen)
+            {
+                auto.ClosePanel();
+                closed = true;
+            }
+        foreach (var boost in gameObject.GetComponentsInChildren<Slots.Player.SlotBoostButton>())
+            if (boost.boost_panel is not null)
+            {
+                boost.HidePanel();
+                closed = true;
+            }
+        return closed;
+    }
 
     /// <summary>The atlases are packed to their pictures' edges: a picture of another size belongs to other tables.</summary>
     private static bool Fits(Atlas atlas, Texture picture) =>
