@@ -172,6 +172,9 @@ public sealed class SpinHistoryTests : SlotGameTest
         {
             // A bought boost now and then, so that boosted wins are replayed too.
             if (i % 7 == 0) Player.set_boost_counter(3);
+            // Features at known rounds, whatever the strips' luck: free spins and a bonus game are replayed too.
+            if (i == 150) NextResult(ThreeOnTop(10));
+            if (i == 350) NextResult(ThreeOnTop(11));
             var row = PlayRound();
             Host.StepSeconds(0.3f);
             if (row.Win > 0f && Offer.game && WindowManager.current_window is null && presses < 40)
