@@ -29,4 +29,5 @@ public enum EGameWindow
     wnd_out_of_coins = 23,
     wnd_checkout = 24,
     wnd_sign_in = 25,
+    wnd_round_recall = 26,
 }
