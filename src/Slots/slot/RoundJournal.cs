@@ -127,13 +127,14 @@ public static class RoundJournal
     /// The settling pays <paramref name="win"/> (boost included), in the settling's
     /// <see cref="Prefs.Together"/> scope: one write with the coins, the free spin and the boost.
     /// </summary>
-    public static void Paid(float win, int freeSpinsCredited)
+    public static void Paid(float win)
     {
         if (_spin is not { } id || Entry(id) is not { } entry) return;
         var lineWin = Number(entry, "lineWin");
         entry["paid"] = win;
         entry["factor"] = lineWin > 0f ? win / lineWin : Number(entry, "factor", 1f);
-        entry["spinsCredited"] = freeSpinsCredited;
+        // The free-spin window credits the spins it shows.
+        entry["spinsCredited"] = 0;
         entry["state"] = entry["bonus"] is JsonObject ? "bonus" : "paid";
         Put(id, entry);
         Prefs.Flush();

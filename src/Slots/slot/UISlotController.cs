@@ -240,7 +240,7 @@ public sealed partial class UISlotController
                 p.update_monets(win);
                 p.update_total_wins(win);
             }
-            RoundJournal.Paid(win, 0);
+            RoundJournal.Paid(win);
         }
         // The balance goes to the cloud with the win's write, or stood since the stake's.
         RoundJournal.Settled(win > 0f ? p.currentTasks[3] : free > 0 ? null : p.currentTasks[0]);
