@@ -20,7 +20,7 @@ using Slots.Windows;
 //   lobby=<coins on reaching the lobby>  credited=<true|false>  rewarded=<true|false>  coins=<coins at the end>
 //   unfinished=<purchases left>  rewards=<rewards left>  rounds=<rounds left>  record=<the cloud record's coins>
 //   finished=<rounds finished in this run>  paid=<what they paid>  bonus=<their bonus games' prizes>  staked=<their stakes>
-//   recall=<what a recall window named>  counter=<bonus counter>  due=<bonus due now>  sector=<the bonus wheel's>  prize=<the wheel of fortune's>
+//   recall=<what a recall window named>  faceN=<the face of the N-th card bet on>  chest=<the chest picked>  counter=<bonus counter>  due=<bonus due now>  sector=<the bonus wheel's>  prize=<the wheel of fortune's>
 string? data = null, cloud = null, buy = null, pause = null, spin = null, wheel = null;
 bool watch = false, press = false, timed = false;
 for (var i = 0; i + 1 < args.Length; i += 2)
@@ -104,9 +104,11 @@ void PlayWindows()
         case Window_GameCard { isOpen: true } card when !card.isPaid:
             if (GameObject.FindInScene("btn_collect")?.GetComponent<Button>() is not { isEnabled: true }) break;
             if (card.cardIndex >= 1) host.Click("btn_collect");
-            else host.Click(card.face is 0 or 2 ? "btn_red" : "btn_black");
+            else if (host.Click(card.face is 0 or 2 ? "btn_red" : "btn_black"))
+                Console.WriteLine("face" + card.cardIndex.ToString(CultureInfo.InvariantCulture) + "=" + card.face.ToString(CultureInfo.InvariantCulture));
             break;
         case Window_GameBox { isOpen: true, picked: null } box when box.boxes.Length > 0 && box.boxes[0].bonus is not null:
+            Console.WriteLine("chest=" + box.boxes[0].bonus!.count.ToString("R", CultureInfo.InvariantCulture));
             box.Pick(box.boxes[0]);
             break;
         case Window_GameBox or Window_GameCard or Window_FreeSpinAnimation:

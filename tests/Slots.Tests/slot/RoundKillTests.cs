@@ -44,6 +44,8 @@ public sealed class RoundKillTests : IAsyncLifetime
         StakeBack,
         /// <summary>The coins at the kill and one chest's prize, picked after the restart from chests dealt then.</summary>
         AtKillAndAChest,
+        /// <summary>The coins at the kill and the first chest's prize as it was dealt before the kill.</summary>
+        AtKillAndTheFirstChest,
     }
 
     // The step killed at, what the child plays, the state the round's entry is left in, and what the coins come to.
@@ -57,6 +59,7 @@ public sealed class RoundKillTests : IAsyncLifetime
         { "card", "--spin bonus", "dealt", Expect.Whole },              // a card won, the prize doubled, not collected
         { "collect", "--spin bonus", "dealt", Expect.Whole },           // COLLECT pressed, the prize not credited yet
         { "trigger", "--spin chest", "bonus", Expect.AtKillAndAChest }, // the spin paid, the chest game due
+        { "deal", "--spin chest", "dealt", Expect.AtKillAndTheFirstChest }, // the chests dealt: the same ones come back
         { "pick", "--spin chest", "paid", Expect.AtKill },              // the chest picked and paid
         { "press", "--spin win --press 1", "doubling", Expect.AtKill }, // a double-up press judged and paid, the offer still out
         { "claim", "--timed 1", null, Expect.Whole },                   // the timed bonus and the cycle's move written
@@ -158,8 +161,10 @@ public sealed class RoundKillTests : IAsyncLifetime
         Assert.Equal(0, ChildGame.Number(restarted, "rounds"));
         Assert.DoesNotContain(Journal(data), e => e.Value!["kind"]!.GetValue<string>() != "wheel");
         var coins = ChildGame.Number(restarted, "coins");
+        var bonus = journal.Select(e => e.Value!.AsObject()).FirstOrDefault(e => e["kind"]!.GetValue<string>() == "spin")?["bonus"];
         var expected = expect switch
         {
+            Expect.AtKillAndTheFirstChest => atKill + bonus!["prizes"]![0]!.GetValue<float>(),
             Expect.Whole => await Whole(options),
             Expect.AtKill => atKill,
             Expect.StakeBack when stake > 0 => atKill + stake,
@@ -167,6 +172,9 @@ public sealed class RoundKillTests : IAsyncLifetime
             _ => atKill + ChildGame.Number(restarted, "bonus"),
         };
         Assert.Equal(expected, coins);
+        // A card game dealt before the kill comes back with the same cards: the first is bet on as dealt.
+        if (bonus?["faces"] is System.Text.Json.Nodes.JsonArray faces && bonus["index"]!.GetValue<int>() is 0 && bonus["collected"] is null)
+            Assert.Equal(faces[0]!.GetValue<int>().ToString(System.Globalization.CultureInfo.InvariantCulture), restarted.Said["face0"]);
         if (expect == Expect.AtKillAndAChest)
             Assert.Contains(ChildGame.Number(restarted, "bonus") / ChildGame.Number(restarted, "staked"), Slots.Windows.Window_GameBox.PrizeStakes);
         Assert.Equal(coins, ChildGame.Number(restarted, "record"));
