@@ -30,7 +30,12 @@ namespace Slots.Slot;
 /// "wheel", a wheel's draw for one turn of the timed bonus, so that every opening of that turn
 /// lands where the first did; gone with the prize of the turn.
 ///
-/// What a past run left is finished once login has chosen the record.
+/// What a past run left is finished once login has chosen the record, the local balance kept
+/// over the record's: a round staked and never drawn is void and its stake goes back; one drawn
+/// and not paid is paid now and named in the recall window; a bonus game due or dealt opens
+/// again where it stood; a paid round or a double-up still offered keeps what the coins hold;
+/// each then sends the balance to the cloud record. A timed bonus sends its one write again; a
+/// wheel's kept draw waits for its turn to be opened.
 /// </summary>
 public static class RoundJournal
 {
