@@ -163,6 +163,12 @@ public static class RoundJournal
         Prefs.Flush();
     }
 
+    /// <summary>
+    /// The slot screen has gone: its round is no longer on it, so whatever of it is left (a bonus
+    /// game its window never showed, a balance not yet sent) is finished like a past run's.
+    /// </summary>
+    public static void ScreenLeft() => _spin = null;
+
     // ---- double-up ----
 
     /// <summary>The settled win is offered to the double-up: the round stays open until the offer is withdrawn.</summary>

@@ -414,6 +414,7 @@ public sealed partial class UISlotController
     {
         if (instance == this) instance = null;
         isPlaying = false;
+        RoundJournal.ScreenLeft();
     }
 
     internal static void ResetStatics()
