@@ -52,6 +52,13 @@ if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironment
 
 StaticState.Reset();
 if (options.Data is not null) DataPaths.Override = Path.GetFullPath(options.Data);
+// A second game on the same folder would spend the same coins twice; it leaves before it reads a thing.
+using var folderLock = DataFolderLock.TryTake(DataPaths.DataDirectory);
+if (folderLock is null)
+{
+    Console.Error.WriteLine(DataFolderLock.InUseMessage(DataPaths.DataDirectory));
+    return DataFolderLock.InUseExitCode;
+}
 Prefs.Store = new FilePreferenceStore(DataPaths.DataDirectory);
 
 if (!AssetBuilder.IsComplete(PackPaths.Root)) Log.Info($"Building the game's art and sound in {PackPaths.Root} …");

@@ -14,7 +14,46 @@ public static class Prefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Flush() => Store.Flush();
+    public static void Flush()
+    {
+        if (_held > 0) _flushHeld = true;
+        else Store.Flush();
+    }
 
-    internal static void Reset() => Store = new MemoryPreferenceStore();
+    // Changes made inside Together() reach the disk in one write, whatever flushes on the way.
+    private static int _held;
+    private static bool _flushHeld;
+
+    /// <summary>
+    /// Holds every flush until the returned scope ends, then writes once: values that must change
+    /// together (a balance and the journal entry that explains it) land in the same write.
+    /// </summary>
+    public static IDisposable Together()
+    {
+        _held++;
+        return new Held();
+    }
+
+    private sealed class Held : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            // A reset meanwhile has let go of every scope already.
+            if (_held > 0) _held--;
+            if (_held > 0 || !_flushHeld) return;
+            _flushHeld = false;
+            Store.Flush();
+        }
+    }
+
+    internal static void Reset()
+    {
+        Store = new MemoryPreferenceStore();
+        _held = 0;
+        _flushHeld = false;
+    }
 }

@@ -75,6 +75,29 @@ public sealed class DesktopTests(DesktopFixture game) : IDisposable
     }
 
     [SkippableFact]
+    public void A_second_start_on_a_data_folder_says_so_in_one_line_and_exits_5_while_the_first_plays_on()
+    {
+        game.RequireDisplay();
+        var data = Path.Combine(_dir, "data");
+        var script = Path.Combine(_dir, "play.txt");
+        File.WriteAllLines(script, ["echo started", "waitfor btn_never_there 600"]);
+        using var first = game.Launch(["--data", data, "--scene", "demo", "--script", script]);
+        first.WaitForOutput("started", 120);
+
+        var second = game.Start(["--data", data, "--scene", "demo", "--screenshot", Path.Combine(_dir, "second.png"), "--frames", "5"]);
+        Assert.Equal(5, second.ExitCode);
+        var said = Assert.Single((second.Stdout + second.Stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("already runs on the data folder " + Path.GetFullPath(data), said, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_dir, "second.png")));
+
+        // The first runs on, and quits as it always does.
+        const int sigterm = 15;
+        first.Signal(sigterm);
+        var run = first.WaitForExit(60);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+    }
+
+    [SkippableFact]
     public void Without_a_display_the_game_says_so_and_exits_2()
     {
         // This one needs no display at all, only the built game.

@@ -36,6 +36,45 @@ public sealed class PrefsTests : EngineTest
     }
 
     [Fact]
+    public void Flushes_inside_a_together_scope_reach_the_disk_once_at_its_end_nested_or_not()
+    {
+        Prefs.Store = new FilePreferenceStore(_dir);
+        Prefs.SetFloat("MONETS", 100f);
+        Prefs.Flush();
+        using (Prefs.Together())
+        {
+            Prefs.SetFloat("MONETS", 90f);
+            Prefs.Flush();
+            using (Prefs.Together())
+            {
+                Prefs.SetString("JOURNAL", "staked");
+                Prefs.Flush();
+            }
+            // Neither the inner scope's end nor a flush has written the half-made change.
+            Assert.Equal(100f, new FilePreferenceStore(_dir).GetFloat("MONETS"));
+            Assert.False(new FilePreferenceStore(_dir).HasKey("JOURNAL"));
+        }
+        var saved = new FilePreferenceStore(_dir);
+        Assert.Equal((90f, "staked"), (saved.GetFloat("MONETS"), saved.GetString("JOURNAL")));
+        // Past the scope, a flush writes at once again.
+        Prefs.SetFloat("MONETS", 80f);
+        Prefs.Flush();
+        Assert.Equal(80f, new FilePreferenceStore(_dir).GetFloat("MONETS"));
+    }
+
+    [Fact]
+    public void A_data_folder_is_held_by_one_owner_at_a_time_until_it_lets_go()
+    {
+        using (var first = DataFolderLock.TryTake(_dir))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderLock.TryTake(_dir));
+        }
+        using var next = DataFolderLock.TryTake(_dir);
+        Assert.NotNull(next);
+    }
+
+    [Fact]
     public void A_half_written_temporary_file_does_not_touch_the_saved_values()
     {
         var store = new FilePreferenceStore(_dir);

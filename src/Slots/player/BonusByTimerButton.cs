@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Slots.App;
+using Slots.Slot;
 using Slots.Engine;
 using Slots.Windows;
 
@@ -61,9 +62,11 @@ public sealed class BonusByTimerButton : Component
         if (timer == ETimer.bonus) SetBtnEnable(true, false);
     }
 
-    public void SetBtnEnable(bool _enable, bool start)
+    public void SetBtnEnable(bool _enable, bool start) => SetBtnEnable(_enable, start, Player.get_bonus_counter());
+
+    // The captions follow the counter as it stood before the turn that is ending moved it on.
+    private void SetBtnEnable(bool _enable, bool start, int c)
     {
-        var c = Player.get_bonus_counter();
         if (timerView?.labelTimer is { } timerLabel)
         {
             if (_enable)
@@ -102,25 +105,31 @@ public sealed class BonusByTimerButton : Component
         if (timerView is { isEnable: false } or null) TimerManager.StartTime();
     }
 
+    /// <summary>What a wheel is opened with when it is the timed bonus's turn: its draw is kept for the turn, and its prize moves the cycle on.</summary>
+    public static readonly object Turn = new();
+
     public void GiveBonus()
     {
-        if (World.GetBool(WHEEL)) WindowManager.show_window(EGameWindow.wnd_wheel_fortune, null, WheelClosed);
+        if (World.GetBool(WHEEL)) WindowManager.show_window(EGameWindow.wnd_wheel_fortune, Turn, WheelClosed);
         else showBonus(false, Player.get_bonus_coins());
     }
 
-    // The bonus wheel pays through showBonus, which moves the cycle on. The wheel of fortune pays
-    // its own prize and answers true instead; the cycle moves on here, or the wheel would stay due.
+    // The bonus wheel pays through showBonus. The wheel of fortune pays its own prize and moves
+    // the cycle on with it, and answers true: the button then shows the move.
     private void WheelClosed(WindowData wheel)
     {
-        if (wheel.returnParametrs is not true) return;
-        if (!isDestroyed)
-        {
-            update_bonus();
-            return;
-        }
-        Player.reset_next_bonus_time(true);
-        if (Player.get_bonus_counter() == 3) World.SetBool(WHEEL, false);
-        Player.update_bonus_counter(true);
+        if (wheel.returnParametrs is true && !isDestroyed) update_bonus();
+    }
+
+    /// <summary>
+    /// Moves the timed bonus on to its next turn. Neither flushed nor uploaded here: the turn's
+    /// prize is paid in the same write, and one cloud write carries both.
+    /// </summary>
+    public static void MoveCycle(Player p)
+    {
+        p.reset_next_bonus_time(false);
+        if (p.get_bonus_counter() == 3) World.SetBool(WHEEL, false);
+        p.update_bonus_counter(false);
     }
 
     public void showBonus(bool wheel, float amount)
@@ -142,7 +151,8 @@ public sealed class BonusByTimerButton : Component
     private IEnumerator Present()
     {
         yield return new WaitForSeconds(1.7f);
-        Player.update_monets(winAmount);
+        // The prize and the cycle's move go together, so a quit between them can never pay twice.
+        RoundJournal.TimedBonus(winAmount, null, "claim");
         SoundManager.PlayFX("sfx_alchemy_game_over");
         yield return new WaitForSeconds(3f);
         if (timerView?.labelTimer is { } label)
@@ -155,9 +165,10 @@ public sealed class BonusByTimerButton : Component
         update_bonus();
     }
 
+    /// <summary>Shows the cycle moved on by the turn just paid: the lights, the caption and the idle button.</summary>
     public void update_bonus()
     {
-        Player.reset_next_bonus_time(true);
+        var now = Player.get_bonus_counter();
         if (timerView is not null)
         {
             var fade = TweenAlpha.Begin(timerView.gameObject, 0.5f, 1f);
@@ -165,20 +176,10 @@ public sealed class BonusByTimerButton : Component
             fade.onFinished.Add(disableParcticales);
         }
         else disableParcticales();
-        SetBtnEnable(false, false);
+        SetBtnEnable(false, false, now == 0 ? 3 : now - 1);
         SoundManager.PlayFX("Bonus Light");
-        switch (Player.get_bonus_counter())
-        {
-            case 0: Lights(1); break;
-            case 1: Lights(2); break;
-            case 2: Lights(3); break;
-            case 3:
-                Lights(0);
-                Player.reset_next_bonus_time(true);
-                World.SetBool(WHEEL, false);
-                break;
-        }
-        Player.update_bonus_counter(true);
+        // One light for each coin bonus of the cycle paid; none once the wheel has been.
+        Lights(now);
     }
 
     public void disableParcticales()

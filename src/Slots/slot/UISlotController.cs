@@ -170,13 +170,26 @@ public sealed partial class UISlotController
         // Only this spin's writes are watched and counted.
         UIBaraban.MarkEarlierWrites();
         UIBaraban.taskCount = 0;
-        if (free <= 0) p.update_monets(-stake);
-        p.update_experience(stake);
-        p.update_total_bets(stake);
+        // The round is journalled in the stake's own write.
+        using (Prefs.Together())
+        {
+            if (!RoundJournal.Stake(config, lines, bet, free <= 0 ? stake : 0f, free > 0))
+            {
+                isPlaying = false;
+                OnSpinCancelEvent?.Invoke();
+                return;
+            }
+            if (free <= 0) p.update_monets(-stake);
+            p.update_experience(stake);
+            p.update_total_bets(stake);
+        }
+        RoundJournal.StakeTaken();
         p.upload_last_bet();
 
         m_slot.Spin(bet, lines, reels, 1f);
         OnSpinEvent?.Invoke();
+        // After the announcement, whose listeners may still fix the result, and before any frame shows it.
+        if (m_slot.spinResult is { } drawn) RoundJournal.Drawn(drawn, WinFactor(p));
         StartRoutine(WaitForWrites());
     }
 
@@ -212,24 +225,31 @@ public sealed partial class UISlotController
         var win = result.CalculateWonResult();
 
         var free = p.get_free_spins_count();
-        if (free > 0) p.set_free_spins_count(free - 1, false);
-
         lastBoost = 1f;
-        if (win > 0f)
+        // The win, the free spin used and the boost spent land in one write with the round's entry.
+        using (Prefs.Together())
         {
-            var boost = p.get_boost_counter();
-            if (boost > 0)
+            if (free > 0) p.set_free_spins_count(free - 1, false);
+
+            if (win > 0f)
             {
-                win = boost * win;
-                p.set_boost_counter(0);
+                var boost = p.get_boost_counter();
+                if (boost > 0)
+                {
+                    win = boost * win;
+                    p.set_boost_counter(0);
+                }
+                // A running "2× WINS" doubles what the counter made of it; the double-up then
+                // offers exactly this paid amount.
+                win *= Boosts.WinFactor;
+                lastBoost = (boost > 0 ? boost : 1) * Boosts.WinFactor;
+                p.update_monets(win);
+                p.update_total_wins(win);
             }
-            // A running "2× WINS" doubles what the counter made of it; the double-up then
-            // offers exactly this paid amount.
-            win *= Boosts.WinFactor;
-            lastBoost = (boost > 0 ? boost : 1) * Boosts.WinFactor;
-            p.update_monets(win);
-            p.update_total_wins(win);
+            RoundJournal.Paid(win);
         }
+        // The balance goes to the cloud with the win's write, or stood since the stake's.
+        RoundJournal.Settled(win > 0f ? p.currentTasks[3] : free > 0 ? null : p.currentTasks[0]);
 
         lastWin = win;
 
@@ -297,6 +317,9 @@ public sealed partial class UISlotController
         SoundManager.StopFX("bonus_rotation");
         CountSpinForAdverts();
     }
+
+    /// <summary>What the settling will make of a line win: the bought boost, then a running "2× WINS".</summary>
+    private static float WinFactor(PlayerMobile p) => Math.Max(1, p.get_boost_counter()) * Boosts.WinFactor;
 
     /// <summary>At most one level per spin: the experience starts again and the stake may rise to the new minimum.</summary>
     private static void LevelUp(PlayerMobile p)
@@ -397,6 +420,7 @@ public sealed partial class UISlotController
     {
         if (instance == this) instance = null;
         isPlaying = false;
+        RoundJournal.ScreenLeft();
     }
 
     internal static void ResetStatics()

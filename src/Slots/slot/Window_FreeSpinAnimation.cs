@@ -73,7 +73,15 @@ public sealed class Window_FreeSpinAnimation : WindowBase
         }
         yield return new WaitForSeconds(1f);
 
-        if (World.player is { } player) player.set_free_spins_count(player.get_free_spins_count() + freespinsCount, false);
+        if (World.player is { } player)
+        {
+            // The round that awarded them holds them as credited, in the count's own write.
+            using (Prefs.Together())
+            {
+                RoundJournal.FreeSpinsCredited(freespinsCount);
+                player.set_free_spins_count(player.get_free_spins_count() + freespinsCount, false);
+            }
+        }
         foreach (var marker in sprites)
         {
             if (_sparks.TryGetValue(marker, out var spark) && !spark.isDestroyed) TweenAlpha.Begin(spark, FadeSeconds, 0f);

@@ -30,4 +30,5 @@ public enum EGameWindow
     wnd_checkout = 24,
     wnd_sign_in = 25,
     wnd_history = 26,
+    wnd_round_recall = 27,
 }

@@ -27,6 +27,7 @@ public static class InformationTemplates
         Templates.Register(nameof(EGameWindow.wnd_out_of_coins), OutOfCoins);
         Templates.Register(nameof(EGameWindow.wnd_bonus), Bonus);
         Templates.Register(nameof(EGameWindow.wnd_bonus_error), BonusError);
+        Templates.Register(nameof(EGameWindow.wnd_round_recall), RoundRecall);
     }
 
     private static Label Text(GameObject parent, string text, float y, int size = 40, Color? color = null, float width = 900)
@@ -187,6 +188,32 @@ public static class InformationTemplates
         AddSprite(w.window!, "coin", UiAtlas(), "coin in", new Vector3(0, 130, 0), new Vector2(150, 150));
         w.content = Text(w.window!, "", -20, 42);
         AddButton(w.window!, "btn_ok", "btn_green", "OK", new Vector3(0, -190, 0), w.hide);
+        return root;
+    }
+
+    private static GameObject RoundRecall(GameObject? parent)
+    {
+        var w = new Window_RoundRecall();
+        var root = Build(parent, w, "GAME RECALL", new Vector2(1300, 900));
+        var panel = w.window!;
+        w.roundLabel = Text(panel, "", 330, 34, Soft, 1200);
+        w.betLabel = Text(panel, "", 275, 38, Color.white, 1200);
+        // The reels' result on a dark plate, as the machine showed it.
+        var plate = AddSprite(panel, "result", UiAtlas(), "white", new Vector3(0, 40, 0), new Vector2(5 * 190 + 30, 3 * 125 + 30));
+        plate.color = new Color(0.05f, 0.02f, 0.12f, 0.85f);
+        var size = MarkPicture(115);
+        var cells = new List<Sprite>();
+        for (var reel = 0; reel < 5; reel++)
+            for (var row = 0; row < 3; row++)
+            {
+                var cell = AddSprite(panel, $"cell_{reel}_{row}", null, "", new Vector3((reel - 2) * 190, 40 + (1 - row) * 125, 0), size);
+                cell.gameObject.depth = 3;
+                cells.Add(cell);
+            }
+        w.cells = cells.ToArray();
+        w.verdictLabel = Text(panel, "", -205, 36, Gold, 1200);
+        w.winLabel = Text(panel, "", -265, 52, Color.white, 1200);
+        AddButton(panel, "btn_ok", "btn_green", "OK", new Vector3(0, -365, 0), w.hide);
         return root;
     }
 

@@ -35,6 +35,7 @@ public static class WindowTemplates
         [EGameWindow.wnd_add_gems] = "CRYSTALS",
         [EGameWindow.wnd_promo] = "MORE GAMES",
         [EGameWindow.wnd_out_of_coins] = "OUT OF COINS",
+        [EGameWindow.wnd_round_recall] = "GAME RECALL",
     };
 
     /// <summary>Registers the windows' templates: the finished ones, then a plain one for every other.</summary>

@@ -172,7 +172,8 @@ public sealed class TimerTests : CloudGameTest
         {
             CollectOne(button);
             Assert.True(Host.RunUntil(() => _player.get_bonus_counter() == i + 1, 20));
-            Host.StepSeconds(1.5f);
+            // The counter moves with the credit; the button shows the move when the presentation ends.
+            Host.StepSeconds(4f);
         }
         Assert.Equal(1500f, _player.get_monets());
         Assert.All(lights, l => Assert.Equal("Ellipse light on", l.spriteName));
@@ -189,6 +190,7 @@ public sealed class TimerTests : CloudGameTest
         Host.StepSeconds(0.5f);
         button.showBonus(true, 2000);
         Assert.True(Host.RunUntil(() => _player.get_bonus_counter() == 0, 20));
+        Host.StepSeconds(4f);
         Assert.Equal(3500f, _player.get_monets());
         Assert.All(lights, l => Assert.Equal("Ellipse light off", l.spriteName));
         Assert.Equal("SPECIAL BONUS", caption.text);

@@ -6,6 +6,7 @@ using Slots.Core;
 using Slots.Engine;
 using Slots.Engine.Cloud;
 using Slots.Player;
+using Slots.Slot;
 using Slots.Windows;
 
 namespace Slots.App;
@@ -249,10 +250,13 @@ public sealed class ScreenLogin : ScreenBase
         yield return new WaitForSeconds(1f);
         // Coins a purchase or a rewarded video credited here, whose upload was cut short, are in the local balance
         // only: it stands, and the purchase journal uploads it.
-        var keepCoins = Purchases.HoldsUnsentCredit() || RewardJournal.HoldsUnsentCredit();
-        if (keepCoins) existing = new JsonObject(existing.Where(e => e.Key != "money").Select(e => KeyValuePair.Create(e.Key, e.Value?.DeepClone())));
+        // So are a round of play and a timed bonus the record may not have yet, and the bonus cycle that turn moved.
+        var keepCoins = Purchases.HoldsUnsentCredit() || RewardJournal.HoldsUnsentCredit() || RoundJournal.HoldsUnsentCredit();
+        var keepTurn = RoundJournal.HoldsUnsentTurn();
+        string[] local = [.. keepCoins ? new[] { "money" } : [], .. keepTurn ? new[] { "next_bonus_time", "bonus_counter" } : []];
+        if (local.Length > 0) existing = new JsonObject(existing.Where(e => !local.Contains(e.Key)).Select(e => KeyValuePair.Create(e.Key, e.Value?.DeepClone())));
         var kept = Apply(existing, recordKey);
-        if (keepCoins) kept.Remove("money");
+        foreach (var field in local) kept.Remove(field);
         // The crystals go by their own retried write, which also marks the record as caught up.
         if (kept.Remove("crystals")) World.UploadCrystals(World.player!.get_crystals());
         if (kept.Remove(ExtraMarksField)) World.UploadExtraMarks();

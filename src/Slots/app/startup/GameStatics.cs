@@ -68,6 +68,7 @@ internal static class GameStatics
         BonusByTimerButton.ResetStatics();
         World.ResetStatics();
         Purchases.ResetStatics();
+        RoundJournal.ResetStatics();
         Adverts.ResetStatics();
         QAPanel.ResetStatics();
         NotificationUtils.ResetStatics();

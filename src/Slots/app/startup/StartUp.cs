@@ -1,6 +1,7 @@
 using Slots.Core;
 using Slots.Engine;
 using Slots.Player;
+using Slots.Slot;
 
 namespace Slots.App;
 
@@ -43,6 +44,8 @@ public sealed class StartUp : Component
         AssetsDownloader.OnGameDownloaded = AssetsDownloader.OpenDownloadedGame;
         // Purchases a past run left unfinished go on as soon as login has chosen the record.
         ScreenManager.OnScreenIsLoaded += _ => Purchases.Resume();
+        // So do rounds of play: a recalled spin is paid, a bonus game opens again.
+        ScreenManager.OnScreenIsLoaded += _ => RoundJournal.Resume();
         Adverts.Connect();
     }
 

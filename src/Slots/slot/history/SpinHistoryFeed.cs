@@ -42,7 +42,8 @@ public sealed class SpinHistoryFeed : Component
         }
         _row = new HistoryRow
         {
-            Round = Guid.CreateVersion7(),
+            // The journal's id, so the history, the recall window and the cloud name a round alike.
+            Round = RoundJournal.CurrentSpin ?? Guid.CreateVersion7(),
             Time = Now(),
             Game = int.TryParse(controller.config, System.Globalization.CultureInfo.InvariantCulture, out var game) ? game : 0,
             Lines = spin.lines_count,

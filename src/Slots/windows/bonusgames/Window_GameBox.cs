@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Slots.App;
 using Slots.Core;
 using Slots.Engine;
+using Slots.Slot;
 
 namespace Slots.Windows;
 
@@ -41,8 +43,19 @@ public sealed class Window_GameBox : WindowBase
     public override void Init(object? init_params)
     {
         var p = World.player;
-        var bet = p is null ? 0f : p.get_last_bet() * p.get_last_bet_lines();
-        var prizes = Shuffle(Prizes(bet));
+        List<BoxBonus> prizes;
+        if (init_params == RoundJournal.ResumedBonus && RoundJournal.BonusState(RoundJournal.Chest)?["prizes"] is JsonArray kept)
+        {
+            // The same chests as before the game was left, none picked.
+            prizes = kept.Select(v => new BoxBonus((float)v!.GetValue<double>())).ToList();
+        }
+        else
+        {
+            // The round that brought the game wrote its total bet; without one it is the last bet's.
+            var bet = RoundJournal.BonusPrize(RoundJournal.Chest) ?? (p is null ? 0f : p.get_last_bet() * p.get_last_bet_lines());
+            prizes = Shuffle(Prizes(bet));
+            RoundJournal.BonusStep(RoundJournal.Chest, b => b["prizes"] = new JsonArray(prizes.Select(x => (JsonNode)JsonValue.Create(x.count)).ToArray()), "deal");
+        }
         for (var i = 0; i < boxes.Length && i < prizes.Count; i++) boxes[i].SetBonus(prizes[i]);
         foreach (var box in boxes) box.FadeIn();
     }
@@ -100,8 +113,14 @@ public sealed class Window_GameBox : WindowBase
         if (paid || picked?.bonus is not { } prize) return;
         paid = true;
         picked.this_win = true;
-        World.player?.update_monets(prize.count);
+        Guid? round;
+        using (Prefs.Together())
+        {
+            round = RoundJournal.BonusPaid(RoundJournal.Chest, prize.count);
+            World.player?.update_monets(prize.count);
+        }
         OnPrizePaid?.Invoke(prize.count);
+        RoundJournal.BonusSettled(round, World.player?.currentTasks[3], "pick");
     }
 
     public override void hideS(string functionName)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Slots.App;
 using Slots.Core;
 using Slots.Engine;
@@ -62,6 +63,11 @@ public sealed class Window_GameCard : WindowBase
 
     public override void Init(object? init_params)
     {
+        if (init_params == RoundJournal.ResumedBonus && RoundJournal.BonusState(RoundJournal.Card) is { } kept)
+        {
+            Resume(kept);
+            return;
+        }
         if (!IsBonusMarkList(init_params, out var count))
         {
             // Opened without marks: closed at once, with nothing to pay.
@@ -89,9 +95,57 @@ public sealed class Window_GameCard : WindowBase
         _started = true;
         cardIndex = 0;
         var p = World.player;
-        winAmount = p is null ? 0f : p.get_last_bet() * p.get_last_bet_lines() * PrizeFactor(marks);
+        // The round that brought the game wrote its prize; without one it comes from the last bet.
+        winAmount = RoundJournal.BonusPrize(RoundJournal.Card) ?? (p is null ? 0f : p.get_last_bet() * p.get_last_bet_lines() * PrizeFactor(marks));
+        // Every face is drawn at the deal and journalled, so the game comes back with the same cards.
+        _faces = Enumerable.Range(0, cards.Count).Select(_ => GameRandom.Range(0, cardsSprites.Length)).ToArray();
+        RoundJournal.BonusStep(RoundJournal.Card, b =>
+        {
+            b["faces"] = new JsonArray(_faces.Select(f => (JsonNode)JsonValue.Create(f)).ToArray());
+            b["index"] = 0;
+            b["win"] = winAmount;
+        }, "deal");
         ShowAmounts(Plain);
         RefreshBetTimes();
+        DealCard();
+    }
+
+    private int[] _faces = [];
+
+    /// <summary>A game the journal brought back: the same faces, the cards won laid on the pile, the prize won so far.</summary>
+    private void Resume(JsonObject kept)
+    {
+        _started = true;
+        var faces = kept["faces"] as JsonArray;
+        _faces = faces?.Select(f => f!.GetValue<int>()).ToArray() ?? Enumerable.Range(0, cards.Count).Select(_ => GameRandom.Range(0, cardsSprites.Length)).ToArray();
+        winAmount = (float)(kept["win"]?.GetValue<double>() ?? kept["prize"]?.GetValue<double>() ?? 0);
+        cardIndex = Math.Min(kept["index"]?.GetValue<int>() ?? 0, cards.Count);
+        for (var i = 0; i < cardIndex; i++)
+        {
+            var card = cards[i];
+            if (card.childCount > 1 && card.GetChild(1).GetComponent<Sprite>() is { } front) front.spriteName = cardsSprites[_faces[i]];
+            card.localEulerAngles = new Vector3(0, 180, 0);
+            card.localScale *= 0.6f;
+            var pile = PilePosition(card, i);
+            card.localPosition = pile;
+            if (card.childCount > 1) card.GetChild(1).depth = i * 10 + 61;
+            if (card.childCount > 0) card.GetChild(0).depth = i * 10 + 60;
+        }
+        if (kept["collected"] is not null)
+        {
+            // COLLECT was pressed: the prize is paid now.
+            _collecting = true;
+            Pay();
+            hide();
+            return;
+        }
+        ShowAmounts(Plain);
+        RefreshBetTimes();
+        if (cardIndex >= cards.Count)
+        {
+            take_win();
+            return;
+        }
         DealCard();
     }
 
@@ -118,7 +172,7 @@ public sealed class Window_GameCard : WindowBase
         if (cardIndex >= cards.Count) return;
         var card = cards[cardIndex];
         cardFront = card.childCount > 1 ? card.GetChild(1).GetComponent<Sprite>() : null;
-        face = GameRandom.Range(0, cardsSprites.Length);
+        face = cardIndex < _faces.Length ? _faces[cardIndex] : GameRandom.Range(0, cardsSprites.Length);
         if (cardFront is not null) cardFront.spriteName = cardsSprites[face];
         if (cardHighlight is not null)
         {
@@ -227,16 +281,34 @@ public sealed class Window_GameCard : WindowBase
         if (_judged) return _lost ? 0 : Payout(_bet, face);
         _judged = true;
         var factor = Payout(_bet, face);
-        if (factor == 0) _lost = true;
-        else winAmount *= factor;
+        if (factor == 0)
+        {
+            _lost = true;
+            // The game is over and paid nothing: its round is done.
+            using (Prefs.Together()) _round = RoundJournal.BonusPaid(RoundJournal.Card, 0f);
+            RoundJournal.BonusSettled(_round, null, "card");
+        }
+        else
+        {
+            winAmount *= factor;
+            var next = cardIndex + 1;
+            var won = winAmount;
+            RoundJournal.BonusStep(RoundJournal.Card, b =>
+            {
+                b["index"] = next;
+                b["win"] = won;
+            }, "card");
+        }
         return factor;
     }
 
     /// <summary>Where a won card goes: right by the cards still to come, on the first card's line, in front of the cards piled before it.</summary>
-    private Vector3 PilePosition(GameObject card) => new(
-        card.localPosition.X + (cards.Count - cardIndex) * 70f,
+    private Vector3 PilePosition(GameObject card) => PilePosition(card, cardIndex);
+
+    private Vector3 PilePosition(GameObject card, int index) => new(
+        card.localPosition.X + (cards.Count - index) * 70f,
         cards[0].localPosition.Y + 1.2f * card.localScale.Y,
-        -10f * cardIndex - 10f);
+        -10f * index - 10f);
 
     private TweenValue Count(float from, float to)
     {
@@ -280,6 +352,9 @@ public sealed class Window_GameCard : WindowBase
             coinsParticles.Burst(30);
         }
         SoundManager.PlayFX("get_bonus");
+        // The collect is journalled at once: a game ended before the credit pays it at the next start.
+        var collected = winAmount;
+        RoundJournal.BonusStep(RoundJournal.Card, b => b["collected"] = collected, "collect");
         Announce("+" + Plain(winAmount), WinColor, hold: CollectSeconds);
         StartRoutine(Collect());
     }
@@ -291,12 +366,19 @@ public sealed class Window_GameCard : WindowBase
         hide();
     }
 
+    private Guid? _round;
+
     private void Pay()
     {
         if (_paid || _lost || !_started) return;
         _paid = true;
-        if (winAmount > 0f) World.player?.update_monets(winAmount);
+        using (Prefs.Together())
+        {
+            _round = RoundJournal.BonusPaid(RoundJournal.Card, winAmount);
+            if (winAmount > 0f) World.player?.update_monets(winAmount);
+        }
         OnPrizePaid?.Invoke(winAmount);
+        RoundJournal.BonusSettled(_round, winAmount > 0f ? World.player?.currentTasks[3] : null, "");
     }
 
     private bool _destroyedOpen;

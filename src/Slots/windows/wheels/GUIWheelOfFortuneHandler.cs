@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Slots.App;
 using Slots.Core;
 using Slots.Engine;
+using Slots.Slot;
 
 namespace Slots.Windows;
 
@@ -81,6 +83,8 @@ public sealed class GUIWheelOfFortuneHandler : Component
     {
         if (_started) return;
         _started = true;
+        // A turn whose draw is kept shows the prizes it was drawn with.
+        if (IsTurn && RoundJournal.KeptWheelDraw(RoundJournal.WheelFortune) is { } kept && Restore(kept)) return;
         win_dic[WheelWin.bonus] = MarksAmount;
         win_dic[WheelWin.wild] = MarksAmount;
         win_dic[WheelWin.scatter] = MarksAmount;
@@ -100,13 +104,40 @@ public sealed class GUIWheelOfFortuneHandler : Component
         m_WinMngr?.Init(win_dic, m_ext_win);
     }
 
+    /// <summary>Opened for a turn of the timed bonus: its draw is kept for the turn, and its prize moves the cycle on.</summary>
+    private bool IsTurn => window?.windowData?.init_vars == Slots.Player.BonusByTimerButton.Turn;
+
+    private JsonObject Drawn() => new()
+    {
+        ["prize"] = rez.ToString(),
+        ["ext"] = m_ext_win.ToString(),
+        ["amounts"] = new JsonObject(win_dic.Select(e => KeyValuePair.Create(e.Key.ToString(), (JsonNode?)JsonValue.Create(e.Value)))),
+    };
+
+    private bool Restore(JsonObject kept)
+    {
+        if (!Enum.TryParse<WheelWin>(kept["prize"]?.GetValue<string>(), out var prize) || !Enum.TryParse<WheelWinExt>(kept["ext"]?.GetValue<string>(), out var ext)
+            || kept["amounts"] is not JsonObject amounts) return false;
+        foreach (var (name, value) in amounts)
+            if (Enum.TryParse<WheelWin>(name, out var w) && value is JsonValue v && v.TryGetValue<int>(out var n)) win_dic[w] = n;
+        rez = prize;
+        m_ext_win = ext;
+        _kept = true;
+        m_WinMngr?.Init(win_dic, m_ext_win);
+        return true;
+    }
+
+    // The prize came from the turn's kept draw, not from this window's.
+    private bool _kept;
+
     /// <summary>The spin button: works once per window.</summary>
     public void WheelGo()
     {
         if (spun || wheel is null) return;
         Prepare();
         spun = true;
-        rez = PrizeFor(GameRandom.Range(0, Draws));
+        if (!_kept) rez = PrizeFor(GameRandom.Range(0, Draws));
+        if (IsTurn) RoundJournal.WheelDraw(RoundJournal.WheelFortune, Drawn);
         SoundManager.PlayFX(SpinSound);
         if (buttonPush is not null) buttonPush.isEnabled = false;
         currentAngle = wheel.localEulerAngles.Z;
@@ -137,43 +168,44 @@ public sealed class GUIWheelOfFortuneHandler : Component
         ShowResult();
     }
 
-    /// <summary>Pays the prize and opens its window over the wheel.</summary>
+    /// <summary>Pays the prize and opens its window over the wheel. On a turn of the timed bonus the prize and the cycle's move are one write.</summary>
     public void ShowResult()
     {
         if (resultShown) return;
         resultShown = true;
         var amount = win_dic.GetValueOrDefault(rez);
         var player = World.player;
-        player?.set_wheel_purchase_bonus(0);
         var shown = new Dictionary<string, string>();
         var plus = "+ " + amount.ToString(CultureInfo.InvariantCulture);
+        var coins = 0f;
+        Action? give = null;
         switch (rez)
         {
             case WheelWin.scatter:
                 shown["anim"] = "scatter";
                 shown["text"] = plus;
-                player?.update_extra_scatter_count(amount);
+                give = () => player?.update_extra_scatter_count(amount);
                 break;
             case WheelWin.treasury:
                 shown["texture"] = Window_WheelOfFortuneResult.Gold;
                 shown["text"] = plus + " " + Localization.Get("lbl_coins");
-                player?.update_monets(amount);
+                coins = amount;
                 break;
             case WheelWin.bonus:
                 shown["anim"] = "bonus";
                 shown["text"] = plus;
-                player?.update_extra_bonus_count(amount);
+                give = () => player?.update_extra_bonus_count(amount);
                 break;
             case WheelWin.wild:
                 shown["anim"] = "wild";
                 shown["text"] = plus;
-                player?.update_extra_wild_count(amount);
+                give = () => player?.update_extra_wild_count(amount);
                 break;
             case WheelWin.crystals:
                 // The wheel shows ten crystals on this sector, so ten are paid.
                 shown["texture"] = Window_WheelOfFortuneResult.Crystal;
                 shown["text"] = plus + " " + Localization.Get("lbl_crystals");
-                player?.update_crystals(amount);
+                give = () => player?.update_crystals(amount);
                 break;
             case WheelWin.magic_box:
                 shown["texture"] = Window_WheelOfFortuneResult.Gift;
@@ -181,15 +213,29 @@ public sealed class GUIWheelOfFortuneHandler : Component
                 if (m_ext_win == WheelWinExt.discount)
                 {
                     wheel_purchase_bonus = amount;
-                    player?.set_wheel_purchase_bonus(amount);
+                    give = () => player?.set_wheel_purchase_bonus(amount);
                 }
                 else
                 {
-                    player?.update_extra_scatter_count(amount);
-                    player?.update_extra_bonus_count(amount);
-                    player?.update_extra_wild_count(amount);
+                    give = () =>
+                    {
+                        player?.update_extra_scatter_count(amount);
+                        player?.update_extra_bonus_count(amount);
+                        player?.update_extra_wild_count(amount);
+                    };
                 }
                 break;
+        }
+        void Apply()
+        {
+            player?.set_wheel_purchase_bonus(0);
+            give?.Invoke();
+        }
+        if (IsTurn) RoundJournal.TimedBonus(coins, Apply, "wheel-result");
+        else
+        {
+            Apply();
+            if (coins > 0f) player?.update_monets(coins);
         }
         // The wheel's own record says it has paid, for whoever opened it, however it closes from here on.
         if (window?.windowData is { } data) data.returnParametrs = true;

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Slots.App;
 using Slots.Core;
 using Slots.Engine;
+using Slots.Slot;
 
 namespace Slots.Windows;
 
@@ -55,6 +57,9 @@ public sealed class Window_Wheel : WindowBase
 
     private bool _spun, _claimed;
 
+    // Opened for a turn of the timed bonus: the turn's draw is kept, so backing out and coming back lands on it again.
+    private bool _turn;
+
     public override EGameWindow GetWindowType() => EGameWindow.wnd_wheel_fortune;
 
     /// <summary>The first sector in table order whose bound is above the draw <paramref name="r"/> (0 to 69).</summary>
@@ -85,6 +90,7 @@ public sealed class Window_Wheel : WindowBase
 
     public override void Init(object? init_params)
     {
+        _turn = init_params == Slots.Player.BonusByTimerButton.Turn;
         var b = BasePrize(World.player?.get_level() ?? GameData.CurrentLevel());
         for (var i = 0; i < Sectors; i++) winAmounts[i] = b * PrizeMultiples[i];
         for (var i = 0; i < wheelNumbers.Length && i < Sectors; i++) wheelNumbers[i].text = PrizeText(winAmounts[i]);
@@ -104,7 +110,9 @@ public sealed class Window_Wheel : WindowBase
         if (_spun || spiningWheel is null) return;
         _spun = true;
         if (winLabel is not null) winLabel.text = "0";
-        drawnSector = SectorFor(GameRandom.Range(0, Draws));
+        drawnSector = _turn
+            ? (int)RoundJournal.WheelDraw(RoundJournal.WheelBonus, () => new JsonObject { ["sector"] = SectorFor(GameRandom.Range(0, Draws)) })["sector"]!
+            : SectorFor(GameRandom.Range(0, Draws));
         var c = Angles[drawnSector];
         var turn = c - startAngle % 360 - 37 + 2880;
         var wheel = spiningWheel;
@@ -138,6 +146,7 @@ public sealed class Window_Wheel : WindowBase
     {
         if (isDestroyed || spiningWheel is null) return;
         restSector = SectorAt(spiningWheel.localEulerAngles.Z);
+        if (_turn) RoundJournal.WheelResult();
         SoundManager.PlayFX("sfx_alchemy_game_over");
         if (captionLabel is not null) captionLabel.text = Slots.Player.Boosts.DoubleBonuses ? BoostedCaption : "YOU WIN!";
         spinButton?.gameObject.SetActive(false);

@@ -108,6 +108,7 @@ public sealed class WinDoubleManager : Component
         isShown = true;
         TweenPosition.Begin(gameObject, SlideSeconds, OfferedPosition);
         view?.Offered(win_sum, MaxPresses);
+        RoundJournal.DoubleOffered(win_sum);
     }
 
     protected override void Update()
@@ -133,10 +134,17 @@ public sealed class WinDoubleManager : Component
         Paint();
         var from = prev_sum;
         // Judged by the draw itself, so a layout that paints both phases alike still loses when it loses.
+        // The press is journalled in the write of the coins it moves.
+        var stake = prev_sum;
+        using (Prefs.Together())
+        {
+            RoundJournal.Pressed(win, win ? win_sum * 2f : 0f);
+            World.player?.update_monets(win ? stake : -stake);
+        }
+        RoundJournal.PressSettled(World.player?.currentTasks[win ? 3 : 0]);
         if (win)
         {
             win_sum *= 2f;
-            World.player?.update_monets(win_sum - prev_sum);
             Count(from, win_sum);
             prev_sum = win_sum;
             SoundManager.PlayFX(WinClip, false);
@@ -145,7 +153,6 @@ public sealed class WinDoubleManager : Component
         {
             game_over = true;
             win_sum = 0f;
-            World.player?.update_monets(-prev_sum);
             Count(from, win_sum);
             prev_sum = 0f;
             SoundManager.PlayFX(LoseClip, false);
@@ -191,6 +198,13 @@ public sealed class WinDoubleManager : Component
         clk = 0;
         if (isShown) view?.Withdrawn();
         isShown = false;
+        RoundJournal.DoubleWithdrawn();
+    }
+
+    // Leaving the screen withdraws the offer: the round keeps what it won.
+    protected override void OnDestroy()
+    {
+        if (isShown) RoundJournal.DoubleWithdrawn();
     }
 
     internal static void ResetStatics()

@@ -42,6 +42,47 @@ public sealed class WheelTests : CloudGameTest
         return w;
     }
 
+    /// <summary>Opens the wheel as the lobby's bonus button does on the turn of the wheel, spins it and lets it rest.</summary>
+    private Window_Wheel SpunOnTheTurn()
+    {
+        WindowManager.show_window(EGameWindow.wnd_wheel_fortune, BonusByTimerButton.Turn);
+        Host.StepSeconds(0.5f);
+        var w = (Window_Wheel)WindowManager.current_window!.windowBase!;
+        Assert.True(Host.Click("btn_spin_wheel"));
+        Host.StepSeconds(10.5f);
+        return w;
+    }
+
+    [Fact]
+    public void A_turn_backed_out_of_lands_on_the_same_sector_when_opened_again_and_pays_it_once()
+    {
+        Player.set_bonus_counter(3);
+        World.SetBool(BonusByTimerButton.WHEEL, true);
+        Player.set_monets(0);
+        // Sector 10 first; a second draw would give sector 0.
+        _draws.Script(0, Window_Wheel.Draws, 64, 5);
+        var first = SpunOnTheTurn();
+        Assert.Equal(10, first.restSector);
+        // The back key, as the screen hands it to the window on top.
+        WindowManager.press_back();
+        Host.StepSeconds(1f);
+        Assert.Null(WindowManager.current_window);
+        Assert.Equal(0f, Player.get_monets());
+
+        var again = SpunOnTheTurn();
+        Assert.Equal((10, 10), (again.drawnSector, again.restSector));
+        Assert.Equal(1, _draws.Count(0, Window_Wheel.Draws));
+        Assert.True(Host.Click("btn_claim"));
+        Assert.True(Host.RunUntil(() => Player.get_bonus_counter() == 0, 20));
+        Host.StepSeconds(6f);
+        Assert.Equal(again.winAmounts[10] * Boosts.TimedBonusFactor, Player.get_monets());
+
+        // The next turn of the wheel draws afresh.
+        Player.set_bonus_counter(3);
+        var next = SpunOnTheTurn();
+        Assert.Equal(0, next.drawnSector);
+    }
+
     public static TheoryData<int, int> DrawsAndSectors()
     {
         var rows = new TheoryData<int, int> { { 5, 0 }, { 12, 1 }, { 50, 8 }, { 64, 10 }, { 69, 11 } };
