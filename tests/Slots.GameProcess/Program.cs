@@ -10,18 +10,18 @@ using Slots.Windows;
 // The game started as the desktop starts it, without a window, against a cloud given by its
 // address, on a data directory that outlives the process:
 //   --data DIR --cloud URL [--buy SKU] [--watch 1] [--pause FILE]
-//   [--spin win|bonus|chest|none] [--press 1] [--timed 1] [--wheel bonus|fortune]
-// It plays as a guest (or the restored sign-in) until the lobby, waits for FILE to exist if
+//   [--spin win|bonus|chest|none] [--press 1] [--timed 1] [--wheel bonus|fortune] [--social NAME]
+// It plays as a guest, or signs in to the social network as NAME (or takes the restored sign-in), until the lobby, waits for FILE to exist if
 // asked, buys the SKU if one is given, watches a rewarded video to its end if asked, plays one
 // spin of game 1 with the result named (a line win, three bonus marks for the card or the chest
 // game, or nothing), presses the double-up once, claims the timed bonus or a wheel turn of it,
 // plays out whatever windows come (a recalled round, a bonus game), lets the journals finish,
 // and reports on standard output:
 //   lobby=<coins on reaching the lobby>  credited=<true|false>  rewarded=<true|false>  coins=<coins at the end>
-//   unfinished=<purchases left>  rewards=<rewards left>  rounds=<rounds left>  record=<the cloud record's coins>
+//   unfinished=<purchases left>  rewards=<rewards left>  rounds=<rounds left>  record=<the cloud record's coins>  signin=<sign-in bonuses left>
 //   finished=<rounds finished in this run>  paid=<what they paid>  bonus=<their bonus games' prizes>  staked=<their stakes>
 //   recall=<what a recall window named>  faceN=<the face of the N-th card bet on>  chest=<the chest picked>  counter=<bonus counter>  due=<bonus due now>  sector=<the bonus wheel's>  prize=<the wheel of fortune's>
-string? data = null, cloud = null, buy = null, pause = null, spin = null, wheel = null;
+string? data = null, cloud = null, buy = null, pause = null, spin = null, wheel = null, social = null;
 bool watch = false, press = false, timed = false;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
@@ -36,6 +36,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         case "--press": press = args[i + 1] == "1"; break;
         case "--timed": timed = args[i + 1] == "1"; break;
         case "--wheel": wheel = args[i + 1]; break;
+        case "--social": social = args[i + 1]; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 1;
     }
 }
@@ -60,7 +61,19 @@ var finished = new List<RoundRecord>();
 RoundJournal.RoundFinished += finished.Add;
 Game.Start(new GameOptions { Cloud = CloudEndpoints.At(cloud) });
 host.Step(2);
-if (CloudServices.Auth!.CurrentUser is null) host.Click("btn_later");
+if (CloudServices.Auth!.CurrentUser is null && social is null) host.Click("btn_later");
+else if (CloudServices.Auth.CurrentUser is null)
+{
+    // The sign-in window as a player fills it in.
+    host.Click("btn_facebook");
+    if (!host.RunUntil(() => Window_SignIn.open is { isOpen: true }, 60)) return 3;
+    foreach (var (field, text) in new[] { ("field_name", social!), ("field_password", "open sesame") })
+    {
+        host.Click(field);
+        host.Type(text);
+    }
+    host.Click("btn_sign_in");
+}
 if (!host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.lobby, 120))
 {
     Console.Error.WriteLine("the lobby was not reached");
@@ -211,12 +224,13 @@ if (timed || wheel is not null)
 host.RunUntil(() =>
 {
     PlayWindows();
-    return Purchases.Unfinished == 0 && RewardJournal.Unfinished == 0 && RoundJournal.Unfinished == 0 && WindowManager.current_window is null;
+    return Purchases.Unfinished == 0 && RewardJournal.Unfinished == 0 && RoundJournal.Unfinished == 0 && !SignInBonusJournal.Unfinished && WindowManager.current_window is null;
 }, 90);
 Prefs.Flush();
 Console.WriteLine("coins=" + Coins());
 Console.WriteLine("unfinished=" + Purchases.Unfinished.ToString(CultureInfo.InvariantCulture));
 Console.WriteLine("rewards=" + RewardJournal.Unfinished.ToString(CultureInfo.InvariantCulture));
+Console.WriteLine("signin=" + (SignInBonusJournal.Unfinished ? "1" : "0"));
 Console.WriteLine("rounds=" + RoundJournal.Unfinished.ToString(CultureInfo.InvariantCulture));
 Console.WriteLine("finished=" + finished.Count.ToString(CultureInfo.InvariantCulture));
 Console.WriteLine("paid=" + finished.Sum(r => r.TotalPaid).ToString("R", CultureInfo.InvariantCulture));

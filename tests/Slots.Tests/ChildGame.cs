@@ -31,6 +31,7 @@ internal static class ChildGame
         // No switch of the parent's environment reaches the child unless asked for.
         info.Environment.Remove(Slots.App.Purchases.KillAtStepVariable);
         info.Environment.Remove(Slots.App.RewardJournal.KillAtStepVariable);
+        info.Environment.Remove(Slots.App.SignInBonusJournal.KillAtStepVariable);
         if (killAt is { } k) info.Environment[k.variable] = k.step;
         using var game = Process.Start(info)!;
         var stdout = game.StandardOutput.ReadToEndAsync();

@@ -251,7 +251,7 @@ public sealed class ScreenLogin : ScreenBase
         // Coins a purchase or a rewarded video credited here, whose upload was cut short, are in the local balance
         // only: it stands, and the purchase journal uploads it.
         // So are a round of play and a timed bonus the record may not have yet, and the bonus cycle that turn moved.
-        var keepCoins = Purchases.HoldsUnsentCredit() || RewardJournal.HoldsUnsentCredit() || RoundJournal.HoldsUnsentCredit();
+        var keepCoins = Purchases.HoldsUnsentCredit() || RewardJournal.HoldsUnsentCredit() || RoundJournal.HoldsUnsentCredit() || SignInBonusJournal.HoldsUnsentCredit(recordKey);
         var keepTurn = RoundJournal.HoldsUnsentTurn();
         string[] local = [.. keepCoins ? new[] { "money" } : [], .. keepTurn ? new[] { "next_bonus_time", "bonus_counter" } : []];
         if (local.Length > 0) existing = new JsonObject(existing.Where(e => !local.Contains(e.Key)).Select(e => KeyValuePair.Create(e.Key, e.Value?.DeepClone())));
@@ -262,6 +262,8 @@ public sealed class ScreenLogin : ScreenBase
         if (kept.Remove(ExtraMarksField)) World.UploadExtraMarks();
         if (kept.Count > 0) Repair(recordKey, kept);
         ScreenManager.load_screen(EScreen.lobby, false, false);
+        // A bonus an ended game owed this record, or paid but never sent.
+        SignInBonusJournal.Resume(recordKey);
     }
 
     /// <summary>The record's extra-mark counts, read and kept together.</summary>
@@ -338,6 +340,8 @@ public sealed class ScreenLogin : ScreenBase
         p.reset_next_bonus_time(false);
         var user = new User(p.get_monets(), p.get_total_expirience(), p.get_level(), p.get_last_bet(), UnixSeconds(p.get_next_bonus_time()), p.get_bonus_counter(), p.get_crystals(),
             p.get_extra_wild_count(), p.get_extra_bonus_count(), p.get_extra_scatter_count());
+        // The bonus is owed from before the record exists, so no end of the game on the way loses it.
+        if (World.user is { IsAnonymous: false }) SignInBonusJournal.Due(recordKey);
         Begin(() => CloudServices.Database!.SetRawJsonAsync($"users/{recordKey}", user.ToJson()), t => StartRoutine(SetNewUserComplete(t)));
     }
 
@@ -350,12 +354,10 @@ public sealed class ScreenLogin : ScreenBase
         Prefs.DeleteKey(Player.Player.KEY_EXTRA_MARKS_UNSENT);
         if (World.user is { IsAnonymous: false })
         {
+            SignInBonusJournal.RecordWritten();
             var bonusTask = CloudServices.RemoteConfig!.GetDoubleAsync("facebook_login_bonus");
             yield return new WaitUntil(() => bonusTask.IsCompleted);
-            var bonus = bonusTask.IsCompletedSuccessfully ? bonusTask.Result : 1000.0;
-            World.player!.update_monets((float)bonus);
-            // What signing in paid, in so many words.
-            WindowManager.show_window(EGameWindow.wnd_bonus, string.Format(CultureInfo.InvariantCulture, SignInBonusText, bonus));
+            SignInBonusJournal.Pay(World.RecordKey, bonusTask.IsCompletedSuccessfully ? bonusTask.Result : SignInBonusJournal.DefaultAmount);
         }
         ScreenManager.load_screen(EScreen.lobby);
     }

@@ -43,6 +43,7 @@ internal static class GameStatics
         Window_OutOfCoins.ResetStatics();
         Window_Checkout.ResetStatics();
         Window_SignIn.ResetStatics();
+        SignInBonusJournal.ResetStatics();
         Window_BonusError.ResetStatics();
         Window_GameCard.ResetStatics();
         Window_GameBox.ResetStatics();
