@@ -90,6 +90,30 @@ public sealed class DesktopTests(DesktopFixture game) : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("Usage:", run.Stderr);
     }
+
+    public static TheoryData<string, bool> UnreadableScripts => new()
+    {
+        { "missing.txt", true },
+        { "missing.txt", false },
+        { Path.Combine("no-such-folder", "script.txt"), true },
+        { "a-folder", true },
+    };
+
+    /// <summary>A script that cannot be read ends the run before the window opens: one line that names it, exit 1.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(UnreadableScripts))]
+    public void A_script_that_cannot_be_read_is_named_in_one_line_and_the_game_exits_1(string name, bool withDisplay)
+    {
+        if (withDisplay) game.RequireDisplay();
+        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        var script = Path.Combine(_dir, name);
+        var run = game.Start(Args("--script", script), withDisplay);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, run.Stderr);
+        Assert.StartsWith($"Cannot read the script {script}: ", lines[0]);
+        Assert.DoesNotContain("Unhandled", run.Stdout + run.Stderr);
+    }
 }
 
 [Collection(DesktopCollection.Name)]
