@@ -12,7 +12,8 @@ namespace Slots.Desktop;
 /// until none is;
 /// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins,
 /// closing with the back key any window a spin opens; "settle [WINDOW ...]" waits until the reels are at rest with no
-/// free spins to come and no window up but those named, leaving a bonus game or any other window as spin-until-win does;
+/// free spins to come and no window up but those named, tapping SPIN for each free spin and leaving a bonus game or any
+/// other window as spin-until-win does;
 /// "play N" opens game N's slot screen, downloading its art first where it is missing, whatever the level.
 /// "key left|right|up|down|enter|backspace|tab" presses a key; "type TEXT" types the text into the field that has the
 /// keyboard, as the keyboard would; "hold NAME" puts the pointer down on an object, "moveby DX DY" drags it
@@ -231,22 +232,35 @@ public sealed class ScriptRunner : Component
     /// <summary>
     /// Until a spin and all it brought are over: the reels at rest with no free spins to come and no
     /// window up but the kept ones, for half a second, so a window the spin queues has time to come up.
+    /// Free spins are played out as a player plays them, a tap of SPIN each, and every one they play
+    /// gives the wait its full time again. A kept window ends the wait even with free spins to come:
+    /// none can be played behind it.
     /// </summary>
     private static IEnumerator Settle(ISet<Slots.Windows.EGameWindow> kept, float seconds)
     {
         var until = Time.realtimeSinceStartup + seconds;
         var quietSince = -1f;
+        var tappedAt = -1f;
+        var freeBefore = Slots.App.World.player?.get_free_spins_count() ?? 0;
         while (Time.realtimeSinceStartup < until)
         {
             var now = Time.realtimeSinceStartup;
             var window = Slots.Windows.WindowManager.current_window;
+            var free = Slots.App.World.player?.get_free_spins_count() ?? 0;
+            if (free < freeBefore) until = now + seconds;
+            freeBefore = free;
+            var atRest = !Slots.Slot.UISlotController.isPlaying && Slots.App.AdvertView.Current is null;
             // Between two queued windows none may be up for a moment; the queue still holds the next.
-            var quiet = !Slots.Slot.UISlotController.isPlaying && (Slots.App.World.player?.get_free_spins_count() ?? 0) == 0
-                && Slots.App.AdvertView.Current is null
-                && (window is null ? Slots.Windows.WindowManager.count_window_in_list() == 0 : kept.Contains(window.window_name));
+            var open = window is null && Slots.Windows.WindowManager.count_window_in_list() == 0;
+            var quiet = atRest && (open ? free == 0 : window is not null && kept.Contains(window.window_name));
             if (!quiet) quietSince = -1f;
             else if (quietSince < 0f) quietSince = now;
             else if (now - quietSince >= 0.5f) yield break;
+            if (atRest && open && free > 0 && !Slots.Player.UISpinButton.AutoMode && now - tappedAt >= 0.5f)
+            {
+                Press("btn_spin");
+                tappedAt = now;
+            }
             yield return Leaving(Math.Max(0f, until - now), kept);
             yield return null;
         }
