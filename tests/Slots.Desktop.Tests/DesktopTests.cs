@@ -362,6 +362,8 @@ public sealed class SignalTests(DesktopFixture game) : IDisposable
         ]);
         using var running = game.Launch(["--data", data, "--script", script]);
         running.WaitForOutput("spin started", 120);
+        // Started as a player starts it, whatever the test runner ignores.
+        Assert.False(running.Ignores(signal), $"the game was started with {name} ignored");
         running.Signal(signal);
         var run = running.WaitForExit(30);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
