@@ -29,7 +29,8 @@ public sealed class DesktopFixture : IDisposable
         PacksRoot = Path.Combine(Repository, "assets", "packs");
 
         // A null sound device, so the game's audio path runs without a sound card.
-        AlsaConfig = Path.Combine(Path.GetTempPath(), $"slots-alsa-{Environment.ProcessId}.conf");
+        // One file per fixture: the fixtures of classes that run side by side each delete their own.
+        AlsaConfig = Path.Combine(Path.GetTempPath(), $"slots-alsa-{Environment.ProcessId}-{Guid.NewGuid():N}.conf");
         File.WriteAllText(AlsaConfig, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 
         var given = Environment.GetEnvironmentVariable("DISPLAY");
