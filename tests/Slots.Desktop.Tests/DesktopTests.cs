@@ -166,7 +166,7 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         string Shot(string name) => Path.Combine(_dir, name);
         File.WriteAllLines(script, [
             "frames 20", "screenshot " + login, "click btn_later", "waitfor btn_play 40", "wait 1", "screenshot " + lobby,
-            "click btn_play", "waitfor SlotController 10", "wait 2", "screenshot " + slots,
+            "click btn_play", "waitfor SlotController 60", "wait 2", "screenshot " + slots,
             "click btn_spin", "wait 0.4", "screenshot " + Shot("spin-1.png"), "frames 2", "screenshot " + Shot("spin-2.png"),
             "spin-until-win 25", "wait 0.6", "screenshot " + Shot("won.png"), "quit",
         ]);

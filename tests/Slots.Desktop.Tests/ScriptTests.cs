@@ -41,7 +41,7 @@ public sealed class ScriptTests(DesktopFixture game) : IDisposable
         ]);
         var run = game.Start(["--data", data, "--script", script], timeoutSeconds: 240);
         Assert.True(run.ExitCode == 0, $"{situation}: exit {run.ExitCode}\n{run.Stderr}");
-        Assert.DoesNotContain("Script:", run.Stderr);
+        Assert.False(run.Stderr.Contains("Script:", StringComparison.Ordinal), $"{situation}:\n{run.Stdout}\n{run.Stderr}");
         Assert.Contains("settled", run.Stdout);
 
         using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
