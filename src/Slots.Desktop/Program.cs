@@ -43,6 +43,23 @@ if (options.ExportHistory is { } exportTo)
     }
 }
 
+// The script is read before anything starts, so a wrong name ends the run with one line.
+string[]? scriptLines = null;
+if (options.Script is { } scriptFile)
+{
+    try
+    {
+        scriptLines = File.ReadAllLines(scriptFile);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        var reason = Directory.Exists(scriptFile) ? "it is a folder"
+            : e is FileNotFoundException or DirectoryNotFoundException ? "there is no such file" : e.Message;
+        Console.Error.WriteLine($"Cannot read the script {Path.GetFullPath(scriptFile)}: {reason}");
+        return 1;
+    }
+}
+
 // Opening a window without an X display ends the process in native code; say so first.
 if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
@@ -153,10 +170,10 @@ else
 
 // Connectivity on the desktop: whether the cloud answers.
 Device.WatchConnectivity(options.Cloud ?? embedded!.BaseUrl, TimeSpan.FromSeconds(2));
-if (options.Script is { } script)
+if (scriptLines is not null)
 {
     var runner = new GameObject("Script").AddComponent<ScriptRunner>();
-    runner.lines = File.ReadAllLines(script);
+    runner.lines = scriptLines;
     runner.screenshot = host.RequestScreenshot;
     runner.quit = host.Quit;
     runner.toWindow = host.DesignToWindow;

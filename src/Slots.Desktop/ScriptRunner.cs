@@ -9,10 +9,11 @@ namespace Slots.Desktop;
 /// Plays a script of clicks by object name and waits, one command a line:
 /// "click NAME", "wait SECONDS", "frames N", "back", "window NAME", "screenshot FILE", "fps", "quit".
 /// "waitfor NAME SECONDS" waits until an object of that name is active (an error line if it never is), "waitgone NAME SECONDS"
-/// until none is;
+/// until none is, "waitstill NAME SECONDS" until it has stopped moving;
 /// "fps" prints the frame rate since the previous "fps"; "spin-until-win N" taps spin up to N times, until a spin wins,
 /// closing with the back key any window a spin opens; "settle [WINDOW ...]" waits until the reels are at rest with no
-/// free spins to come and no window up but those named, leaving a bonus game or any other window as spin-until-win does;
+/// free spins to come and no window up but those named, tapping SPIN for each free spin and leaving a bonus game or any
+/// other window as spin-until-win does;
 /// "play N" opens game N's slot screen, downloading its art first where it is missing, whatever the level.
 /// "key left|right|up|down|enter|backspace|tab" presses a key; "type TEXT" types the text into the field that has the
 /// keyboard, as the keyboard would; "hold NAME" puts the pointer down on an object, "moveby DX DY" drags it
@@ -77,6 +78,12 @@ public sealed class ScriptRunner : Component
                     bool Shown() => GameObject.FindInScene(parts[0]) is { activeInHierarchy: true };
                     while (Shown() != wanted && Time.realtimeSinceStartup < until) yield return null;
                     if (Shown() != wanted) Log.Error($"Script: \"{parts[0]}\" did not {(wanted ? "appear" : "go away")}");
+                    break;
+                }
+                case "waitstill":
+                {
+                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    yield return Still(parts[0], parts.Length > 1 ? float.Parse(parts[1], CultureInfo.InvariantCulture) : 30f);
                     break;
                 }
                 case "play":
@@ -158,6 +165,44 @@ public sealed class ScriptRunner : Component
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Until the object and everything shown under it have stood still, in place and size, for a few
+    /// frames, and a deck among them has dealt its cards. Some of the game's movements ease a share of
+    /// the way each frame, so how long they take depends on the frame rate.
+    /// </summary>
+    private static IEnumerator Still(string name, float seconds)
+    {
+        const int frames = 3;
+        var until = Time.realtimeSinceStartup + seconds;
+        List<(Vector3, Vector2)>? last = null;
+        var still = 0;
+        while (still < frames && Time.realtimeSinceStartup < until)
+        {
+            var now = GameObject.FindInScene(name) is { activeInHierarchy: true } o ? Places(o) : null;
+            still = now is not null && last is not null && now.SequenceEqual(last) ? still + 1 : 0;
+            last = now;
+            yield return null;
+        }
+        if (still < frames) Log.Error($"Script: \"{name}\" did not come to rest");
+    }
+
+    /// <summary>Where the object and its shown descendants are; none while a deck among them still deals.</summary>
+    private static List<(Vector3, Vector2)>? Places(GameObject root)
+    {
+        var places = new List<(Vector3, Vector2)>();
+        var pending = new Stack<GameObject>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            var o = pending.Pop();
+            if (!o.activeInHierarchy) continue;
+            if (o.GetComponent<Slots.App.CardDeckInterface>() is { dealing: true }) return null;
+            places.Add((o.worldPosition, o.worldScale));
+            foreach (var child in o.children) pending.Push(child);
+        }
+        return places;
     }
 
     /// <summary>Games past the first open by level in the lobby; this reaches their slot screen the way the lobby would.</summary>
@@ -251,22 +296,35 @@ public sealed class ScriptRunner : Component
     /// <summary>
     /// Until a spin and all it brought are over: the reels at rest with no free spins to come and no
     /// window up but the kept ones, for half a second, so a window the spin queues has time to come up.
+    /// Free spins are played out as a player plays them, a tap of SPIN each, and every one they play
+    /// gives the wait its full time again. A kept window ends the wait even with free spins to come:
+    /// none can be played behind it.
     /// </summary>
     private static IEnumerator Settle(HashSet<Slots.Windows.EGameWindow> kept, float seconds)
     {
         var until = Time.realtimeSinceStartup + seconds;
         var quietSince = -1f;
+        var tappedAt = -1f;
+        var freeBefore = Slots.App.World.player?.get_free_spins_count() ?? 0;
         while (Time.realtimeSinceStartup < until)
         {
             var now = Time.realtimeSinceStartup;
             var window = Slots.Windows.WindowManager.current_window;
+            var free = Slots.App.World.player?.get_free_spins_count() ?? 0;
+            if (free < freeBefore) until = now + seconds;
+            freeBefore = free;
+            var atRest = !Slots.Slot.UISlotController.isPlaying && Slots.App.AdvertView.Current is null;
             // Between two queued windows none may be up for a moment; the queue still holds the next.
-            var quiet = !Slots.Slot.UISlotController.isPlaying && (Slots.App.World.player?.get_free_spins_count() ?? 0) == 0
-                && Slots.App.AdvertView.Current is null
-                && (window is null ? Slots.Windows.WindowManager.count_window_in_list() == 0 : kept.Contains(window.window_name));
+            var open = window is null && Slots.Windows.WindowManager.count_window_in_list() == 0;
+            var quiet = atRest && (open ? free == 0 : window is not null && kept.Contains(window.window_name));
             if (!quiet) quietSince = -1f;
             else if (quietSince < 0f) quietSince = now;
             else if (now - quietSince >= 0.5f) yield break;
+            if (atRest && open && free > 0 && !Slots.Player.UISpinButton.AutoMode && now - tappedAt >= 0.5f)
+            {
+                Press("btn_spin");
+                tappedAt = now;
+            }
             yield return Leaving(Math.Max(0f, until - now), kept);
             yield return null;
         }

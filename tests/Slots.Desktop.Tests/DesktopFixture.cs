@@ -29,7 +29,8 @@ public sealed class DesktopFixture : IDisposable
         PacksRoot = Path.Combine(Repository, "assets", "packs");
 
         // A null sound device, so the game's audio path runs without a sound card.
-        AlsaConfig = Path.Combine(Path.GetTempPath(), $"slots-alsa-{Environment.ProcessId}.conf");
+        // One file per fixture: the fixtures of classes that run side by side each delete their own.
+        AlsaConfig = Path.Combine(Path.GetTempPath(), $"slots-alsa-{Environment.ProcessId}-{Guid.NewGuid():N}.conf");
         File.WriteAllText(AlsaConfig, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 
         var given = Environment.GetEnvironmentVariable("DISPLAY");
@@ -180,7 +181,12 @@ public sealed class DesktopFixture : IDisposable
     {
         var dll = gameDll ?? GameDll;
         Assert.True(File.Exists(dll), $"the game is not built at {dll}");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(ResetsSignals.Value ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (ResetsSignals.Value)
+        {
+            info.ArgumentList.Add("--default-signal=INT,QUIT");
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove("DISPLAY");
@@ -189,6 +195,29 @@ public sealed class DesktopFixture : IDisposable
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
         return new Game(Process.Start(info)!);
     }
+
+    /// <summary>
+    /// Whether env can start a program with the default signal dispositions. A shell without job
+    /// control starts its background jobs with SIGINT and SIGQUIT ignored, and a child inherits
+    /// that: the game must start as it would from a terminal, where Ctrl-C reaches it.
+    /// </summary>
+    private static readonly Lazy<bool> ResetsSignals = new(() =>
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT,QUIT", "true"])
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            })!;
+            probe.StandardOutput.ReadToEnd();
+            probe.StandardError.ReadToEnd();
+            return probe.WaitForExit(30_000) && probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
 
     /// <summary>A running game: its output so far, signals, and its end.</summary>
     public sealed class Game : IDisposable
@@ -229,6 +258,14 @@ public sealed class DesktopFixture : IDisposable
         }
 
         public void Signal(int signal) => Assert.Equal(0, kill(_process.Id, signal));
+
+        /// <summary>Whether the game ignores the signal, as its process status tells.</summary>
+        public bool Ignores(int signal)
+        {
+            var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            var mask = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+            return (mask >> (signal - 1) & 1) == 1;
+        }
 
         public Run WaitForExit(int timeoutSeconds)
         {

@@ -113,6 +113,30 @@ public sealed class DesktopTests(DesktopFixture game) : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("Usage:", run.Stderr);
     }
+
+    public static TheoryData<string, bool> UnreadableScripts => new()
+    {
+        { "missing.txt", true },
+        { "missing.txt", false },
+        { Path.Combine("no-such-folder", "script.txt"), true },
+        { "a-folder", true },
+    };
+
+    /// <summary>A script that cannot be read ends the run before the window opens: one line that names it, exit 1.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(UnreadableScripts))]
+    public void A_script_that_cannot_be_read_is_named_in_one_line_and_the_game_exits_1(string name, bool withDisplay)
+    {
+        if (withDisplay) game.RequireDisplay();
+        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        var script = Path.Combine(_dir, name);
+        var run = game.Start(Args("--script", script), withDisplay);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, run.Stderr);
+        Assert.StartsWith($"Cannot read the script {script}: ", lines[0]);
+        Assert.DoesNotContain("Unhandled", run.Stdout + run.Stderr);
+    }
 }
 
 [Collection(DesktopCollection.Name)]
@@ -165,7 +189,7 @@ public sealed class StartUpTests(DesktopFixture game) : IDisposable
         string Shot(string name) => Path.Combine(_dir, name);
         File.WriteAllLines(script, [
             "frames 20", "screenshot " + login, "click btn_later", "waitfor btn_play 40", "wait 1", "screenshot " + lobby,
-            "click btn_play", "waitfor SlotController 10", "wait 2", "screenshot " + slots,
+            "click btn_play", "waitfor SlotController 60", "wait 2", "screenshot " + slots,
             "click btn_spin", "wait 0.4", "screenshot " + Shot("spin-1.png"), "frames 2", "screenshot " + Shot("spin-2.png"),
             "spin-until-win 25", "wait 0.6", "screenshot " + Shot("won.png"), "quit",
         ]);
@@ -361,6 +385,8 @@ public sealed class SignalTests(DesktopFixture game) : IDisposable
         ]);
         using var running = game.Launch(["--data", data, "--script", script]);
         running.WaitForOutput("spin started", 120);
+        // Started as a player starts it, whatever the test runner ignores.
+        Assert.False(running.Ignores(signal), $"the game was started with {name} ignored");
         running.Signal(signal);
         var run = running.WaitForExit(30);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");

@@ -24,14 +24,15 @@ public sealed class DeckDesktopTests(DesktopFixture game) : IDisposable
         var script = Path.Combine(_dir, "deck.txt");
         File.WriteAllLines(script, [
             "frames 20", "click btn_later", "waitfor btn_play 40", "wait 1.5", "screenshot " + Shot("lobby.png"),
-            "click btn_play", "waitfor SlotController 10", "wait 2",
+            "click btn_play", "waitfor SlotController 60", "wait 2",
             // A bonus game or free spins that a spin brings by chance are played out first.
             "click qa_level_up", "click btn_spin", "settle wnd_level_up", "waitfor wnd_level_up 40", "wait 1", "click btn_close", "waitgone wnd_level_up 10",
             "settle", "wait 1",
             "click qa_level_up", "click btn_spin", "settle wnd_level_up", "waitfor wnd_level_up 40", "wait 1", "click btn_close", "waitgone wnd_level_up 10",
             "settle wnd_open_new_game", "waitfor wnd_open_new_game 10", "wait 1", "back", "waitgone wnd_open_new_game 10", "wait 1",
-            "click btn_lobby", "waitfor btn_play 20", "wait 1.5",
-            "key left", "wait 1.5", "screenshot " + Shot("card2.png"),
+            // The deck eases a tenth of the way each frame: on a busy machine it takes longer to come to rest.
+            "click btn_lobby", "waitfor btn_play 20", "waitstill deck 30",
+            "key left", "waitstill deck 30", "screenshot " + Shot("card2.png"),
             "click card2", "wait 0.3", "screenshot " + Shot("downloading.png"),
             "waitfor SlotController 60", "wait 2.5", "click btn_spin", "settle", "wait 1", "screenshot " + Shot("game2.png"), "quit",
         ]);

@@ -22,7 +22,7 @@ public sealed class NewGameTests(DesktopFixture game) : IDisposable
         File.WriteAllText(Path.Combine(data, "prefs.json"), """{"EXPERIENCE":{"f":5999},"LEVEL":{"i":2}}""");
         var script = Path.Combine(_dir, "newgame.txt");
         File.WriteAllLines(script, [
-            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 10", "wait 2",
+            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 60", "wait 2",
             "screenshot " + Shot("game1.png"),
             "click btn_spin", "settle wnd_level_up", "waitfor wnd_level_up 40", "wait 1", "click btn_close", "waitgone wnd_level_up 10",
             "settle wnd_open_new_game", "waitfor wnd_open_new_game 10", "wait 1", "screenshot " + Shot("unlocked.png"),

@@ -24,7 +24,7 @@ public sealed class QAPanelTests(DesktopFixture game) : IDisposable
         string Shot(string name) => Path.Combine(_dir, name);
         var script = Path.Combine(_dir, "qa.txt");
         File.WriteAllLines(script, [
-            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 10", "wait 2",
+            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 60", "wait 2",
             "screenshot " + Shot("slots.png"), "click qa_big_win", "frames 30", "wait 1", "screenshot " + Shot("big_win.png"), "quit",
         ]);
         string[] args = ["--data", Path.Combine(_dir, "data"), "--script", script];

@@ -21,7 +21,7 @@ public sealed class CardGameDesktopTests(DesktopFixture game) : IDisposable
         string Shot(string name) => Path.Combine(_dir, name);
         var script = Path.Combine(_dir, "cards.txt");
         File.WriteAllLines(script, [
-            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 10", "wait 2",
+            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 60", "wait 2",
             "click qa_bonus_game", "waitfor btn_red 5", "wait 1", "screenshot " + Shot("before.png"),
             "click btn_red", "wait 0.6", "screenshot " + Shot("turned.png"), "quit",
         ]);

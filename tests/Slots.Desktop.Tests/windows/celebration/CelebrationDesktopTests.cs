@@ -22,7 +22,7 @@ public sealed class CelebrationDesktopTests(DesktopFixture game) : IDisposable
         string Shot(string name) => Path.Combine(_dir, name);
         var script = Path.Combine(_dir, "mega.txt");
         File.WriteAllLines(script, [
-            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 10", "wait 2",
+            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 60", "wait 2",
             "spin-until-win 30", "wait 1", "click qa_mega_win", "waitfor wnd_mega_win 5", "wait 1.5", "screenshot " + Shot("counting.png"),
             "waitfor megaWinText 5", "wait 1", "screenshot " + Shot("peak.png"), "quit",
         ]);

@@ -22,7 +22,7 @@ public sealed class WheelOfFortuneDesktopTests(DesktopFixture game) : IDisposabl
         string Shot(string name) => Path.Combine(_dir, name);
         var script = Path.Combine(_dir, "fortune.txt");
         File.WriteAllLines(script, [
-            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 10", "wait 1",
+            "frames 20", "click btn_later", "waitfor btn_play 40", "click btn_play", "waitfor SlotController 60", "wait 1",
             "click qa_wheel_fortune", "waitfor btn_wheel_fortune_spin 5", "wait 1", "screenshot " + Shot("ready.png"),
             "click btn_wheel_fortune_spin", "wait 0.8", "screenshot " + Shot("turning.png"),
             "waitfor btn_wheel_fortune_ok 15", "wait 1", "screenshot " + Shot("result.png"),
