@@ -1,13 +1,13 @@
 using BenchmarkDotNet.Running;
 
-// "cloud-load [players] [seconds] [--postgres CONNECTION [--nodes N]]" runs the load test,
+// "cloud-load [players] [seconds] [--postgres CONNECTION [--nodes N]] [--counters]" runs the load test,
 // "signin-burst [count]" the sign-in burst; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "cloud-load")
 {
     var numbers = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(int.Parse).ToArray();
     string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     return await Slots.Bench.CloudLoad.Run(numbers.Length > 0 ? numbers[0] : 200, numbers.Length > 1 ? numbers[1] : 20,
-        Option("--postgres"), int.Parse(Option("--nodes") ?? "1"));
+        Option("--postgres"), int.Parse(Option("--nodes") ?? "1"), args.Contains("--counters"));
 }
 if (args.Length > 0 && args[0] == "signin-burst")
     return await Slots.Bench.SignInBurst.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);
