@@ -40,7 +40,9 @@ public static class CloudLoad
 
     private static async Task<int> Load(List<CloudServer> servers, int players, int seconds, string store, RuntimeCounters? counters)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { Timeout = TimeSpan.FromSeconds(30) };
+        // Each player is a game of its own, with a connection for each of its writes in flight
+        // (three at once): a shared pool of fewer would make the writes queue in this client.
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Math.Max(1024, 3 * players) }) { Timeout = TimeSpan.FromSeconds(30) };
         var accounts = new (string token, string uid, string node)[players];
         for (var i = 0; i < players; i++)
         {

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Threading.Channels;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -156,13 +157,17 @@ public sealed class PostgresStore : IStore
     public PostgresStore(string connectionString, int maxRecordLeaves = 1000, int maxKeysPerAccount = 8, int maxRecordBytes = 64 * 1024)
     {
         (_maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes) = (maxRecordLeaves, maxKeysPerAccount, maxRecordBytes);
-        _db = NpgsqlDataSource.Create(Tuned(connectionString));
+        var tuned = Tuned(connectionString);
+        _db = NpgsqlDataSource.Create(tuned);
         try { Migrate(); }
         catch
         {
             _db.Dispose();
             throw;
         }
+        // Most of the pool sends writes; the rest is left to reads and sign-ins.
+        var pool = new NpgsqlConnectionStringBuilder(tuned).MaxPoolSize;
+        _senders = [.. Enumerable.Range(0, Math.Max(1, pool - Math.Max(1, pool / 4))).Select(_ => Task.Run(Send))];
     }
 
     /// <summary>
@@ -346,8 +351,8 @@ public sealed class PostgresStore : IStore
 
     private const string WriteSql = "SELECT status, owner, shared, current_paths, current_values FROM slots_write($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13, $14, $15, $16, $17)";
 
-    /// <summary>The most writes of one record that go in one round trip.</summary>
-    private const int MostInOneTrip = 64;
+    /// <summary>The most writes that go in one round trip.</summary>
+    private const int MostInOneTrip = 128;
 
     /// <summary>A write waiting for its record's round trip, and its answer once committed.</summary>
     private sealed class Pending(WriteCall call)
@@ -356,57 +361,87 @@ public sealed class PostgresStore : IStore
         public readonly TaskCompletionSource<(WriteResult result, List<(string, string)>? current)> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
-    /// <summary>The writes of one record waiting on this node while one round trip of it is out.</summary>
-    private sealed class RecordLine
+    /// <summary>
+    /// The writes of one record waiting on this node: while one round trip of the record is
+    /// out (busy) the next ones wait here; a line with writes waiting and none out is ready.
+    /// </summary>
+    private sealed class RecordLine(string record)
     {
+        public string Record => record;
         public readonly Queue<Pending> Waiting = new();
-        public bool Busy, Closed;
+        public bool Busy, Ready, Closed;
     }
 
     private readonly ConcurrentDictionary<string, RecordLine> _lines = new(StringComparer.Ordinal);
+    private readonly Channel<RecordLine> _ready = Channel.CreateUnbounded<RecordLine>();
+    private readonly Task[] _senders;
 
     /// <summary>
-    /// Writes of one record wait for each other in the database anyway, each holding a pooled
-    /// connection while it waits. So on this node they wait here instead, without one, and
-    /// those that came while a round trip was out go together in the next one: one transaction
-    /// of calls in their order of arrival, committed once.
+    /// Group commit. Writes of one record wait for each other in the database anyway, each
+    /// holding a pooled connection while it waits, and every commit waits for its own turn
+    /// at the disk. So the writes wait here instead, without a connection, and each sender
+    /// takes those of all the records ready and sends them in one round trip: one transaction
+    /// of calls, of each record in their order of arrival, committed once. One record is in one
+    /// round trip of a node at a time.
     /// </summary>
     private Task<(WriteResult result, List<(string, string)>? current)> Write(WriteCall call)
     {
         var pending = new Pending(call);
         while (true)
         {
-            var line = _lines.GetOrAdd(call.Record, static _ => new RecordLine());
+            var line = _lines.GetOrAdd(call.Record, static r => new RecordLine(r));
             lock (line)
             {
                 // A line that ran dry has left the table; a fresh one takes its place.
                 if (line.Closed) continue;
                 line.Waiting.Enqueue(pending);
-                if (line.Busy) return pending.Done.Task;
-                line.Busy = true;
+                if (!line.Busy && !line.Ready)
+                {
+                    line.Ready = true;
+                    if (!_ready.Writer.TryWrite(line)) pending.Done.TrySetException(new ObjectDisposedException(nameof(PostgresStore)));
+                }
             }
-            _ = Drain(call.Record, line);
             return pending.Done.Task;
         }
     }
 
-    private async Task Drain(string record, RecordLine line)
+    private async Task Send()
     {
-        while (true)
+        var reader = _ready.Reader;
+        var lines = new List<RecordLine>();
+        var trip = new List<Pending>();
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            Pending[] trip;
-            lock (line)
+            lines.Clear();
+            trip.Clear();
+            while (trip.Count < MostInOneTrip && reader.TryRead(out var line))
             {
-                if (line.Waiting.Count == 0)
+                lock (line)
                 {
-                    line.Closed = true;
-                    _lines.TryRemove(new KeyValuePair<string, RecordLine>(record, line));
-                    return;
+                    (line.Ready, line.Busy) = (false, true);
+                    while (line.Waiting.Count > 0 && trip.Count < MostInOneTrip) trip.Add(line.Waiting.Dequeue());
                 }
-                trip = new Pending[Math.Min(MostInOneTrip, line.Waiting.Count)];
-                for (var i = 0; i < trip.Length; i++) trip[i] = line.Waiting.Dequeue();
+                lines.Add(line);
             }
-            await Trip(trip).ConfigureAwait(false);
+            if (trip.Count == 0) continue;
+            // Records locked in one order on every node: two round trips never wait for each other in a circle.
+            await Trip([.. trip.OrderBy(p => p.Call.RecordLock)]).ConfigureAwait(false);
+            foreach (var line in lines)
+            {
+                lock (line)
+                {
+                    line.Busy = false;
+                    if (line.Waiting.Count > 0)
+                    {
+                        line.Ready = true;
+                        if (_ready.Writer.TryWrite(line)) continue;
+                        foreach (var pending in line.Waiting) pending.Done.TrySetException(new ObjectDisposedException(nameof(PostgresStore)));
+                        line.Waiting.Clear();
+                    }
+                    line.Closed = true;
+                    _lines.TryRemove(new KeyValuePair<string, RecordLine>(line.Record, line));
+                }
+            }
         }
     }
 
@@ -616,7 +651,13 @@ public sealed class PostgresStore : IStore
                 ? ConsumeStatus.Ok : ConsumeStatus.Consumed;
         });
 
-    public void Dispose() => _db.Dispose();
+    public void Dispose()
+    {
+        // Writes already waiting are sent; then the senders end.
+        _ready.Writer.TryComplete();
+        Task.WaitAll(_senders, TimeSpan.FromSeconds(10));
+        _db.Dispose();
+    }
 
     public async Task<string?> SocialPasswordAsync(string social)
     {
