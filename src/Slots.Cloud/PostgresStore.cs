@@ -11,11 +11,12 @@ namespace Slots.Cloud;
 
 /// <summary>
 /// The realtime database on PostgreSQL, for several service nodes sharing one database: the
-/// same leaves, claims, accounts, links and receipts as the SQLite store, each call one
-/// transaction, committed (and synced, as PostgreSQL commits) before it is answered. Writes
-/// to one record are put in line by an advisory lock on the record key in the database (which
-/// stores nothing), and an account's claims by one on its id, so nodes racing on a record, a
-/// conditional write, a claim or a key quota get one winner.
+/// same leaves, claims, accounts, links and receipts as the SQLite store, each call atomic and
+/// committed (and synced, as PostgreSQL commits) before it is answered. A record write is one
+/// call of the schema's write function, and the writes waiting at a node share one round trip
+/// and one commit. Writes to one record are put in line by an advisory lock on the record key
+/// in the database (which stores nothing), and an account's claims by one on its id, so nodes
+/// racing on a record, a conditional write, a claim or a key quota get one winner.
 /// </summary>
 public sealed class PostgresStore : IStore
 {
@@ -410,11 +411,15 @@ public sealed class PostgresStore : IStore
         var reader = _ready.Reader;
         var lines = new List<RecordLine>();
         var trip = new List<Pending>();
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        while (true)
         {
             lines.Clear();
             trip.Clear();
-            while (trip.Count < MostInOneTrip && reader.TryRead(out var line))
+            // Waiting to read, not to be told there is something: a line wakes one sender, not all of them.
+            RecordLine? line;
+            try { line = await reader.ReadAsync().ConfigureAwait(false); }
+            catch (ChannelClosedException) { return; }
+            do
             {
                 lock (line)
                 {
@@ -423,23 +428,23 @@ public sealed class PostgresStore : IStore
                 }
                 lines.Add(line);
             }
-            if (trip.Count == 0) continue;
+            while (trip.Count < MostInOneTrip && reader.TryRead(out line));
             // Records locked in one order on every node: two round trips never wait for each other in a circle.
             await Trip([.. trip.OrderBy(p => p.Call.RecordLock)]).ConfigureAwait(false);
-            foreach (var line in lines)
+            foreach (var taken in lines)
             {
-                lock (line)
+                lock (taken)
                 {
-                    line.Busy = false;
-                    if (line.Waiting.Count > 0)
+                    taken.Busy = false;
+                    if (taken.Waiting.Count > 0)
                     {
-                        line.Ready = true;
-                        if (_ready.Writer.TryWrite(line)) continue;
-                        foreach (var pending in line.Waiting) pending.Done.TrySetException(new ObjectDisposedException(nameof(PostgresStore)));
-                        line.Waiting.Clear();
+                        taken.Ready = true;
+                        if (_ready.Writer.TryWrite(taken)) continue;
+                        foreach (var pending in taken.Waiting) pending.Done.TrySetException(new ObjectDisposedException(nameof(PostgresStore)));
+                        taken.Waiting.Clear();
                     }
-                    line.Closed = true;
-                    _lines.TryRemove(new KeyValuePair<string, RecordLine>(line.Record, line));
+                    taken.Closed = true;
+                    _lines.TryRemove(new KeyValuePair<string, RecordLine>(taken.Record, taken));
                 }
             }
         }
