@@ -166,9 +166,11 @@ public sealed class PostgresStore : IStore
             _db.Dispose();
             throw;
         }
-        // Most of the pool sends writes; the rest is left to reads and sign-ins.
+        // A few senders, up to a quarter of the pool: each takes every write ready, and fewer,
+        // fuller round trips wait less for the disk, whose syncs all commits share. The rest of
+        // the pool is left to reads and sign-ins.
         var pool = new NpgsqlConnectionStringBuilder(tuned).MaxPoolSize;
-        _senders = [.. Enumerable.Range(0, Math.Max(1, pool - Math.Max(1, pool / 4))).Select(_ => Task.Run(Send))];
+        _senders = [.. Enumerable.Range(0, Math.Clamp(pool / 4, 1, 8)).Select(_ => Task.Run(Send))];
     }
 
     /// <summary>
