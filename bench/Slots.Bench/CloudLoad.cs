@@ -10,11 +10,12 @@ namespace Slots.Bench;
 /// Load on the embedded cloud: simulated players each play spins in a loop, a spin being
 /// the game's four writes (stake, experience and bet together, then the payout).
 /// Reports writes per second and the latency percentiles. With a PostgreSQL database the
-/// players are spread over several nodes sharing it and one token key.
+/// players are spread over several nodes sharing it and one token key. With counters, the
+/// runtime's event counters of the load's seconds follow the figures.
 /// </summary>
 public static class CloudLoad
 {
-    public static async Task<int> Run(int players = 200, int seconds = 20, string? postgres = null, int nodes = 1)
+    public static async Task<int> Run(int players = 200, int seconds = 20, string? postgres = null, int nodes = 1, bool counters = false)
     {
         var data = Directory.CreateTempSubdirectory("slots-load-").FullName;
         // The simulated players spin as fast as the machine lets them, far faster than a person
@@ -28,7 +29,8 @@ public static class CloudLoad
                 DataDirectory = Path.Combine(data, $"node{n}"), Postgres = postgres, TokenKeyFile = Path.Combine(data, "token.key"), WritesPerAccount = unlimited,
                 WritesPerAddress = unlimited,
             }));
-        try { return await Load(servers, players, seconds, postgres is null ? "SQLite" : $"PostgreSQL, {servers.Count} node(s)"); }
+        using var listener = counters ? new RuntimeCounters() : null;
+        try { return await Load(servers, players, seconds, postgres is null ? "SQLite" : $"PostgreSQL, {servers.Count} node(s)", listener); }
         finally
         {
             foreach (var server in servers) await server.DisposeAsync();
@@ -36,9 +38,11 @@ public static class CloudLoad
         }
     }
 
-    private static async Task<int> Load(List<CloudServer> servers, int players, int seconds, string store)
+    private static async Task<int> Load(List<CloudServer> servers, int players, int seconds, string store, RuntimeCounters? counters)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { Timeout = TimeSpan.FromSeconds(30) };
+        // Each player is a game of its own, with a connection for each of its writes in flight
+        // (three at once): a shared pool of fewer would make the writes queue in this client.
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Math.Max(1024, 3 * players) }) { Timeout = TimeSpan.FromSeconds(30) };
         var accounts = new (string token, string uid, string node)[players];
         for (var i = 0; i < players; i++)
         {
@@ -48,6 +52,7 @@ public static class CloudLoad
         }
         var latencies = new List<double>[players];
         var failures = 0;
+        counters?.Start();
         var stop = DateTime.UtcNow.AddSeconds(seconds);
         var clock = Stopwatch.StartNew();
 
@@ -80,6 +85,7 @@ public static class CloudLoad
         double P(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))];
         Console.WriteLine($"{store}: {players} players for {elapsed:0.0} s: {all.Length:N0} writes, {all.Length / elapsed:N0} writes/s, " +
                           $"p50 {P(0.5):0.0} ms, p99 {P(0.99):0.0} ms, max {all[^1]:0.0} ms, {failures} failed");
+        counters?.Report(Console.Out);
         return failures == 0 ? 0 : 1;
     }
 }

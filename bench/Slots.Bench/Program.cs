@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Running;
 
-// "cloud-load [players] [seconds] [--postgres CONNECTION [--nodes N]]" runs the load test,
+// "cloud-load [players] [seconds] [--postgres CONNECTION [--nodes N]] [--counters]" runs the load test,
 // "signin-burst [count]" the sign-in burst, "frame-cost [--game DLL] [--seconds N]" the desktop
 // game's frame cost against a bare window; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "cloud-load")
@@ -8,7 +8,7 @@ if (args.Length > 0 && args[0] == "cloud-load")
     var numbers = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(int.Parse).ToArray();
     string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     return await Slots.Bench.CloudLoad.Run(numbers.Length > 0 ? numbers[0] : 200, numbers.Length > 1 ? numbers[1] : 20,
-        Option("--postgres"), int.Parse(Option("--nodes") ?? "1"));
+        Option("--postgres"), int.Parse(Option("--nodes") ?? "1"), args.Contains("--counters"));
 }
 if (args.Length > 0 && args[0] == "frame-cost")
     return Slots.Bench.FrameCost.Run(args.Skip(1).ToArray());

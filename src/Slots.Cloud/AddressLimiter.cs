@@ -6,11 +6,11 @@ using System.Threading.RateLimiting;
 namespace Slots.Cloud;
 
 /// <summary>
-/// The limits of client addresses, which every request meets. Each address and bucket is one
-/// number, the time its bucket would be empty at the rate it refills (the generic cell rate
-/// algorithm), taken by one compare-and-swap: no lock, however many requests of one address
-/// (a load test, a NAT) arrive at once. A bucket that has refilled is the same as a new one,
-/// so idle ones are dropped.
+/// The limits of client addresses, which every request meets, and of the accounts that write.
+/// Each address or account and bucket is one number, the time its bucket would be empty at
+/// the rate it refills (the generic cell rate algorithm), taken by one compare-and-swap: no
+/// lock, however many requests of one address (a load test, a NAT) or of how many accounts
+/// arrive at once. A bucket that has refilled is the same as a new one, so idle ones are dropped.
 /// </summary>
 internal sealed class AddressLimiter : PartitionedRateLimiter<HttpContext>
 {
@@ -31,20 +31,23 @@ internal sealed class AddressLimiter : PartitionedRateLimiter<HttpContext>
     }
 
     private readonly Func<HttpContext, Limit?> _limitOf;
-    private readonly ConcurrentDictionary<(Limit limit, IPAddress address), Cell> _cells = new();
+    private readonly Func<HttpContext, (Limit limit, string account)?> _accountOf;
+    private readonly ConcurrentDictionary<(Limit limit, object key), Cell> _cells = new();
     private readonly Timer _sweep;
 
-    /// <param name="limitOf">The bucket a request takes from, or null for none.</param>
-    public AddressLimiter(Func<HttpContext, Limit?> limitOf)
+    /// <param name="limitOf">The bucket of its address a request takes from, or null for none.</param>
+    /// <param name="accountOf">The bucket of its account a request takes from as well, or null for none.</param>
+    public AddressLimiter(Func<HttpContext, Limit?> limitOf, Func<HttpContext, (Limit limit, string account)?>? accountOf = null)
     {
         _limitOf = limitOf;
+        _accountOf = accountOf ?? (static _ => null);
         _sweep = new Timer(static s => ((AddressLimiter)s!).Sweep(), this, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
     }
 
-    /// <summary>Whether the address may make one more request of the bucket, taking it if so.</summary>
-    public bool TryTake(Limit limit, IPAddress address)
+    /// <summary>Whether the address or account may make one more request of the bucket, taking it if so.</summary>
+    public bool TryTake(Limit limit, object key)
     {
-        var cell = _cells.GetOrAdd((limit, address), static _ => new Cell());
+        var cell = _cells.GetOrAdd((limit, key), static _ => new Cell());
         var now = Stopwatch.GetTimestamp();
         var tolerance = limit.Tolerance;
         while (true)
@@ -65,9 +68,12 @@ internal sealed class AddressLimiter : PartitionedRateLimiter<HttpContext>
 
     protected override RateLimitLease AttemptAcquireCore(HttpContext http, int permitCount)
     {
-        if (_limitOf(http) is not { } limit) return Lease.Acquired;
-        var address = http.Connection.RemoteIpAddress is { } a ? AddressList.Plain(a) : IPAddress.None;
-        return TryTake(limit, address) ? Lease.Acquired : Lease.Refused;
+        if (_limitOf(http) is { } limit)
+        {
+            var address = http.Connection.RemoteIpAddress is { } a ? AddressList.Plain(a) : IPAddress.None;
+            if (!TryTake(limit, address)) return Lease.Refused;
+        }
+        return _accountOf(http) is not { } account || TryTake(account.limit, account.account) ? Lease.Acquired : Lease.Refused;
     }
 
     protected override ValueTask<RateLimitLease> AcquireAsyncCore(HttpContext http, int permitCount, CancellationToken cancel) =>

@@ -7,8 +7,8 @@ internal static class BillingEndpoints
 {
     public static IEndpointRouteBuilder MapBilling(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/billing/checkout", Checkout).RequireRateLimiting(RoutePolicies.Writes);
-        routes.MapPost("/billing/consume", Consume).RequireRateLimiting(RoutePolicies.Writes);
+        routes.MapPost("/billing/checkout", Checkout).WithMetadata(WriteRoute.Mark);
+        routes.MapPost("/billing/consume", Consume).WithMetadata(WriteRoute.Mark);
         return routes;
     }
 
@@ -16,7 +16,7 @@ internal static class BillingEndpoints
     // gets a receipt it must consume once, as it would from a real store.
     private static async Task<IResult> Checkout(HttpRequest r, IStore store, TokenService tokens)
     {
-        if (tokens.Verify(r.Query["auth"], "id") is not { } caller) return Refusals.SignInFirst();
+        if (tokens.Caller(r.HttpContext) is not { } caller) return Refusals.SignInFirst();
         var read = await JsonBody.ReadObjectAsync(r);
         if (!read.Ok) return read.Refusal;
         if (JsonBody.TextOf(read.Object, "sku") is not { } sku || !Catalogue.Skus.Contains(sku))
@@ -39,7 +39,7 @@ internal static class BillingEndpoints
 
     private static async Task<IResult> Consume(HttpRequest r, IStore store, TokenService tokens)
     {
-        if (tokens.Verify(r.Query["auth"], "id") is not { } caller) return Refusals.SignInFirst();
+        if (tokens.Caller(r.HttpContext) is not { } caller) return Refusals.SignInFirst();
         var read = await JsonBody.ReadObjectAsync(r);
         if (!read.Ok) return read.Refusal;
         if (JsonBody.TextOf(read.Object, "receipt") is not { Length: > 0 and <= 128 } receipt)

@@ -21,22 +21,21 @@ public sealed partial class CloudServer
             _metrics.Refused(c.HttpContext);
             return new ValueTask(c.HttpContext.Response.WriteAsJsonAsync(new { error = "too many requests" }, cancel));
         };
-        o.AddPolicy(RoutePolicies.Writes, http =>
-            http.Request.Method != "GET" && _tokens.Verify(http.Request.Query["auth"], "id") is { } caller
-                ? RateLimitPartition.GetTokenBucketLimiter(caller.Uid, _ => Bucket(_settings.WritesPerAccount))
-                : RateLimitPartition.GetNoLimiter(""));
         o.AddPolicy(RoutePolicies.SignIns, http =>
             RateLimitPartition.GetTokenBucketLimiter(ClientAddress(http), _ => Bucket(_settings.SignInsPerAddress)));
         var (reads, writes, operators) = (new AddressLimiter.Limit(_settings.ReadsPerAddress), new AddressLimiter.Limit(_settings.WritesPerAddress), new AddressLimiter.Limit(_settings.ReadsPerAddress));
+        // An account's writes are limited with its address's, in the same lock-free buckets: a
+        // partitioned limiter of the framework takes a lock shared by every write of every account.
+        var accountWrites = new AddressLimiter.Limit(_settings.WritesPerAccount);
+        static bool IsWrite(HttpContext http) => http.Request.Method != "GET" && http.GetEndpoint()?.Metadata.GetMetadata<WriteRoute>() is not null;
         o.GlobalLimiter = _addressLimits = new AddressLimiter(http =>
         {
             var endpoint = http.GetEndpoint();
-            var policy = endpoint?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName;
-            if (policy == RoutePolicies.SignIns) return null;
-            return policy == RoutePolicies.Writes && http.Request.Method != "GET" ? writes
+            if (endpoint?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName == RoutePolicies.SignIns) return null;
+            return IsWrite(http) ? writes
                 : endpoint?.Metadata.GetMetadata<OperatorRoute>() is not null ? operators
                 : reads;
-        });
+        }, http => IsWrite(http) && _tokens.Caller(http) is { } caller ? (accountWrites, caller.Uid) : null);
     }
 
     private AddressLimiter? _addressLimits;

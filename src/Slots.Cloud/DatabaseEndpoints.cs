@@ -9,7 +9,7 @@ internal static class DatabaseEndpoints
 {
     public static IEndpointRouteBuilder MapDatabase(this IEndpointRouteBuilder routes)
     {
-        routes.MapMethods("/{**path}", ["GET", "PUT", "PATCH", "DELETE"], Database).RequireRateLimiting(RoutePolicies.Writes);
+        routes.MapMethods("/{**path}", ["GET", "PUT", "PATCH", "DELETE"], Database).WithMetadata(WriteRoute.Mark);
         return routes;
     }
 
@@ -20,7 +20,7 @@ internal static class DatabaseEndpoints
         if (!path.EndsWith(".json", StringComparison.Ordinal)) return Results.NotFound();
         var segments = Tree.Segments(path[..^5]);
         if (segments is null) return Results.Json(new { error = "invalid path" }, statusCode: 400);
-        if (tokens.Verify(request.Query["auth"], "id") is not { } caller) return Refusals.SignInFirst();
+        if (tokens.Caller(context) is not { } caller) return Refusals.SignInFirst();
 
         // Only player records, each by the account that owns its key.
         if (segments.Length < 2 || segments[0] != "users") return Refusals.Forbidden();

@@ -3,17 +3,20 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Threading.Channels;
 using Npgsql;
+using NpgsqlTypes;
 
 namespace Slots.Cloud;
 
 /// <summary>
 /// The realtime database on PostgreSQL, for several service nodes sharing one database: the
-/// same leaves, claims, accounts, links and receipts as the SQLite store, each call one
-/// transaction, committed (and synced, as PostgreSQL commits) before it is answered. Writes
-/// to one record are put in line by an advisory lock on the record key in the database (which
-/// stores nothing), and an account's claims by one on its id, so nodes racing on a record, a
-/// conditional write, a claim or a key quota get one winner.
+/// same leaves, claims, accounts, links and receipts as the SQLite store, each call atomic and
+/// committed (and synced, as PostgreSQL commits) before it is answered. A record write is one
+/// call of the schema's write function, and the writes waiting at a node share one round trip
+/// and one commit. Writes to one record are put in line by an advisory lock on the record key
+/// in the database (which stores nothing), and an account's claims by one on its id, so nodes
+/// racing on a record, a conditional write, a claim or a key quota get one winner.
 /// </summary>
 public sealed class PostgresStore : IStore
 {
@@ -41,13 +44,109 @@ public sealed class PostgresStore : IStore
         DROP TABLE records;
         CREATE INDEX owners_uid ON owners (uid);
         """,
+        // A record write is one call of this function, so its locks are held for one round
+        // trip of the node, not across the several statements it took before. Every refusal is
+        // decided before anything changes, so a refused write needs no undoing; a replaced
+        // leaf is updated in place. Statuses are those of WriteStatus.
+        """
+        CREATE FUNCTION slots_write(record_lock integer, account_lock integer, record_key text, access_key text, access_uid text, claim boolean, max_keys integer,
+            conditional boolean, at_path text, expect_paths text[], expect_values text[], max_leaves integer, max_bytes integer,
+            targets text[], above text[], paths text[], texts text[],
+            OUT status integer, OUT owner text, OUT shared boolean, OUT current_paths text[], OUT current_values text[])
+        LANGUAGE plpgsql AS $write$
+        DECLARE
+            must_claim boolean := false;
+            found_leaves bigint; removed_leaves bigint; removed_bytes bigint; added_bytes bigint; grown_leaves bigint; grown_bytes bigint;
+            record_leaves bigint; record_bytes bigint;
+        BEGIN
+            status := 0;
+            shared := false;
+            -- Every write of this record, from any node, waits here for the one before.
+            PERFORM pg_advisory_xact_lock(1, record_lock);
+            IF access_key IS NOT NULL THEN
+                SELECT o.uid INTO owner FROM owners o WHERE o.key = access_key;
+                IF owner IS NULL THEN
+                    IF claim THEN
+                        -- The account's claims on every node take turns, so racing ones cannot all see room for one more.
+                        PERFORM pg_advisory_xact_lock(2, account_lock);
+                        IF (SELECT count(*) FROM (SELECT 1 FROM owners o WHERE o.uid = access_uid LIMIT max_keys) q) >= max_keys THEN
+                            status := 4;
+                            RETURN;
+                        END IF;
+                        must_claim := true;
+                    END IF;
+                ELSIF owner <> access_uid THEN
+                    shared := EXISTS (SELECT 1 FROM members m WHERE m.key = access_key AND m.uid = access_uid);
+                    IF NOT shared THEN
+                        status := 2;
+                        RETURN;
+                    END IF;
+                END IF;
+            END IF;
+            IF conditional THEN
+                SELECT count(*) INTO found_leaves FROM (SELECT 1 FROM leaves l WHERE l.path = at_path OR (l.path >= at_path || '/' COLLATE "C" AND l.path < at_path || '0' COLLATE "C") LIMIT max_leaves + 1) q;
+                IF found_leaves > max_leaves THEN
+                    status := 3;
+                    RETURN;
+                END IF;
+                SELECT coalesce(array_agg(l.path ORDER BY l.path), '{}'), coalesce(array_agg(l.value ORDER BY l.path), '{}') INTO current_paths, current_values
+                    FROM leaves l WHERE l.path = at_path OR (l.path >= at_path || '/' COLLATE "C" AND l.path < at_path || '0' COLLATE "C");
+                IF expect_paths IS NULL OR current_paths <> expect_paths OR current_values <> expect_values THEN
+                    status := 1;
+                    RETURN;
+                END IF;
+                current_paths := NULL;
+                current_values := NULL;
+            END IF;
+            -- What goes: the leaves above each target, which can no longer be leaves, and each target's subtree.
+            SELECT count(*), coalesce(sum(octet_length(r.path) + octet_length(r.value)), 0) INTO removed_leaves, removed_bytes FROM (
+                SELECT l.path, l.value FROM leaves l WHERE l.path = ANY (above || targets)
+                UNION ALL
+                SELECT l.path, l.value FROM unnest(targets) t (p) JOIN leaves l ON l.path >= t.p || '/' COLLATE "C" AND l.path < t.p || '0' COLLATE "C") r;
+            SELECT coalesce(sum(octet_length(n.p) + octet_length(n.v)), 0) INTO added_bytes FROM unnest(paths, texts) n (p, v);
+            grown_leaves := cardinality(paths) - removed_leaves;
+            grown_bytes := added_bytes - removed_bytes - grown_leaves * octet_length(record_key);
+            -- Only a write that makes the record larger is measured, and refused past a limit.
+            IF grown_leaves > 0 OR grown_bytes > 0 THEN
+                SELECT count(*), coalesce(sum(octet_length(l.path) + octet_length(l.value)), 0) INTO record_leaves, record_bytes
+                    FROM leaves l WHERE l.path = record_key OR (l.path >= record_key || '/' COLLATE "C" AND l.path < record_key || '0' COLLATE "C");
+                record_leaves := record_leaves + grown_leaves;
+                record_bytes := record_bytes + added_bytes - removed_bytes - record_leaves * octet_length(record_key);
+                IF grown_leaves > 0 AND record_leaves > max_leaves THEN
+                    status := 3;
+                    RETURN;
+                END IF;
+                IF grown_bytes > 0 AND record_bytes > max_bytes THEN
+                    status := 5;
+                    RETURN;
+                END IF;
+            END IF;
+            IF must_claim THEN
+                INSERT INTO owners (key, uid) VALUES (access_key, access_uid) ON CONFLICT DO NOTHING RETURNING owners.uid INTO owner;
+                IF owner IS NULL THEN
+                    -- A sign-in claimed it meanwhile: the write is its owner's, or a member's, or refused.
+                    SELECT o.uid INTO owner FROM owners o WHERE o.key = access_key;
+                    IF owner <> access_uid THEN
+                        shared := EXISTS (SELECT 1 FROM members m WHERE m.key = access_key AND m.uid = access_uid);
+                        IF NOT shared THEN
+                            status := 2;
+                            RETURN;
+                        END IF;
+                    END IF;
+                END IF;
+            END IF;
+            DELETE FROM leaves l WHERE l.path = ANY (above || targets) AND l.path <> ALL (paths);
+            DELETE FROM leaves l USING unnest(targets) t (p)
+                WHERE l.path >= t.p || '/' COLLATE "C" AND l.path < t.p || '0' COLLATE "C" AND l.path <> ALL (paths);
+            INSERT INTO leaves (path, value) SELECT n.p, n.v FROM unnest(paths, texts) n (p, v)
+                ON CONFLICT (path) DO UPDATE SET value = excluded.value WHERE leaves.value <> excluded.value;
+        END
+        $write$;
+        """,
     ];
 
     /// <summary>The schema this code reads and writes; a database of a later one is left alone.</summary>
     public static int SchemaVersion => Steps.Length;
-
-    // The two advisory lock spaces of the store, beside the single-key one of the migration.
-    private const int RecordLocks = 1, AccountLocks = 2;
 
     private readonly NpgsqlDataSource _db;
     private readonly int _maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes;
@@ -59,13 +158,36 @@ public sealed class PostgresStore : IStore
     public PostgresStore(string connectionString, int maxRecordLeaves = 1000, int maxKeysPerAccount = 8, int maxRecordBytes = 64 * 1024)
     {
         (_maxRecordLeaves, _maxKeysPerAccount, _maxRecordBytes) = (maxRecordLeaves, maxKeysPerAccount, maxRecordBytes);
-        _db = NpgsqlDataSource.Create(connectionString);
+        var tuned = Tuned(connectionString);
+        _db = NpgsqlDataSource.Create(tuned);
         try { Migrate(); }
         catch
         {
             _db.Dispose();
             throw;
         }
+        // A few senders, up to a quarter of the pool: each takes every write ready, and fewer,
+        // fuller round trips wait less for the disk, whose syncs all commits share. The rest of
+        // the pool is left to reads and sign-ins.
+        var pool = new NpgsqlConnectionStringBuilder(tuned).MaxPoolSize;
+        _senders = [.. Enumerable.Range(0, Math.Clamp(pool / 4, 1, 8)).Select(_ => Task.Run(Send))];
+    }
+
+    /// <summary>
+    /// The connection string with the store's defaults where it sets none: statements used
+    /// again are prepared on each connection and stay prepared, as a connection returned to the
+    /// pool is not reset (the store leaves no session state behind: its locks end with their
+    /// transactions).
+    /// </summary>
+    private static string Tuned(string connectionString)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Select(k => k.Replace(" ", "", StringComparison.Ordinal)).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!given.Contains(nameof(b.MaxAutoPrepare))) b.MaxAutoPrepare = 64;
+        if (!given.Contains(nameof(b.AutoPrepareMinUsages))) b.AutoPrepareMinUsages = 2;
+        if (!given.Contains(nameof(b.NoResetOnClose))) b.NoResetOnClose = true;
+        return b.ConnectionString;
     }
 
     private void Migrate()
@@ -112,12 +234,6 @@ public sealed class PostgresStore : IStore
         public readonly List<Action> Committed = new();
     }
 
-    /// <summary>A call refused after it began: its transaction is rolled back and this is its answer.</summary>
-    private sealed class Refused(object result) : Exception
-    {
-        public object Result => result;
-    }
-
     /// <summary>
     /// Runs the work in one transaction. A deadlock or serialization failure (PostgreSQL picks
     /// one of the transactions it stops) undoes everything, so the work runs again.
@@ -136,11 +252,6 @@ public sealed class PostgresStore : IStore
                 await tx.CommitAsync().ConfigureAwait(false);
                 foreach (var remember in t.Committed) remember();
                 return result;
-            }
-            catch (Refused r)
-            {
-                await tx.RollbackAsync().ConfigureAwait(false);
-                return (T)r.Result;
             }
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 10)
             {
@@ -185,98 +296,257 @@ public sealed class PostgresStore : IStore
         return true;
     }
 
-    public Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
+    /// <summary>
+    /// One round trip: the write is a single call of the schema's write function, in a
+    /// transaction of its own that is committed before the call is answered. A conditional
+    /// write first reads what it expects, without a lock; the function writes only while the
+    /// record still holds exactly that, and otherwise answers what it holds instead.
+    /// </summary>
+    public async Task<WriteResult> WriteAsync(string[] segments, JsonNode? value, bool merge, string? ifMatch = null, (string key, string uid)? access = null)
     {
         var path = Tree.Join(segments);
         var record = Tree.Join(segments[..Math.Min(2, segments.Length)]);
-        var stored = Tree.Leaves(value);
-        return InTransaction(async t =>
-        {
-            // The record's lock: every write of this record, from any node, waits here for the one before.
-            await Lock(t, RecordLocks, record).ConfigureAwait(false);
-            if (access is { } a)
-            {
-                var may = await MayWrite(t, a.key, a.uid, claim: stored > 0).ConfigureAwait(false);
-                if (may != WriteStatus.Ok) return new WriteResult(may);
-            }
-            if (ifMatch is not null)
-            {
-                var rows = await Rows(t.Connection, t.Transaction, path, _maxRecordLeaves + 1).ConfigureAwait(false);
-                if (rows.Count > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
-                var current = TreeShape.Build(path, rows);
-                if (Tree.ETag(current) != ifMatch) throw new Refused(new WriteResult(WriteStatus.Stale, current));
-            }
-            var grown = (leaves: 0, bytes: 0L);
-            if (merge && value is JsonObject children)
-            {
-                foreach (var (key, child) in children)
-                {
-                    var (leaves, bytes) = await Replace(t, path.Length == 0 ? key : path + "/" + key, child).ConfigureAwait(false);
-                    grown = (grown.leaves + leaves, grown.bytes + bytes);
-                }
-            }
-            else grown = await Replace(t, path, value).ConfigureAwait(false);
-            // Only a write that makes the record larger is measured, and refused past a limit, as on SQLite.
-            var grownBytes = grown.bytes - (long)grown.leaves * Encoding.UTF8.GetByteCount(record);
-            if (grown.leaves > 0 || grownBytes > 0)
-            {
-                var (leaves, bytes) = await SizeOf(t, record).ConfigureAwait(false);
-                if (grown.leaves > 0 && leaves > _maxRecordLeaves) throw new Refused(new WriteResult(WriteStatus.TooLarge));
-                if (grownBytes > 0 && bytes > _maxRecordBytes) throw new Refused(new WriteResult(WriteStatus.OverByteQuota));
-            }
-            return new WriteResult(WriteStatus.Ok);
-        });
-    }
-
-    /// <summary>
-    /// Waits for the transaction's advisory lock on a text, held until it ends. The lock is
-    /// named by a 32-bit hash: two texts that share one only wait for each other.
-    /// </summary>
-    private static Task<int> Lock(Tx t, int space, string text) =>
-        Run(t, "SELECT pg_advisory_xact_lock($1, $2)", space, BinaryPrimitives.ReadInt32LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(text))));
-
-    /// <summary>A record's leaves and bytes, as the SQLite store counts them.</summary>
-    private static async Task<(int leaves, long bytes)> SizeOf(Tx t, string record)
-    {
-        await using var cmd = Command(t.Connection, t.Transaction, """
-            SELECT count(*), coalesce(sum(octet_length(path) + octet_length(value)), 0) FROM leaves WHERE path = $1 OR (path >= $2 AND path < $3)
-            """, record, record + "/", record + "0");
-        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
-        await r.ReadAsync().ConfigureAwait(false);
-        var leaves = (int)r.GetInt64(0);
-        return (leaves, r.GetInt64(1) - (long)leaves * Encoding.UTF8.GetByteCount(record));
-    }
-
-    /// <summary>
-    /// Replaces the subtree at a path; the answer is how many leaves it gained, and how many
-    /// bytes of their whole paths and texts (less than 0 when it lost some).
-    /// </summary>
-    private static async Task<(int leaves, long bytes)> Replace(Tx t, string path, JsonNode? value)
-    {
-        // A leaf above the path can no longer be a leaf; the old subtree goes.
-        var above = new List<string>();
-        for (var i = path.IndexOf('/'); i > 0; i = path.IndexOf('/', i + 1)) above.Add(path[..i]);
-        var (leaves, bytes) = above.Count == 0 ? (0, 0L) : await Delete(t, "path = ANY($1)", (object)above.ToArray()).ConfigureAwait(false);
-        var (inSubtree, subtreeBytes) = await Delete(t, "path = $1 OR (path >= $2 AND path < $3)", path, path + "/", path + "0").ConfigureAwait(false);
+        var targets = merge && value is JsonObject children
+            ? children.Select(c => (path: path.Length == 0 ? c.Key : path + "/" + c.Key, value: c.Value)).ToList()
+            : [(path, value)];
         var paths = new List<string>();
         var texts = new List<string>();
-        Flatten(path, value, paths, texts);
-        if (paths.Count > 0)
-            await Run(t, "INSERT INTO leaves (path, value) SELECT * FROM unnest($1::text[], $2::text[])", paths.ToArray(), texts.ToArray()).ConfigureAwait(false);
-        var added = 0L;
-        for (var i = 0; i < paths.Count; i++) added += Encoding.UTF8.GetByteCount(paths[i]) + Encoding.UTF8.GetByteCount(texts[i]);
-        return (paths.Count - leaves - inSubtree, added - bytes - subtreeBytes);
+        var above = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (target, child) in targets)
+        {
+            // A leaf above a target can no longer be a leaf.
+            for (var i = target.IndexOf('/'); i > 0; i = target.IndexOf('/', i + 1)) above.Add(target[..i]);
+            Flatten(target, child, paths, texts);
+        }
+        var call = new WriteCall(LockId(record), record, [.. targets.Select(t => t.path)], [.. above], [.. paths], [.. texts]);
+        if (access is { } a)
+        {
+            // Ownership and membership are never taken back, so a known right needs no check.
+            var known = _owners.TryGetValue(a.key, out var owner) && (owner == a.uid || _members.ContainsKey((a.key, a.uid)));
+            if (!known) call = call with { AccessKey = a.key, AccessUid = a.uid, Claim = paths.Count > 0, AccountLock = LockId(a.uid) };
+        }
+        if (ifMatch is null) return (await Write(call).ConfigureAwait(false)).result;
+
+        List<(string, string)>? expected;
+        await using (var c = await _db.OpenConnectionAsync().ConfigureAwait(false))
+            expected = await Rows(c, null, path, _maxRecordLeaves + 1).ConfigureAwait(false);
+        for (var attempt = 1; ; attempt++)
+        {
+            // A record too large to build, or of another tag, can match nothing: the function tells which, in its turn.
+            var matches = expected is not null && expected.Count <= _maxRecordLeaves && Tree.ETag(TreeShape.Build(path, expected)) == ifMatch;
+            var (result, current) = await Write(call with { At = path, Expected = matches ? expected : null }).ConfigureAwait(false);
+            // What it held instead may have come to carry the tag: then it is the expectation of the next turn.
+            if (result.Status != WriteStatus.Stale || attempt == 10 || Tree.ETag(result.Current) != ifMatch) return result;
+            expected = current;
+        }
     }
 
-    /// <summary>Deletes the leaves a condition picks; the answer is how many, and their bytes.</summary>
-    private static async Task<(int leaves, long bytes)> Delete(Tx t, string where, params object[] args)
+    /// <summary>The arguments of the schema's write function; access and a condition are optional.</summary>
+    private sealed record WriteCall(int RecordLock, string Record, string[] Targets, string[] Above, string[] Paths, string[] Texts)
     {
-        await using var cmd = Command(t.Connection, t.Transaction, $"DELETE FROM leaves WHERE {where} RETURNING octet_length(path) + octet_length(value)", args);
-        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
-        var (leaves, bytes) = (0, 0L);
-        while (await r.ReadAsync().ConfigureAwait(false)) (leaves, bytes) = (leaves + 1, bytes + r.GetInt32(0));
-        return (leaves, bytes);
+        public string? AccessKey { get; init; }
+        public string? AccessUid { get; init; }
+        public bool Claim { get; init; }
+        public int AccountLock { get; init; }
+        public string? At { get; init; }
+        public List<(string path, string value)>? Expected { get; init; }
     }
+
+    private const string WriteSql = "SELECT status, owner, shared, current_paths, current_values FROM slots_write($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13, $14, $15, $16, $17)";
+
+    /// <summary>The most writes that go in one round trip.</summary>
+    private const int MostInOneTrip = 128;
+
+    /// <summary>A write waiting for its record's round trip, and its answer once committed.</summary>
+    private sealed class Pending(WriteCall call)
+    {
+        public WriteCall Call => call;
+        public readonly TaskCompletionSource<(WriteResult result, List<(string, string)>? current)> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>
+    /// The writes of one record waiting on this node: while one round trip of the record is
+    /// out (busy) the next ones wait here; a line with writes waiting and none out is ready.
+    /// </summary>
+    private sealed class RecordLine(string record)
+    {
+        public string Record => record;
+        public readonly Queue<Pending> Waiting = new();
+        public bool Busy, Ready, Closed;
+    }
+
+    private readonly ConcurrentDictionary<string, RecordLine> _lines = new(StringComparer.Ordinal);
+    private readonly Channel<RecordLine> _ready = Channel.CreateUnbounded<RecordLine>();
+    private readonly Task[] _senders;
+
+    /// <summary>
+    /// Group commit. Writes of one record wait for each other in the database anyway, each
+    /// holding a pooled connection while it waits, and every commit waits for its own turn
+    /// at the disk. So the writes wait here instead, without a connection, and each sender
+    /// takes those of all the records ready and sends them in one round trip: one transaction
+    /// of calls, of each record in their order of arrival, committed once. One record is in one
+    /// round trip of a node at a time.
+    /// </summary>
+    private Task<(WriteResult result, List<(string, string)>? current)> Write(WriteCall call)
+    {
+        var pending = new Pending(call);
+        while (true)
+        {
+            var line = _lines.GetOrAdd(call.Record, static r => new RecordLine(r));
+            lock (line)
+            {
+                // A line that ran dry has left the table; a fresh one takes its place.
+                if (line.Closed) continue;
+                line.Waiting.Enqueue(pending);
+                if (!line.Busy && !line.Ready)
+                {
+                    line.Ready = true;
+                    if (!_ready.Writer.TryWrite(line)) pending.Done.TrySetException(new ObjectDisposedException(nameof(PostgresStore)));
+                }
+            }
+            return pending.Done.Task;
+        }
+    }
+
+    private async Task Send()
+    {
+        var reader = _ready.Reader;
+        var lines = new List<RecordLine>();
+        var trip = new List<Pending>();
+        while (true)
+        {
+            lines.Clear();
+            trip.Clear();
+            // Waiting to read, not to be told there is something: a line wakes one sender, not all of them.
+            RecordLine? line;
+            try { line = await reader.ReadAsync().ConfigureAwait(false); }
+            catch (ChannelClosedException) { return; }
+            do
+            {
+                lock (line)
+                {
+                    (line.Ready, line.Busy) = (false, true);
+                    while (line.Waiting.Count > 0 && trip.Count < MostInOneTrip) trip.Add(line.Waiting.Dequeue());
+                }
+                lines.Add(line);
+            }
+            while (trip.Count < MostInOneTrip && reader.TryRead(out line));
+            // Records locked in one order on every node: two round trips never wait for each other in a circle.
+            await Trip([.. trip.OrderBy(p => p.Call.RecordLock)]).ConfigureAwait(false);
+            foreach (var taken in lines)
+            {
+                lock (taken)
+                {
+                    taken.Busy = false;
+                    if (taken.Waiting.Count > 0)
+                    {
+                        taken.Ready = true;
+                        if (_ready.Writer.TryWrite(taken)) continue;
+                        foreach (var pending in taken.Waiting) pending.Done.TrySetException(new ObjectDisposedException(nameof(PostgresStore)));
+                        taken.Waiting.Clear();
+                    }
+                    taken.Closed = true;
+                    _lines.TryRemove(new KeyValuePair<string, RecordLine>(taken.Record, taken));
+                }
+            }
+        }
+    }
+
+    /// <summary>Sends writes in one round trip and answers each; it never throws.</summary>
+    private async Task Trip(Pending[] trip)
+    {
+        try
+        {
+            var answers = await Execute(trip).ConfigureAwait(false);
+            for (var i = 0; i < trip.Length; i++) trip[i].Done.TrySetResult(answers[i]);
+        }
+        catch (PostgresException) when (trip.Length > 1)
+        {
+            // The database refused the transaction, so none of it stands: each write goes again
+            // on its own, so that only the one at fault fails.
+            foreach (var pending in trip) await Trip([pending]).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            foreach (var pending in trip) pending.Done.TrySetException(e);
+        }
+    }
+
+    /// <summary>Calls the write function once for each write, in one transaction; a stale answer comes with the leaves the record held instead.</summary>
+    private async Task<(WriteResult result, List<(string, string)>? current)[]> Execute(Pending[] trip)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var c = await _db.OpenConnectionAsync().ConfigureAwait(false);
+                await using var batch = new NpgsqlBatch(c);
+                foreach (var pending in trip) batch.BatchCommands.Add(Command(pending.Call));
+                var answers = new (WriteResult, List<(string, string)>?)[trip.Length];
+                var seen = new (WriteStatus status, string? owner, bool shared)[trip.Length];
+                using (new CommitClock(_commitObserver))
+                await using (var r = await batch.ExecuteReaderAsync().ConfigureAwait(false))
+                {
+                    for (var i = 0; i < trip.Length; i++)
+                    {
+                        if (i > 0) await r.NextResultAsync().ConfigureAwait(false);
+                        await r.ReadAsync().ConfigureAwait(false);
+                        seen[i] = ((WriteStatus)r.GetInt32(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetBoolean(2));
+                        var w = trip[i].Call;
+                        if (seen[i].status != WriteStatus.Stale) answers[i] = (new WriteResult(seen[i].status), null);
+                        else
+                        {
+                            List<(string, string)> current = [.. r.GetFieldValue<string[]>(3).Zip(r.GetFieldValue<string[]>(4))];
+                            answers[i] = (new WriteResult(WriteStatus.Stale, TreeShape.Build(w.At!, current)), current);
+                        }
+                    }
+                    // The transaction commits before the reader ends: a failing commit throws here.
+                    while (await r.NextResultAsync().ConfigureAwait(false)) { }
+                }
+                for (var i = 0; i < trip.Length; i++)
+                {
+                    if (trip[i].Call.AccessKey is not { } key) continue;
+                    if (seen[i].owner is { } owner) _owners.TryAdd(key, owner);
+                    if (seen[i].shared) _members.TryAdd((key, trip[i].Call.AccessUid!), true);
+                }
+                return answers;
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 10)
+            {
+                // PostgreSQL stopped this transaction to let another through; nothing of it stands, so it runs again.
+            }
+        }
+    }
+
+    private NpgsqlBatchCommand Command(WriteCall w)
+    {
+        var cmd = new NpgsqlBatchCommand(WriteSql);
+        var p = cmd.Parameters;
+        p.Add(new NpgsqlParameter<int> { TypedValue = w.RecordLock });
+        p.Add(new NpgsqlParameter<int> { TypedValue = w.AccountLock });
+        p.Add(new NpgsqlParameter<string> { TypedValue = w.Record });
+        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)w.AccessKey ?? DBNull.Value });
+        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)w.AccessUid ?? DBNull.Value });
+        p.Add(new NpgsqlParameter<bool> { TypedValue = w.Claim });
+        p.Add(new NpgsqlParameter<int> { TypedValue = _maxKeysPerAccount });
+        p.Add(new NpgsqlParameter<bool> { TypedValue = w.At is not null });
+        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)w.At ?? DBNull.Value });
+        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = (object?)w.Expected?.Select(e => e.path).ToArray() ?? DBNull.Value });
+        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = (object?)w.Expected?.Select(e => e.value).ToArray() ?? DBNull.Value });
+        p.Add(new NpgsqlParameter<int> { TypedValue = _maxRecordLeaves });
+        p.Add(new NpgsqlParameter<int> { TypedValue = _maxRecordBytes });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = w.Targets });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = w.Above });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = w.Paths });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = w.Texts });
+        return cmd;
+    }
+
+    /// <summary>
+    /// The advisory lock of a text: a 32-bit hash of it, so two texts that share one only
+    /// wait for each other.
+    /// </summary>
+    private static int LockId(string text) => BinaryPrimitives.ReadInt32LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
     private static void Flatten(string path, JsonNode? value, List<string> paths, List<string> texts)
     {
@@ -299,24 +569,6 @@ public sealed class PostgresStore : IStore
 
     private async Task<string?> OwnerIn(Tx t, string key) =>
         _owners.TryGetValue(key, out var known) ? known : await Scalar(t, "SELECT uid FROM owners WHERE key = $1", key).ConfigureAwait(false) as string;
-
-    private async Task<WriteStatus> MayWrite(Tx t, string key, string uid, bool claim)
-    {
-        var owner = await OwnerIn(t, key).ConfigureAwait(false);
-        if (owner is null)
-        {
-            if (!claim) return WriteStatus.Ok;
-            // Only a write's claim is held to the quota: the keys a sign-in gives always come with it, and count.
-            // The account's claims on every node take turns, so racing ones cannot all see room for one more.
-            await Lock(t, AccountLocks, uid).ConfigureAwait(false);
-            var owned = Convert.ToInt32(await Scalar(t, "SELECT count(*) FROM (SELECT 1 FROM owners WHERE uid = $1 LIMIT $2) AS o", uid, (long)_maxKeysPerAccount).ConfigureAwait(false));
-            if (owned >= _maxKeysPerAccount) return WriteStatus.OverKeyQuota;
-            owner = await Claim(t, key, uid).ConfigureAwait(false);
-        }
-        return owner == uid || _members.ContainsKey((key, uid))
-            || await Scalar(t, "SELECT 1 FROM members WHERE key = $1 AND uid = $2", key, uid).ConfigureAwait(false) is not null
-            ? WriteStatus.Ok : WriteStatus.Forbidden;
-    }
 
     /// <summary>
     /// Claims an unclaimed key for the account; the answer is its owner afterwards. When another
@@ -406,7 +658,13 @@ public sealed class PostgresStore : IStore
                 ? ConsumeStatus.Ok : ConsumeStatus.Consumed;
         });
 
-    public void Dispose() => _db.Dispose();
+    public void Dispose()
+    {
+        // Writes already waiting are sent; then the senders end.
+        _ready.Writer.TryComplete();
+        Task.WaitAll(_senders, TimeSpan.FromSeconds(10));
+        _db.Dispose();
+    }
 
     public async Task<string?> SocialPasswordAsync(string social)
     {

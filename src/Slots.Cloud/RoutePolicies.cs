@@ -3,5 +3,5 @@ namespace Slots.Cloud;
 /// <summary>The names of the rate-limit policies a route asks for; the host sets what each allows.</summary>
 internal static class RoutePolicies
 {
-    public const string Writes = "writes", SignIns = "sign-ins";
+    public const string SignIns = "sign-ins";
 }

@@ -33,6 +33,20 @@ public sealed class TokenService(byte[] key, TimeSpan lifetime)
         return new TokenClaims(parts[1], parts[0], expires, parts[3]);
     }
 
+    /// <summary>
+    /// The claims of the id token a request carries in <c>?auth=</c>, or null: verified once
+    /// for the request, however many of its steps ask (its rate limit, then its route).
+    /// </summary>
+    public TokenClaims? Caller(HttpContext http)
+    {
+        if (http.Items.TryGetValue(CallerItem, out var known)) return (TokenClaims?)known;
+        var caller = Verify(http.Request.Query["auth"], "id");
+        http.Items[CallerItem] = caller;
+        return caller;
+    }
+
+    private static readonly object CallerItem = new();
+
     private byte[] Sign(string body) => HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(body));
 
     private static string Base64Url(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');

@@ -45,6 +45,47 @@ public class CloudTests : LoopbackCloud
         Assert.Equal("150", await stale.Content.ReadAsStringAsync());
     }
 
+    /// <summary>
+    /// Writes of one record that arrive together each take their turn: of conditional writes
+    /// with one tag exactly one wins and the rest are told its value, and the writes refused
+    /// among them (too many values, another's record) change nothing of the rest.
+    /// </summary>
+    [SkippableFact]
+    public async Task Writes_of_one_record_arriving_together_each_take_their_turn()
+    {
+        var (token, uid) = await Anonymous();
+        var (stranger, _) = await Anonymous();
+        await Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", "100");
+        var tag = Tree.ETag(JsonValue.Create(100));
+        var tooMany = new JsonObject(Enumerable.Range(0, 1000).Select(i => KeyValuePair.Create($"k{i}", (JsonNode?)i))).ToJsonString();
+        var answers = await AllAtOnce(60, i => (i % 3) switch
+        {
+            0 => Send(HttpMethod.Put, $"/users/{uid}/money.json?auth={token}", $"{i}", ifMatch: tag),
+            1 => Send(HttpMethod.Patch, $"/users/{uid}/plain.json?auth={token}", $$"""{"p{{i}}":{{i}}}"""),
+            _ => i % 6 == 2
+                ? Send(HttpMethod.Put, $"/users/{uid}/many{i}.json?auth={token}", tooMany)
+                : Send(HttpMethod.Put, $"/users/{uid}/stranger{i}.json?auth={stranger}", "1"),
+        });
+
+        var conditional = answers.Where((_, i) => i % 3 == 0).ToArray();
+        var won = conditional.Where(a => a.StatusCode == HttpStatusCode.OK).ToArray();
+        Assert.Single(won);
+        var winner = await won[0].Content.ReadAsStringAsync();
+        foreach (var lost in conditional.Where(a => a.StatusCode != HttpStatusCode.OK))
+        {
+            Assert.Equal(HttpStatusCode.PreconditionFailed, lost.StatusCode);
+            Assert.Equal(winner, await lost.Content.ReadAsStringAsync());
+        }
+        Assert.All(answers.Where((_, i) => i % 3 == 1), a => Assert.Equal(HttpStatusCode.OK, a.StatusCode));
+        Assert.All(answers.Where((_, i) => i % 6 == 2), a => Assert.Equal(HttpStatusCode.RequestEntityTooLarge, a.StatusCode));
+        Assert.All(answers.Where((_, i) => i % 6 == 5), a => Assert.Equal(HttpStatusCode.Forbidden, a.StatusCode));
+
+        var record = JsonNode.Parse(await Read($"/users/{uid}.json?auth={token}"))!.AsObject();
+        Assert.Equal(["money", "plain"], record.Select(e => e.Key).Order());
+        Assert.Equal(winner, record["money"]!.ToJsonString());
+        Assert.Equal(Enumerable.Range(0, 60).Where(i => i % 3 == 1).Select(i => $"p{i}").Order(), record["plain"]!.AsObject().Select(e => e.Key).Order());
+    }
+
     [SkippableFact]
     public async Task Records_belong_to_their_account_and_a_device_key_to_its_first_writer()
     {

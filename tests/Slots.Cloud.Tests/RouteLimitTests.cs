@@ -98,4 +98,20 @@ public sealed class RouteLimitTests : LoopbackCloud
         Assert.Equal(HttpStatusCode.TooManyRequests, await Write(c, "203.0.113.1"));
         Assert.Equal(HttpStatusCode.OK, await Write(c, "203.0.113.2"));
     }
+
+    [SkippableFact]
+    public async Task Writes_of_one_account_stop_at_its_limit_whichever_addresses_make_them()
+    {
+        await Restart(Settings(_data) with { WritesPerAccount = new RateLimit(3, 1, TimeSpan.FromHours(1)), TrustedProxies = ["127.0.0.1"] });
+        var (a, b) = (await Anonymous(), await Anonymous());
+        Task<HttpStatusCode> Write((string token, string uid) account, string address) =>
+            From(address, HttpMethod.Put, $"/users/{account.uid}/money.json?auth={account.token}", "1");
+        Assert.Equal(HttpStatusCode.OK, await Write(a, "203.0.113.1"));
+        Assert.Equal(HttpStatusCode.OK, await Write(a, "203.0.113.2"));
+        Assert.Equal(HttpStatusCode.OK, await Write(a, "203.0.113.3"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Write(a, "203.0.113.4"));
+        Assert.Equal(HttpStatusCode.OK, await Write(b, "203.0.113.4"));
+        // A write without a valid token counts against its address alone, and is refused as such.
+        Assert.Equal(HttpStatusCode.Unauthorized, await From("203.0.113.4", HttpMethod.Put, $"/users/{a.uid}/money.json?auth=forged", "1"));
+    }
 }
