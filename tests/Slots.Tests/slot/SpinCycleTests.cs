@@ -169,7 +169,9 @@ public sealed class SpinCycleTests : SlotGameTest
         while (spins < 2000)
         {
             var target = spins + 1;
-            Assert.True(Host.RunUntil(() => spins >= target || WindowManager.current_window?.windowBase is { isOpen: true }, 30), $"stuck after {spins} spins: window {WindowManager.current_window?.window_name} open {WindowManager.current_window?.windowBase?.isOpen} listed {string.Join(",", WindowManager.windowsList.Select(x => x.window_name))} playing {UISlotController.isPlaying} auto {UISpinButton.AutoMode} reels {string.Join(",", Controller.reels.Select(r => r!.rotationMode + ":" + r.time_rotation.ToString("0.0")))} count {UIBaraban.countTime}");
+            // The message is made only when the wait fails: the reels may be between states while it runs.
+            if (!Host.RunUntil(() => spins >= target || WindowManager.current_window?.windowBase is { isOpen: true }, 30))
+                Assert.Fail($"stuck after {spins} spins: window {WindowManager.current_window?.window_name} open {WindowManager.current_window?.windowBase?.isOpen} listed {string.Join(",", WindowManager.windowsList.Select(x => x.window_name))} playing {UISlotController.isPlaying} auto {UISpinButton.AutoMode} screen {ScreenManager.current_screen?.GetScreenType()} reels {string.Join(",", UISlotController.instance?.reels.Select(r => r is null ? "none" : r.rotationMode + ":" + r.time_rotation.ToString("0.0")) ?? [])} count {UIBaraban.countTime}");
             if (WindowManager.current_window?.windowBase is { isOpen: true } w)
             {
                 w.hide();
