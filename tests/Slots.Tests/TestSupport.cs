@@ -73,8 +73,8 @@ public abstract class CloudGameTest : GameTest, Xunit.IAsyncLifetime
 
     /// <summary>
     /// The settings the service starts with; a restart uses the same data. The headless host
-    /// plays thousands of spins a minute, far faster than a person, so the per-account write
-    /// limit is lifted.
+    /// plays thousands of spins a minute, far faster than a person and all from one address, so
+    /// the limits of the account and of the address are lifted.
     /// </summary>
     protected Slots.Cloud.CloudSettings CloudSettings(string? urls = null)
     {
@@ -82,6 +82,9 @@ public abstract class CloudGameTest : GameTest, Xunit.IAsyncLifetime
         {
             DataDirectory = Path.Combine(Dir, "cloud"),
             WritesPerAccount = new Slots.Cloud.RateLimit(1_000_000, 1_000_000, TimeSpan.FromSeconds(1)),
+            // All from one address: a spin, its round journal and its history row are several writes.
+            WritesPerAddress = new Slots.Cloud.RateLimit(1_000_000, 1_000_000, TimeSpan.FromSeconds(1)),
+            ReadsPerAddress = new Slots.Cloud.RateLimit(1_000_000, 1_000_000, TimeSpan.FromSeconds(1)),
         };
         return urls is null ? settings : settings with { Urls = urls };
     }

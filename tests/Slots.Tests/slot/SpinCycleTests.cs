@@ -171,7 +171,7 @@ public sealed class SpinCycleTests : SlotGameTest
             var target = spins + 1;
             // The message is made only when the wait fails: the reels may be between states while it runs.
             if (!Host.RunUntil(() => spins >= target || WindowManager.current_window?.windowBase is { isOpen: true }, 30))
-                Assert.Fail($"stuck after {spins} spins: window {WindowManager.current_window?.window_name} open {WindowManager.current_window?.windowBase?.isOpen} listed {string.Join(",", WindowManager.windowsList.Select(x => x.window_name))} playing {UISlotController.isPlaying} auto {UISpinButton.AutoMode} screen {ScreenManager.current_screen?.GetScreenType()} reels {string.Join(",", UISlotController.instance?.reels.Select(r => r is null ? "none" : r.rotationMode + ":" + r.time_rotation.ToString("0.0")) ?? [])} count {UIBaraban.countTime}");
+                Assert.Fail($"stuck after {spins} spins: window {WindowManager.current_window?.window_name} open {WindowManager.current_window?.windowBase?.isOpen} listed {string.Join(",", WindowManager.windowsList.Select(x => x.window_name))} playing {UISlotController.isPlaying} auto {UISpinButton.AutoMode} screen {ScreenManager.current_screen?.GetScreenType()} reels {string.Join(",", UISlotController.instance?.reels.Select(r => r is null ? "none" : r.rotationMode + ":" + r.time_rotation.ToString("0.0")) ?? [])} count {UIBaraban.countTime}; errors: {string.Join(" | ", ErrorLines.TakeLast(5))}");
             if (WindowManager.current_window?.windowBase is { isOpen: true } w)
             {
                 w.hide();
