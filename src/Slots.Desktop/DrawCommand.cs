@@ -18,8 +18,6 @@ public struct DrawCommand
     public Vector2 pivot;
     public float rotation;
     public Color tint;
-    /// <summary>The texture holds colours already times their alpha, as a label's kept picture does.</summary>
-    public bool premultiplied;
 
     // A quad drawn through a panel's mask picture.
     public bool masked;
@@ -73,7 +71,7 @@ public struct DrawCommand
             case Kind.Quad:
                 hash.Add(texture.Id); Add(ref hash, source); Add(ref hash, dest); hash.Add(pivot); hash.Add(rotation);
                 hash.Add(tint.R); hash.Add(tint.G); hash.Add(tint.B); hash.Add(tint.A);
-                hash.Add(masked); hash.Add(premultiplied);
+                hash.Add(masked);
                 if (masked) { hash.Add(maskTexture.Id); hash.Add(maskUv); hash.Add(maskRect); }
                 break;
             case Kind.Text:

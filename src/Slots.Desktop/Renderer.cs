@@ -24,8 +24,6 @@ public sealed class Renderer : IDisposable
     private (int x, int y, int w, int h) _canvas;
     private (int x, int y, int w, int h) _clip;
     private readonly DrawList _list = new();
-    private readonly List<DrawCommand> _glyphs = new();
-    private readonly LabelCache _labels = new();
     private RenderTexture2D? _frame;
     private List<DrawList.Area> _changed = [];
     // The kept picture is behind the window: a frame was drawn straight onto the window.
@@ -131,7 +129,6 @@ public sealed class Renderer : IDisposable
             }
             _list.EndOwner();
         }
-        _labels.Sweep();
         _changed = _list.Changed(new DrawList.Area(0, 0, sw, sh));
         return _changed.Count > 0;
     }
@@ -200,12 +197,6 @@ public sealed class Renderer : IDisposable
                         Raylib.SetShaderValue(shader, _screenHeightLoc, (float)Raylib.GetScreenHeight(), ShaderUniformDataType.Float);
                         Raylib.DrawTexturePro(c.texture, c.source, c.dest, c.pivot, c.rotation, c.tint);
                         Raylib.EndShaderMode();
-                    }
-                    else if (c.premultiplied)
-                    {
-                        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                        Raylib.DrawTexturePro(c.texture, c.source, c.dest, c.pivot, c.rotation, c.tint);
-                        Raylib.EndBlendMode();
                     }
                     else Raylib.DrawTexturePro(c.texture, c.source, c.dest, c.pivot, c.rotation, c.tint);
                     break;
@@ -409,7 +400,6 @@ public sealed class Renderer : IDisposable
         var blockHeight = lines.Sum(LineHeight);
         var y = top + (boxHeight - blockHeight) / 2;
         var effect = Tint(l.effectColor, alpha * l.effectColor.a);
-        _glyphs.Clear();
         foreach (var line in lines)
         {
             var height = LineHeight(line);
@@ -431,7 +421,7 @@ public sealed class Renderer : IDisposable
                 var d = new Vector2(l.effectDistance.X, l.effectDistance.Y) * _scale * MathF.Abs(scale.Y) * (l.fontSize * line[i].size / 32f);
                 var text = line[i].text;
                 var large = font.Texture.Id == _large.Texture.Id && _large.Texture.Id != _small.Texture.Id;
-                void Text(Vector2 p, RColor tint) => _glyphs.Add(new DrawCommand
+                void Text(Vector2 p, RColor tint) => _list.Add(new DrawCommand
                 {
                     kind = DrawCommand.Kind.Text, scissor = _clip, text = text, largeFont = large, pivot = p,
                     size = size, spacing = spacing, measuredWidth = widths[i], tint = tint,
@@ -451,14 +441,6 @@ public sealed class Renderer : IDisposable
             }
             y += height;
         }
-        if (l.effect == LabelEffect.None || !_labels.Draw(l, _glyphs, _clip, _list, DrawGlyphs))
-            foreach (var g in _glyphs) _list.Add(g);
-    }
-
-    private void DrawGlyphs(List<DrawCommand> glyphs, Vector2 offset)
-    {
-        foreach (var g in glyphs)
-            Raylib.DrawTextEx(g.largeFont ? _large : _small, g.text!, g.pivot - offset, g.size, g.spacing, g.tint);
     }
 
     private Font FontFor(float px) => px <= 48 ? _small : _large;
@@ -474,7 +456,6 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         if (_frame is { } frame) Raylib.UnloadRenderTexture(frame);
-        _labels.Dispose();
         if (_mask is { } shader) Raylib.UnloadShader(shader);
         if (_small.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_small);
         if (_large.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_large);
