@@ -1,6 +1,5 @@
 using System.Collections.Immutable;
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Slots.App;
 using Slots.Core;
@@ -596,25 +595,9 @@ public static class RoundJournal
 
     private static void Put(Guid id, JsonObject entry) => Write(j => j[Key(id)] = entry.DeepClone());
 
-    private static JsonObject? Journal()
-    {
-        try { return JsonNode.Parse(Prefs.GetString(KEY_JOURNAL, "{}")) as JsonObject ?? new JsonObject(); }
-        catch (JsonException e)
-        {
-            Log.Error($"The round journal is unreadable ({e.Message}); kept as it is");
-            return null;
-        }
-    }
+    private static JsonObject? Journal() => JsonPreference.Read(KEY_JOURNAL, "round journal");
 
-    private static bool Write(Action<JsonObject> change)
-    {
-        // Never overwrite what cannot be read: it may hold a round not paid yet.
-        if (Journal() is not { } journal) return false;
-        change(journal);
-        if (journal.Count == 0) Prefs.DeleteKey(KEY_JOURNAL);
-        else Prefs.SetString(KEY_JOURNAL, journal.ToJsonString());
-        return true;
-    }
+    private static bool Write(Action<JsonObject> change) => JsonPreference.Change(KEY_JOURNAL, "round journal", change);
 
     private static void After(Task task, Action<Task> then)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Slots.Engine;
 using Slots.Engine.Cloud;
@@ -116,25 +115,9 @@ public static class RewardJournal
         return list;
     }
 
-    private static JsonObject? Journal()
-    {
-        try { return JsonNode.Parse(Prefs.GetString(KEY_JOURNAL, "{}")) as JsonObject ?? new JsonObject(); }
-        catch (JsonException e)
-        {
-            Log.Error($"The reward journal is unreadable ({e.Message}); kept as it is");
-            return null;
-        }
-    }
+    private static JsonObject? Journal() => JsonPreference.Read(KEY_JOURNAL, "reward journal");
 
-    private static bool Write(Action<JsonObject> change)
-    {
-        // Never overwrite what cannot be read: it may hold a reward not paid yet.
-        if (Journal() is not { } journal) return false;
-        change(journal);
-        if (journal.Count == 0) Prefs.DeleteKey(KEY_JOURNAL);
-        else Prefs.SetString(KEY_JOURNAL, journal.ToJsonString());
-        return true;
-    }
+    private static bool Write(Action<JsonObject> change) => JsonPreference.Change(KEY_JOURNAL, "reward journal", change);
 
     private static void Reached(string step)
     {
