@@ -52,6 +52,14 @@ public sealed record CloudSettings
 
     public int MaxBodyBytes { get; init; } = 64 * 1024;
 
+    /// <summary>
+    /// A slow network's stand-in for the file storage, off by default: each answer waits
+    /// <see cref="StorageLatency"/> before it starts, and an object's bytes go at most
+    /// <see cref="StorageBytesPerSecond"/>. For trying a client on the network its players have.
+    /// </summary>
+    public TimeSpan StorageLatency { get; init; } = TimeSpan.Zero;
+    public long? StorageBytesPerSecond { get; init; }
+
     /// <summary>The least level logged: warnings on its own, errors only when embedded in the game.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Warning;
 
