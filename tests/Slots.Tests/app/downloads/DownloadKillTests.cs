@@ -26,27 +26,19 @@ public sealed class DownloadKillTests : IAsyncLifetime
         Scratch.Delete(_dir);
     }
 
-    private static string Stored(string localName) => Path.Combine(PackPaths.Storage, "1_" + localName.Replace(".webp", ".png"));
-
-    private static long Length(string file)
-    {
-        try { return new FileInfo(file).Length; }
-        catch (FileNotFoundException) { return 0; }
-    }
-
     [Fact]
     public async Task A_game_killed_while_its_files_come_leaves_none_half_under_its_name_and_the_next_start_completes_them()
     {
         var data = Path.Combine(_dir, "player");
         var game = Path.Combine(data, "files", "game1");
         string[] Files(string pattern) => Directory.Exists(game) ? Directory.GetFiles(game, pattern) : [];
-        // Killed with a file on its way to disk: part of it written, under its temporary name.
-        bool Arriving() => Files("*.part").Any(f => Length(f) is > 0 and var length && length < Length(Stored(Path.GetFileName(f)[..^".part".Length])));
-        Assert.True(await ChildGame.KillWhen(_cloud.BaseUrl, data, [], Arriving), "the game was never seen writing a file in part");
+        // Killed with a file on its way to disk: growing, under its temporary name.
+        var arriving = new ArrivingFiles(game, 1);
+        Assert.True(await ChildGame.KillWhen(_cloud.BaseUrl, data, [], arriving.Growing), "no file was seen growing on disk");
 
         var named = Files("*").Where(f => !f.EndsWith(".part", StringComparison.Ordinal)).ToList();
         Assert.True(named.Count < AssetsDownloader.names.Length);
-        foreach (var file in named) Assert.Equal(Length(Stored(Path.GetFileName(file))), Length(file));
+        foreach (var file in named) Assert.Equal(ArrivingFiles.Length(arriving.Stored(Path.GetFileName(file))), ArrivingFiles.Length(file));
         Assert.NotEqual(1, new FilePreferenceStore(data).GetInt(AssetsDownloader.FinishKey + "1", 0));
 
         // The next start, on a quick line, fetches what is missing and reaches the lobby.
@@ -55,7 +47,7 @@ public sealed class DownloadKillTests : IAsyncLifetime
         var restarted = await ChildGame.Play(_cloud.BaseUrl, data, []);
         Assert.True(restarted.ExitCode == 0, restarted.Log);
         foreach (var name in AssetsDownloader.names)
-            Assert.Equal(File.ReadAllBytes(Stored(name)), File.ReadAllBytes(Path.Combine(game, AssetsDownloader.LocalName(name))));
+            Assert.Equal(File.ReadAllBytes(arriving.Stored(name)), File.ReadAllBytes(Path.Combine(game, AssetsDownloader.LocalName(name))));
         Assert.Empty(Files("*.part"));
         Assert.Equal(1, new FilePreferenceStore(data).GetInt(AssetsDownloader.FinishKey + "1", 0));
     }

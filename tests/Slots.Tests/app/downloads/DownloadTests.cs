@@ -167,15 +167,9 @@ public sealed class DownloadTests : CloudGameTest
         // Slow enough that the bigger files are still coming when the service goes.
         await RestartCloud(s => s with { StorageBytesPerSecond = 256 * 1024 });
         AssetsDownloader.Download(1, null);
-        // A file under way is on disk in part, under a name of its own (which goes as the file ends).
-        static long Length(string file)
-        {
-            try { return new FileInfo(file).Length; }
-            catch (FileNotFoundException) { return 0; }
-        }
-        bool Arriving() => Directory.Exists(AssetsDownloader.GamePath(1)) && Directory.GetFiles(AssetsDownloader.GamePath(1), "*.part").Any(f =>
-            Length(f) is > 0 and var length && length < Length(Path.Combine(PackPaths.Storage, "1_" + Path.GetFileName(f)[..^".part".Length].Replace(".webp", ".png"))));
-        Assert.True(Host.RunUntil(Arriving, 60), "no file was seen arriving in part");
+        // A file under way grows on disk, under a name of its own.
+        var arriving = new ArrivingFiles(AssetsDownloader.GamePath(1), 1);
+        Assert.True(Host.RunUntil(arriving.Growing, 60), "no file was seen growing on disk");
 
         var url = Cloud.BaseUrl;
         Device.IsConnected = () => false;
