@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Slots.Contracts;
 
@@ -51,6 +52,18 @@ public sealed record CloudSettings
     public string StorageTokenSeed { get; init; } = StorageTokenFormula.DefaultSeed;
 
     public int MaxBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>
+    /// A slow network's stand-in for the file storage, off by default: each answer waits
+    /// <see cref="StorageLatency"/> before it starts, and an object's bytes go at most
+    /// <see cref="StorageBytesPerSecond"/>. For trying a client on the network its players have;
+    /// the environment variable <see cref="StorageLatencyVariable"/> gives the latency in
+    /// milliseconds to a cloud the game embeds.
+    /// </summary>
+    public TimeSpan StorageLatency { get; init; } =
+        int.TryParse(Environment.GetEnvironmentVariable(StorageLatencyVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var ms) ? TimeSpan.FromMilliseconds(ms) : TimeSpan.Zero;
+    public const string StorageLatencyVariable = "SLOTS_CLOUD_STORAGE_LATENCY_MS";
+    public long? StorageBytesPerSecond { get; init; }
 
     /// <summary>The least level logged: warnings on its own, errors only when embedded in the game.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Warning;

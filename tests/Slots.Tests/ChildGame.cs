@@ -22,7 +22,7 @@ internal static class ChildGame
     }
 
     /// <param name="killAt">The kill switch's variable and the step it names, or none.</param>
-    public static async Task<Run> Play(string cloud, string data, IEnumerable<string> options, (string variable, string step)? killAt = null)
+    private static ProcessStartInfo Info(string cloud, string data, IEnumerable<string> options, (string variable, string step)? killAt)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Dll());
@@ -33,7 +33,34 @@ internal static class ChildGame
         info.Environment.Remove(Slots.App.RewardJournal.KillAtStepVariable);
         info.Environment.Remove(Slots.App.SignInBonusJournal.KillAtStepVariable);
         if (killAt is { } k) info.Environment[k.variable] = k.step;
-        using var game = Process.Start(info)!;
+        return info;
+    }
+
+    /// <summary>
+    /// Runs the game and kills it from outside as soon as <paramref name="condition"/> holds, at
+    /// whatever point of its work that is; whether it held before the game ended by itself.
+    /// </summary>
+    public static async Task<bool> KillWhen(string cloud, string data, IEnumerable<string> options, Func<bool> condition)
+    {
+        using var game = Process.Start(Info(cloud, data, options, null))!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        var until = DateTime.UtcNow.AddMinutes(3);
+        var held = false;
+        while (!game.HasExited && DateTime.UtcNow < until)
+        {
+            if (held = condition()) break;
+            await Task.Delay(1);
+        }
+        game.Kill(entireProcessTree: true);
+        await game.WaitForExitAsync();
+        await Task.WhenAll(stdout, stderr);
+        return held;
+    }
+
+    public static async Task<Run> Play(string cloud, string data, IEnumerable<string> options, (string variable, string step)? killAt = null)
+    {
+        using var game = Process.Start(Info(cloud, data, options, killAt))!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));

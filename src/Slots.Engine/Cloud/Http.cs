@@ -41,6 +41,70 @@ internal static class Http
         }
     }
 
+    /// <summary>
+    /// The body at <paramref name="url"/> into "<paramref name="path"/>.part" as it arrives, then
+    /// renamed to <paramref name="path"/> when it is <paramref name="size"/> bytes long; the
+    /// length it came with, reading no further than one piece past <paramref name="size"/>.
+    /// </summary>
+    public static async Task<long> Save(HttpClient http, string url, string service, string name, string path, long size,
+        IProgress<long>? progress, CancellationToken cancel)
+    {
+        await Task.Yield();
+        HttpResponseMessage response;
+        try { response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false); }
+        catch (Exception e) when (e is HttpRequestException or IOException) { throw new CloudException($"cannot reach {service}: {e.Message}"); }
+        catch (TaskCanceledException) when (!cancel.IsCancellationRequested) { throw new CloudException($"no answer from {service} in time"); }
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode) throw new CloudException($"{(int)response.StatusCode} for {name}", (int)response.StatusCode);
+            if (response.Content.Headers.ContentLength is { } declared && declared != size) return declared;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var temp = path + ".part";
+            var received = 0L;
+            var moved = false;
+            // Exclusive: a stopped download's transfer still ending cannot write into a new one's,
+            // and the one that cannot open it leaves it alone.
+            var file = new FileStream(temp, new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, Options = FileOptions.Asynchronous });
+            try
+            {
+                await using (file)
+                {
+                    Stream body;
+                    try { body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false); }
+                    catch (Exception e) when (e is HttpRequestException or IOException) { throw new CloudException($"cannot reach {service}: {e.Message}"); }
+                    await using (body)
+                    {
+                        var chunk = new byte[64 * 1024];
+                        while (true)
+                        {
+                            int read;
+                            // A cut on the way is the storage lost, not a bad file: the read and the write fail apart.
+                            try { read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false); }
+                            catch (Exception e) when (e is HttpRequestException or IOException) { throw new CloudException($"cannot reach {service}: {name} broke off after {received} bytes: {e.Message}"); }
+                            if (read == 0) break;
+                            received += read;
+                            if (received > size) return received;
+                            await file.WriteAsync(chunk.AsMemory(0, read), cancel).ConfigureAwait(false);
+                            progress?.Report(received);
+                        }
+                    }
+                }
+                if (received != size) return received;
+                File.Move(temp, path, overwrite: true);
+                moved = true;
+                return received;
+            }
+            finally
+            {
+                if (!moved)
+                {
+                    try { File.Delete(temp); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
+            }
+        }
+    }
+
     public static async Task<string> Send(HttpClient http, HttpMethod method, string url, string? body, CancellationToken cancel)
     {
         // Completions must not come back on the caller's context: they run on a worker, as on the real platform.

@@ -8,7 +8,10 @@ using Slots.Windows;
 
 namespace Slots.App;
 
-/// <summary>One game's download: the metadata walk, then the transfers, with progress.</summary>
+/// <summary>
+/// One game's download: the metadata walk, then the transfers, each a few requests at a time,
+/// with progress. Each file goes straight to disk and takes its name only once it is whole.
+/// </summary>
 public sealed class DownloadTask : Component
 {
     public int num;
@@ -16,7 +19,7 @@ public sealed class DownloadTask : Component
     public Slider? progressBar;
     public GameObject? downloadSprite;
 
-    /// <summary>Remaining transfers in metadata order: (object name, token) → local name.</summary>
+    /// <summary>Remaining transfers in the order of the file list: (object name, token) → local name.</summary>
     public readonly List<(string objectName, string token, string localName, long size)> urls = new();
     public float fullSize;
     public float downloadedSize;
@@ -29,43 +32,83 @@ public sealed class DownloadTask : Component
     /// <summary>The bar's share for the file list: on a slow network the metadata walk alone takes seconds.</summary>
     public const float ListShare = 0.15f;
 
+    /// <summary>
+    /// Requests of one download under way at once: one after another, each round trip (and the
+    /// frame that sees it end) adds up; a few at once hide them without crowding the player's line.
+    /// </summary>
+    public const int Parallel = 4;
+
     /// <summary>Names of the file list gone through: looked up, or found saved.</summary>
     public int walked;
     private bool _finished;
+    private readonly bool[] _gone = new bool[AssetsDownloader.names.Length];
+    private readonly (string objectName, string token, string localName, long size)?[] _listed = new (string, string, string, long)?[AssetsDownloader.names.Length];
+    private readonly CancellationTokenSource _stop = new();
 
-    public void StartDownload() => StartRoutine(Walk(0));
+    public void StartDownload() => StartRoutine(Walk());
 
-    private IEnumerator Walk(int from)
+    protected override void OnDestroy() => _stop.Cancel();
+
+    private string Target(string localName) => FullPath + AssetsDownloader.LocalName(localName);
+
+    /// <summary>
+    /// Looks up every name not yet saved or looked up. A failed request lets the others still
+    /// under way end and starts no more; the retry goes on with the names still to look up.
+    /// </summary>
+    private IEnumerator Walk()
     {
-        for (var i = from; i < AssetsDownloader.names.Length; i++)
+        var todo = new Queue<int>();
+        for (var i = 0; i < AssetsDownloader.names.Length; i++)
         {
-            var name = AssetsDownloader.names[i];
-            if (File.Exists(FullPath + AssetsDownloader.LocalName(name)))
+            if (_gone[i]) continue;
+            if (File.Exists(Target(AssetsDownloader.names[i])))
             {
                 countContinue++;
                 Walked(i);
-                continue;
             }
-            if (CloudServices.Storage is not { } storage) { Fail("the cloud storage is not connected", () => StartRoutine(Walk(i))); yield break; }
-            var request = storage.GetMetadataAsync($"{num}_{name}");
-            yield return new WaitUntil(() => request.IsCompleted);
-            if (!request.IsCompletedSuccessfully)
-            {
-                var at = i;
-                Fail(request.Exception?.InnerException?.Message ?? "metadata request failed", () => StartRoutine(Walk(at)));
-                yield break;
-            }
-            if (!ParseMetadata(request.Result, name, out var entry, out var why))
-            {
-                // A bad answer is not a lost connection: report it and give up.
-                Log.Error($"Download of game {num}: {why}");
-                WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
-                yield break;
-            }
-            fullSize += entry.size * Mebibyte;
-            urls.Add(entry);
-            Walked(i);
+            else todo.Enqueue(i);
         }
+        var storage = CloudServices.Storage;
+        var running = new List<(int index, Task<string> request)>();
+        string? lost = null;
+        while (running.Count > 0 || (lost is null && todo.Count > 0))
+        {
+            while (lost is null && running.Count < Parallel && todo.Count > 0)
+            {
+                if (storage is null) { lost = "the cloud storage is not connected"; break; }
+                var i = todo.Dequeue();
+                running.Add((i, storage.GetMetadataAsync($"{num}_{AssetsDownloader.names[i]}", _stop.Token)));
+            }
+            if (running.Count == 0) break;
+            yield return new WaitUntil(() => running.Exists(r => r.request.IsCompleted));
+            foreach (var (i, request) in running.Where(r => r.request.IsCompleted).ToList())
+            {
+                running.RemoveAll(r => r.index == i);
+                if (!request.IsCompletedSuccessfully)
+                {
+                    lost ??= request.Exception?.InnerException?.Message ?? "metadata request failed";
+                    continue;
+                }
+                if (!ParseMetadata(request.Result, AssetsDownloader.names[i], out var entry, out var why))
+                {
+                    // A bad answer is not a lost connection: report it and give up.
+                    Log.Error($"Download of game {num}: {why}");
+                    WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
+                    yield break;
+                }
+                fullSize += entry.size * Mebibyte;
+                _listed[i] = entry;
+                Walked(i);
+            }
+        }
+        if (lost is not null)
+        {
+            Fail(lost, () => StartRoutine(Walk()));
+            yield break;
+        }
+        urls.Clear();
+        foreach (var entry in _listed)
+            if (entry is { } e) urls.Add(e);
         if (urls.Count == 0)
         {
             Complete(afterTransfer: false);
@@ -77,7 +120,11 @@ public sealed class DownloadTask : Component
 
     private void Walked(int index)
     {
-        walked = Math.Max(walked, index + 1);
+        if (!_gone[index])
+        {
+            _gone[index] = true;
+            walked++;
+        }
         ShowProgress();
     }
 
@@ -118,45 +165,65 @@ public sealed class DownloadTask : Component
         }
     }
 
+    /// <summary>
+    /// Saves the remaining files, a few at a time, each streamed to disk by the storage. A lost
+    /// connection starts no more transfers and lets those under way end, so the retry fetches
+    /// only what is still missing.
+    /// </summary>
     private IEnumerator Transfer()
     {
         var storage = CloudServices.Storage;
-        for (var i = 0; i < urls.Count; i++)
+        var todo = new Queue<(string objectName, string token, string localName, long size)>(urls);
+        var running = new List<((string objectName, string token, string localName, long size) entry, Task<long> save)>();
+        string? lost = null;
+        while (running.Count > 0 || (lost is null && todo.Count > 0))
         {
-            var (objectName, token, localName, size) = urls[i];
-            count++;
-            if (storage is null) { LostDuringTransfer(i, "the cloud storage is not connected"); yield break; }
-            var request = storage.GetBytesAsync(objectName, token);
-            yield return new WaitUntil(() => request.IsCompleted);
-            if (!request.IsCompletedSuccessfully)
+            while (lost is null && running.Count < Parallel && todo.Count > 0)
             {
-                LostDuringTransfer(i, request.Exception?.InnerException?.Message ?? "transfer failed");
-                yield break;
+                if (storage is null) { lost = "the cloud storage is not connected"; break; }
+                var entry = todo.Dequeue();
+                count++;
+                running.Add((entry, storage.SaveAsync(entry.objectName, entry.token, Target(entry.localName), entry.size, null, _stop.Token)));
             }
-            var bytes = request.Result;
-            if (bytes.Length != size)
+            if (running.Count == 0) break;
+            yield return new WaitUntil(() => running.Exists(r => r.save.IsCompleted));
+            foreach (var done in running.Where(r => r.save.IsCompleted).ToList())
             {
-                Log.Error($"Download of game {num}: {objectName} came with {bytes.Length} bytes, not {size}; not saved");
+                running.Remove(done);
+                var (entry, save) = done;
+                if (save.IsCanceled) continue;
+                if (save.IsCompletedSuccessfully && save.Result == entry.size)
+                {
+                    urls.Remove(entry);
+                    downloadedSize += entry.size * Mebibyte;
+                    ShowProgress();
+                    continue;
+                }
+                if (save.Exception?.InnerException is CloudException c)
+                {
+                    lost ??= c.Message;
+                    continue;
+                }
+                if (save.IsCompletedSuccessfully)
+                {
+                    var came = save.Result > entry.size ? $"more than {entry.size}" : save.Result.ToString(CultureInfo.InvariantCulture);
+                    Log.Error($"Download of game {num}: {entry.objectName} came with {came} bytes, not {entry.size}; not saved");
+                }
+                else Log.Error($"Download of game {num}: {Target(entry.localName)} could not be written: {save.Exception?.InnerException?.Message}");
                 WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
                 yield break;
             }
-            downloadedSize += bytes.Length * Mebibyte;
-            ShowProgress();
-            var path = FullPath + AssetsDownloader.LocalName(localName);
-            var write = Task.Run(() => Files.WriteWhole(path, bytes));
-            yield return new WaitUntil(() => write.IsCompleted);
-            if (!write.IsCompletedSuccessfully || !File.Exists(path) || new FileInfo(path).Length != bytes.Length)
-            {
-                Log.Error($"Download of game {num}: {path} could not be written");
-                WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
-                yield break;
-            }
+        }
+        if (lost is not null)
+        {
+            LostDuringTransfer(lost);
+            yield break;
         }
         urls.Clear();
         Complete(afterTransfer: true);
     }
 
-    private void LostDuringTransfer(int failedAt, string why)
+    private void LostDuringTransfer(string why)
     {
         if (Device.IsConnected())
         {
@@ -164,8 +231,7 @@ public sealed class DownloadTask : Component
             WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
             return;
         }
-        // The saved files stay saved; a retry fetches only the rest.
-        urls.RemoveRange(0, failedAt);
+        // The saved files stay saved and left the list; a retry fetches only the rest.
         WindowManager.show_window(EGameWindow.wnd_connection_lost, new object?[] { null, (Action)OnCancel, null, (Action)(() => StartRoutine(Transfer())), null });
     }
 

@@ -36,7 +36,10 @@ public sealed class DeckDesktopTests(DesktopFixture game) : IDisposable
             "click card2", "wait 0.3", "screenshot " + Shot("downloading.png"),
             "waitfor SlotController 60", "wait 2.5", "click btn_spin", "settle", "wait 1", "screenshot " + Shot("game2.png"), "quit",
         ]);
-        var run = game.Start(["--data", data, "--qa", "--script", script]);
+        // The storage answers as over a slow line, so game 2's files are still coming when the downloading card is shot.
+        using var started = game.Launch(["--data", data, "--qa", "--script", script],
+            environment: new Dictionary<string, string> { [Slots.Cloud.CloudSettings.StorageLatencyVariable] = "150" });
+        var run = started.WaitForExit(120);
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.DoesNotContain("Script:", run.Stderr);
         Assert.Contains("\"finish_download_2\":{\"i\":1}", System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(Path.Combine(data, "prefs.json")), @"\s", ""));

@@ -12,25 +12,43 @@ public sealed class DownloadTests : CloudGameTest
 {
     private Counting _storage = null!;
 
-    /// <summary>The real storage client, counting what is asked of it and failing on request.</summary>
+    /// <summary>The real storage client, counting what is asked of it and how much at once, and failing on request.</summary>
     private sealed class Counting(IFileStorage real) : IFileStorage
     {
         public readonly List<string> metadata = new(), transfers = new();
         public Func<string, bool> failTransfer = _ => false;
         public Func<string, string, string> editMetadata = (_, json) => json;
+        private int _metadataNow, _transfersNow;
+        public int metadataPeak, transfersPeak;
 
         public async Task<string> GetMetadataAsync(string objectName, CancellationToken cancel = default)
         {
-            lock (metadata) metadata.Add(objectName);
-            return editMetadata(objectName, await real.GetMetadataAsync(objectName, cancel));
+            lock (metadata)
+            {
+                metadata.Add(objectName);
+                metadataPeak = Math.Max(metadataPeak, ++_metadataNow);
+            }
+            try { return editMetadata(objectName, await real.GetMetadataAsync(objectName, cancel)); }
+            finally { lock (metadata) _metadataNow--; }
         }
 
-        public Task<byte[]> GetBytesAsync(string objectName, string token, IProgress<long>? progress = null, CancellationToken cancel = default)
+        // The lobby tracks: game files are saved straight to disk.
+        public Task<byte[]> GetBytesAsync(string objectName, string token, IProgress<long>? progress = null, CancellationToken cancel = default) =>
+            real.GetBytesAsync(objectName, token, progress, cancel);
+
+        public async Task<long> SaveAsync(string objectName, string token, string path, long size, IProgress<long>? progress = null, CancellationToken cancel = default)
         {
-            // Game files only: the lobby tracks download alongside.
-            if (objectName.Contains('_')) lock (transfers) transfers.Add(objectName);
-            if (failTransfer(objectName)) return Task.FromException<byte[]>(new CloudException("connection reset"));
-            return real.GetBytesAsync(objectName, token, progress, cancel);
+            lock (transfers)
+            {
+                transfers.Add(objectName);
+                transfersPeak = Math.Max(transfersPeak, ++_transfersNow);
+            }
+            try
+            {
+                if (failTransfer(objectName)) throw new CloudException("connection reset");
+                return await real.SaveAsync(objectName, token, path, size, progress, cancel);
+            }
+            finally { lock (transfers) _transfersNow--; }
         }
     }
 
@@ -47,6 +65,14 @@ public sealed class DownloadTests : CloudGameTest
     private string PrefsDir => Path.Combine(Dir, "prefs");
 
     private static string GameFile(int game, string name) => AssetsDownloader.GamePath(game) + AssetsDownloader.LocalName(name);
+
+    /// <summary>Every file of the game is on the device, byte for byte the storage's, and no temporary file is left.</summary>
+    private static void AssertWhole(int game)
+    {
+        foreach (var name in AssetsDownloader.names)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(PackPaths.Storage, $"{game}_{name}")), File.ReadAllBytes(GameFile(game, name)));
+        Assert.Empty(Directory.GetFiles(AssetsDownloader.GamePath(game), "*.part"));
+    }
 
     private bool Done(int game) => !AssetsDownloader.DownloadTasks.ContainsKey(game);
 
@@ -100,14 +126,70 @@ public sealed class DownloadTests : CloudGameTest
         AssetsDownloader.Download(3, null);
         Assert.True(Host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_connection_lost, 30));
         Host.StepSeconds(0.5f);
-        Assert.Equal(5, Directory.GetFiles(AssetsDownloader.GamePath(3)).Length);
+        // The five before it are saved; transfers already under way beside it may have ended too.
+        var saved = AssetsDownloader.names.Where(n => File.Exists(GameFile(3, n))).ToList();
+        Assert.Equal(AssetsDownloader.names.Take(5), saved.Take(5));
+        Assert.DoesNotContain("game_panel_2.png", saved);
 
         Device.IsConnected = () => true;
         _storage.transfers.Clear();
         ((Window_ConnectionLost)WindowManager.current_window!.windowBase!).on_retry();
         Assert.True(Host.RunUntil(() => Done(3), 30));
-        Assert.Equal(AssetsDownloader.names.Skip(5).Select(n => "3_" + n), _storage.transfers);
+        Assert.Equal(AssetsDownloader.names.Except(saved).Select(n => "3_" + n), _storage.transfers);
         Assert.True(World.GetBool("finish_download_3"));
+        AssertWhole(3);
+    }
+
+    /// <summary>The storage again at the same address, paced like a slow network.</summary>
+    private async Task RestartCloud(Func<CloudSettings, CloudSettings> pace)
+    {
+        var url = Cloud.BaseUrl;
+        await Cloud.DisposeAsync();
+        Cloud = await CloudServer.StartAsync(pace(CloudSettings(url)));
+    }
+
+    [Fact]
+    public async Task A_download_has_a_few_requests_under_way_at_once_and_never_more_than_its_bound()
+    {
+        // Each storage answer waits, so requests sent together are under way together.
+        await RestartCloud(s => s with { StorageLatency = TimeSpan.FromMilliseconds(300) });
+        AssetsDownloader.Download(1, null);
+        Assert.True(Host.RunUntil(() => Done(1), 120));
+        Assert.True(World.GetBool("finish_download_1"));
+        Assert.InRange(_storage.metadataPeak, 2, DownloadTask.Parallel);
+        Assert.InRange(_storage.transfersPeak, 2, DownloadTask.Parallel);
+        AssertWhole(1);
+    }
+
+    [Fact]
+    public async Task A_connection_cut_in_the_middle_of_files_leaves_no_half_file_under_its_name_and_the_retry_makes_every_file_whole()
+    {
+        // Slow enough that the bigger files are still coming when the service goes.
+        await RestartCloud(s => s with { StorageBytesPerSecond = 256 * 1024 });
+        AssetsDownloader.Download(1, null);
+        // A file under way grows on disk, under a name of its own.
+        var arriving = new ArrivingFiles(AssetsDownloader.GamePath(1), 1);
+        Assert.True(Host.RunUntil(arriving.Growing, 60), "no file was seen growing on disk");
+
+        var url = Cloud.BaseUrl;
+        Device.IsConnected = () => false;
+        await Cloud.DisposeAsync();
+        Assert.True(Host.RunUntil(() => WindowManager.current_window?.window_name == EGameWindow.wnd_connection_lost, 60));
+        Host.StepSeconds(0.5f);
+        var saved = AssetsDownloader.names.Where(n => File.Exists(GameFile(1, n))).ToList();
+        Assert.NotEqual(AssetsDownloader.names.Length, saved.Count);
+        foreach (var name in saved)
+            Assert.Equal(new FileInfo(Path.Combine(PackPaths.Storage, "1_" + name)).Length, new FileInfo(GameFile(1, name)).Length);
+        Assert.Empty(Directory.GetFiles(AssetsDownloader.GamePath(1), "*.part"));
+
+        Cloud = await CloudServer.StartAsync(CloudSettings(url));
+        Device.IsConnected = () => true;
+        _storage.transfers.Clear();
+        ((Window_ConnectionLost)WindowManager.current_window!.windowBase!).on_retry();
+        Assert.True(Host.RunUntil(() => Done(1), 60));
+        Assert.Equal(AssetsDownloader.names.Except(saved).Select(n => "1_" + n), _storage.transfers);
+        Assert.True(World.GetBool("finish_download_1"));
+        AssertWhole(1);
     }
 
     [Fact]
