@@ -24,7 +24,7 @@ public sealed class PostgresStore : IStore
     /// The schema's steps in order; step N makes version N of a database at version N - 1.
     /// A new step goes at the end, so a database made before migrates on start.
     /// </summary>
-    private static readonly string[] Steps =
+    internal static readonly string[] Steps =
     [
         // Paths compare byte by byte ("C"), as the subtree ranges and the SQLite store expect.
         """
@@ -140,6 +140,118 @@ public sealed class PostgresStore : IStore
                 WHERE l.path >= t.p || '/' COLLATE "C" AND l.path < t.p || '0' COLLATE "C" AND l.path <> ALL (paths);
             INSERT INTO leaves (path, value) SELECT n.p, n.v FROM unnest(paths, texts) n (p, v)
                 ON CONFLICT (path) DO UPDATE SET value = excluded.value WHERE leaves.value <> excluded.value;
+        END
+        $write$;
+        """,
+        // The same write in fewer statements, each planned once per connection: planning and
+        // starting a statement cost the server more than the write itself. What goes is counted
+        // in one query (with what comes), and deleted only where something goes that the write
+        // does not put back, which a value replaced where it was never needs.
+        """
+        CREATE OR REPLACE FUNCTION slots_write(record_lock integer, account_lock integer, record_key text, access_key text, access_uid text, claim boolean, max_keys integer,
+            conditional boolean, at_path text, expect_paths text[], expect_values text[], max_leaves integer, max_bytes integer,
+            targets text[], above text[], paths text[], texts text[],
+            OUT status integer, OUT owner text, OUT shared boolean, OUT current_paths text[], OUT current_values text[])
+        LANGUAGE plpgsql SET plan_cache_mode = force_generic_plan AS $write$
+        DECLARE
+            must_claim boolean := false;
+            found_leaves bigint; removed_leaves bigint; removed_bytes bigint; added_bytes bigint; grown_leaves bigint; grown_bytes bigint;
+            record_leaves bigint; record_bytes bigint; doomed_leaves bigint;
+        BEGIN
+            status := 0;
+            shared := false;
+            -- Every write of this record, from any node, waits here for the one before.
+            PERFORM pg_advisory_xact_lock(1, record_lock);
+            IF access_key IS NOT NULL THEN
+                SELECT o.uid INTO owner FROM owners o WHERE o.key = access_key;
+                IF owner IS NULL THEN
+                    IF claim THEN
+                        -- The account's claims on every node take turns, so racing ones cannot all see room for one more.
+                        PERFORM pg_advisory_xact_lock(2, account_lock);
+                        IF (SELECT count(*) FROM (SELECT 1 FROM owners o WHERE o.uid = access_uid LIMIT max_keys) q) >= max_keys THEN
+                            status := 4;
+                            RETURN;
+                        END IF;
+                        must_claim := true;
+                    END IF;
+                ELSIF owner <> access_uid THEN
+                    shared := EXISTS (SELECT 1 FROM members m WHERE m.key = access_key AND m.uid = access_uid);
+                    IF NOT shared THEN
+                        status := 2;
+                        RETURN;
+                    END IF;
+                END IF;
+            END IF;
+            IF conditional THEN
+                SELECT count(*) INTO found_leaves FROM (SELECT 1 FROM leaves l WHERE l.path = at_path OR (l.path >= at_path || '/' COLLATE "C" AND l.path < at_path || '0' COLLATE "C") LIMIT max_leaves + 1) q;
+                IF found_leaves > max_leaves THEN
+                    status := 3;
+                    RETURN;
+                END IF;
+                SELECT coalesce(array_agg(l.path ORDER BY l.path), '{}'), coalesce(array_agg(l.value ORDER BY l.path), '{}') INTO current_paths, current_values
+                    FROM leaves l WHERE l.path = at_path OR (l.path >= at_path || '/' COLLATE "C" AND l.path < at_path || '0' COLLATE "C");
+                IF expect_paths IS NULL OR current_paths <> expect_paths OR current_values <> expect_values THEN
+                    status := 1;
+                    RETURN;
+                END IF;
+                current_paths := NULL;
+                current_values := NULL;
+            END IF;
+            -- What goes: the leaves above each target, which can no longer be leaves, and each target's
+            -- subtree; a write of one path (a put) reads its one range, a merge each target's.
+            IF cardinality(targets) = 1 THEN
+                SELECT count(*), coalesce(sum(octet_length(l.path) + octet_length(l.value)), 0), count(*) FILTER (WHERE l.path <> ALL (paths)),
+                        (SELECT coalesce(sum(octet_length(n.p) + octet_length(n.v)), 0) FROM unnest(paths, texts) n (p, v))
+                    INTO removed_leaves, removed_bytes, doomed_leaves, added_bytes
+                    FROM leaves l WHERE l.path = ANY (above || targets) OR (l.path >= targets[1] || '/' COLLATE "C" AND l.path < targets[1] || '0' COLLATE "C");
+            ELSE
+                SELECT count(*), coalesce(sum(octet_length(r.path) + octet_length(r.value)), 0), count(*) FILTER (WHERE r.path <> ALL (paths)),
+                        (SELECT coalesce(sum(octet_length(n.p) + octet_length(n.v)), 0) FROM unnest(paths, texts) n (p, v))
+                    INTO removed_leaves, removed_bytes, doomed_leaves, added_bytes FROM (
+                    SELECT l.path, l.value FROM leaves l WHERE l.path = ANY (above || targets)
+                    UNION ALL
+                    SELECT l.path, l.value FROM unnest(targets) t (p) JOIN leaves l ON l.path >= t.p || '/' COLLATE "C" AND l.path < t.p || '0' COLLATE "C") r;
+            END IF;
+            grown_leaves := cardinality(paths) - removed_leaves;
+            grown_bytes := added_bytes - removed_bytes - grown_leaves * octet_length(record_key);
+            -- Only a write that makes the record larger is measured, and refused past a limit.
+            IF grown_leaves > 0 OR grown_bytes > 0 THEN
+                SELECT count(*), coalesce(sum(octet_length(l.path) + octet_length(l.value)), 0) INTO record_leaves, record_bytes
+                    FROM leaves l WHERE l.path = record_key OR (l.path >= record_key || '/' COLLATE "C" AND l.path < record_key || '0' COLLATE "C");
+                record_leaves := record_leaves + grown_leaves;
+                record_bytes := record_bytes + added_bytes - removed_bytes - record_leaves * octet_length(record_key);
+                IF grown_leaves > 0 AND record_leaves > max_leaves THEN
+                    status := 3;
+                    RETURN;
+                END IF;
+                IF grown_bytes > 0 AND record_bytes > max_bytes THEN
+                    status := 5;
+                    RETURN;
+                END IF;
+            END IF;
+            IF must_claim THEN
+                INSERT INTO owners (key, uid) VALUES (access_key, access_uid) ON CONFLICT DO NOTHING RETURNING owners.uid INTO owner;
+                IF owner IS NULL THEN
+                    -- A sign-in claimed it meanwhile: the write is its owner's, or a member's, or refused.
+                    SELECT o.uid INTO owner FROM owners o WHERE o.key = access_key;
+                    IF owner <> access_uid THEN
+                        shared := EXISTS (SELECT 1 FROM members m WHERE m.key = access_key AND m.uid = access_uid);
+                        IF NOT shared THEN
+                            status := 2;
+                            RETURN;
+                        END IF;
+                    END IF;
+                END IF;
+            END IF;
+            IF doomed_leaves > 0 THEN
+                DELETE FROM leaves l WHERE l.path = ANY (above || targets) AND l.path <> ALL (paths);
+                DELETE FROM leaves l USING unnest(targets) t (p)
+                    WHERE l.path >= t.p || '/' COLLATE "C" AND l.path < t.p || '0' COLLATE "C" AND l.path <> ALL (paths);
+            END IF;
+            IF cardinality(paths) > 0 THEN
+                INSERT INTO leaves (path, value) SELECT n.p, n.v FROM unnest(paths, texts) n (p, v)
+                    ON CONFLICT (path) DO UPDATE SET value = excluded.value WHERE leaves.value <> excluded.value;
+            END IF;
         END
         $write$;
         """,
