@@ -145,7 +145,9 @@ public sealed class PostgresStore : IStore
         """,
         // The writes of a round trip in one call, each in fewer statements planned once per
         // connection: starting and planning a statement cost the server more than the write
-        // itself. What goes is counted in one query (with what comes), and deleted only where
+        // itself. Every query here goes by an index, and a plan is kept for the connection's
+        // life, so none may scan a table whole: one made while the table was small would go on
+        // doing so on every write. What goes is counted in one query (with what comes), and deleted only where
         // something goes that the write does not put back, which a value replaced where it was
         // never needs. Each write's arrays are its slices of the call's, by the counts.
         """
@@ -154,9 +156,9 @@ public sealed class PostgresStore : IStore
             max_keys integer, at_paths text[], expect_counts integer[], all_expect_paths text[], all_expect_values text[], max_leaves integer, max_bytes integer,
             target_counts integer[], all_targets text[], above_counts integer[], all_above text[], path_counts integer[], all_paths text[], all_texts text[])
         RETURNS TABLE (status integer, owner text, shared boolean, current_paths text[], current_values text[])
-        LANGUAGE plpgsql SET plan_cache_mode = force_generic_plan AS $write$
+        LANGUAGE plpgsql SET plan_cache_mode = force_generic_plan SET enable_seqscan = off AS $write$
         DECLARE
-            record_key text; access_key text; access_uid text; at_path text;
+            gone text[]; record_key text; access_key text; access_uid text; at_path text;
             targets text[]; above text[]; paths text[]; texts text[]; expect_paths text[]; expect_values text[];
             next_target integer := 0; next_above integer := 0; next_path integer := 0; next_expect integer := 0;
             must_claim boolean;
@@ -185,6 +187,7 @@ public sealed class PostgresStore : IStore
                     expect_values := coalesce(all_expect_values[next_expect + 1 : next_expect + expect_counts[w]], '{}');
                     next_expect := next_expect + expect_counts[w];
                 END IF;
+                gone := above || targets;
                 next_target := next_target + target_counts[w];
                 next_above := next_above + above_counts[w];
                 next_path := next_path + path_counts[w];
@@ -233,12 +236,12 @@ public sealed class PostgresStore : IStore
                         SELECT count(*), coalesce(sum(octet_length(l.path) + octet_length(l.value)), 0), count(*) FILTER (WHERE l.path <> ALL (paths)),
                                 (SELECT coalesce(sum(octet_length(n.p) + octet_length(n.v)), 0) FROM unnest(paths, texts) n (p, v))
                             INTO removed_leaves, removed_bytes, doomed_leaves, added_bytes
-                            FROM leaves l WHERE l.path = ANY (above || targets) OR (l.path >= targets[1] || '/' COLLATE "C" AND l.path < targets[1] || '0' COLLATE "C");
+                            FROM leaves l WHERE l.path = ANY (gone) OR (l.path >= targets[1] || '/' COLLATE "C" AND l.path < targets[1] || '0' COLLATE "C");
                     ELSE
                         SELECT count(*), coalesce(sum(octet_length(r.path) + octet_length(r.value)), 0), count(*) FILTER (WHERE r.path <> ALL (paths)),
                                 (SELECT coalesce(sum(octet_length(n.p) + octet_length(n.v)), 0) FROM unnest(paths, texts) n (p, v))
                             INTO removed_leaves, removed_bytes, doomed_leaves, added_bytes FROM (
-                            SELECT l.path, l.value FROM leaves l WHERE l.path = ANY (above || targets)
+                            SELECT l.path, l.value FROM leaves l WHERE l.path = ANY (gone)
                             UNION ALL
                             SELECT l.path, l.value FROM unnest(targets) t (p) JOIN leaves l ON l.path >= t.p || '/' COLLATE "C" AND l.path < t.p || '0' COLLATE "C") r;
                     END IF;
@@ -274,7 +277,7 @@ public sealed class PostgresStore : IStore
                         END IF;
                     END IF;
                     IF doomed_leaves > 0 THEN
-                        DELETE FROM leaves l WHERE l.path = ANY (above || targets) AND l.path <> ALL (paths);
+                        DELETE FROM leaves l WHERE l.path = ANY (gone) AND l.path <> ALL (paths);
                         DELETE FROM leaves l USING unnest(targets) t (p)
                             WHERE l.path >= t.p || '/' COLLATE "C" AND l.path < t.p || '0' COLLATE "C" AND l.path <> ALL (paths);
                     END IF;
