@@ -318,14 +318,53 @@ public sealed class PostgresStore : IStore
         // fuller round trips wait less for the disk, whose syncs all commits share. The rest of
         // the pool is left to reads and sign-ins.
         var pool = new NpgsqlConnectionStringBuilder(tuned).MaxPoolSize;
-        _senders = [.. Enumerable.Range(0, Math.Clamp(pool / 4, 1, 8)).Select(_ => Task.Run(Send))];
+        _sendersAtOnce = Math.Clamp(pool / 4, 1, 8);
+        _senders = [.. Enumerable.Range(0, _sendersAtOnce).Select(i => Task.Run(() => Send(i)))];
+        _watch = Task.Run(WatchNodes);
+    }
+
+    /// <summary>The name of this node's connections; the nodes of a database are counted by it.</summary>
+    private const string NodeName = "Slots.Cloud node ";
+
+    private static readonly TimeSpan NodeWatch = TimeSpan.FromSeconds(5);
+
+    private int _sendersAtOnce;
+    private readonly Task _watch;
+    private readonly CancellationTokenSource _stopping = new();
+
+    /// <summary>How many of this node's senders may have a round trip out at once.</summary>
+    internal int SendersAtOnce => Volatile.Read(ref _sendersAtOnce);
+
+    /// <summary>
+    /// Nodes sharing the database share one node's count of senders: more round trips at once
+    /// carry fewer writes each, and every one of them costs the database a commit and its wait
+    /// for the disk. So each node counts the nodes connected (by its connections' names) every
+    /// few seconds and keeps its share. A count that fails leaves the last one.
+    /// </summary>
+    private async Task WatchNodes()
+    {
+        while (!_stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await using var c = await _db.OpenConnectionAsync(_stopping.Token).ConfigureAwait(false);
+                await using var cmd = Command(c, null,
+                    "SELECT count(DISTINCT application_name) FROM pg_stat_activity WHERE datname = current_database() AND starts_with(application_name, $1)", NodeName);
+                var nodes = Math.Max(1, Convert.ToInt32(await cmd.ExecuteScalarAsync(_stopping.Token).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture));
+                Volatile.Write(ref _sendersAtOnce, Math.Max(1, (_senders.Length + nodes - 1) / nodes));
+            }
+            catch (OperationCanceledException) when (_stopping.IsCancellationRequested) { return; }
+            catch (NpgsqlException) { }
+            try { await Task.Delay(NodeWatch, _stopping.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+        }
     }
 
     /// <summary>
     /// The connection string with the store's defaults where it sets none: statements used
     /// again are prepared on each connection and stay prepared, as a connection returned to the
     /// pool is not reset (the store leaves no session state behind: its locks end with their
-    /// transactions).
+    /// transactions); the connections carry the node's name.
     /// </summary>
     private static string Tuned(string connectionString)
     {
@@ -335,6 +374,7 @@ public sealed class PostgresStore : IStore
         if (!given.Contains(nameof(b.MaxAutoPrepare))) b.MaxAutoPrepare = 64;
         if (!given.Contains(nameof(b.AutoPrepareMinUsages))) b.AutoPrepareMinUsages = 2;
         if (!given.Contains(nameof(b.NoResetOnClose))) b.NoResetOnClose = true;
+        if (!given.Contains(nameof(b.ApplicationName))) b.ApplicationName = NodeName + Guid.NewGuid().ToString("N")[..12];
         return b.ConnectionString;
     }
 
@@ -556,7 +596,7 @@ public sealed class PostgresStore : IStore
         }
     }
 
-    private async Task Send()
+    private async Task Send(int index)
     {
         var reader = _ready.Reader;
         var lines = new List<RecordLine>();
@@ -565,6 +605,9 @@ public sealed class PostgresStore : IStore
         {
             lines.Clear();
             trip.Clear();
+            // A sender past the node's share stands by, as long as there is anything to send.
+            while (index >= SendersAtOnce && !reader.Completion.IsCompleted)
+                await Task.Delay(TimeSpan.FromMilliseconds(200)).ConfigureAwait(false);
             // Waiting to read, not to be told there is something: a line wakes one sender, not all of them.
             RecordLine? line;
             try { line = await reader.ReadAsync().ConfigureAwait(false); }
@@ -838,7 +881,9 @@ public sealed class PostgresStore : IStore
     {
         // Writes already waiting are sent; then the senders end.
         _ready.Writer.TryComplete();
-        Task.WaitAll(_senders, TimeSpan.FromSeconds(10));
+        _stopping.Cancel();
+        Task.WaitAll([.. _senders, _watch], TimeSpan.FromSeconds(10));
+        _stopping.Dispose();
         _db.Dispose();
     }
 
