@@ -12,9 +12,9 @@ namespace Slots.Cloud;
 /// <summary>
 /// The realtime database on PostgreSQL, for several service nodes sharing one database: the
 /// same leaves, claims, accounts, links and receipts as the SQLite store, each call atomic and
-/// committed (and synced, as PostgreSQL commits) before it is answered. A record write is one
-/// call of the schema's write function, and the writes waiting at a node share one round trip
-/// and one commit. Writes to one record are put in line by an advisory lock on the record key
+/// committed (and synced, as PostgreSQL commits) before it is answered. The writes waiting at a
+/// node go in one call of the schema's write function: one round trip, one statement and one
+/// commit. Writes to one record are put in line by an advisory lock on the record key
 /// in the database (which stores nothing), and an account's claims by one on its id, so nodes
 /// racing on a record, a conditional write, a claim or a key quota get one winner.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class PostgresStore : IStore
     /// The schema's steps in order; step N makes version N of a database at version N - 1.
     /// A new step goes at the end, so a database made before migrates on start.
     /// </summary>
-    private static readonly string[] Steps =
+    internal static readonly string[] Steps =
     [
         // Paths compare byte by byte ("C"), as the subtree ranges and the SQLite store expect.
         """
@@ -143,6 +143,154 @@ public sealed class PostgresStore : IStore
         END
         $write$;
         """,
+        // The writes of a round trip in one call, each in fewer statements planned once per
+        // connection: starting and planning a statement cost the server more than the write
+        // itself. Every query here goes by an index, and a plan is kept for the connection's
+        // life, so none may scan a table whole: one made while the table was small would go on
+        // doing so on every write. What goes is counted in one query (with what comes), and deleted only where
+        // something goes that the write does not put back, which a value replaced where it was
+        // never needs. Each write's arrays are its slices of the call's, by the counts.
+        """
+        DROP FUNCTION slots_write(integer, integer, text, text, text, boolean, integer, boolean, text, text[], text[], integer, integer, text[], text[], text[], text[]);
+        CREATE FUNCTION slots_write_all(record_locks integer[], account_locks integer[], record_keys text[], access_keys text[], access_uids text[], claims boolean[],
+            max_keys integer, at_paths text[], expect_counts integer[], all_expect_paths text[], all_expect_values text[], max_leaves integer, max_bytes integer,
+            target_counts integer[], all_targets text[], above_counts integer[], all_above text[], path_counts integer[], all_paths text[], all_texts text[])
+        RETURNS TABLE (status integer, owner text, shared boolean, current_paths text[], current_values text[])
+        LANGUAGE plpgsql SET plan_cache_mode = force_generic_plan SET enable_seqscan = off AS $write$
+        DECLARE
+            gone text[]; record_key text; access_key text; access_uid text; at_path text;
+            targets text[]; above text[]; paths text[]; texts text[]; expect_paths text[]; expect_values text[];
+            next_target integer := 0; next_above integer := 0; next_path integer := 0; next_expect integer := 0;
+            must_claim boolean;
+            found_leaves bigint; removed_leaves bigint; removed_bytes bigint; added_bytes bigint; grown_leaves bigint; grown_bytes bigint;
+            record_leaves bigint; record_bytes bigint; doomed_leaves bigint;
+        BEGIN
+            FOR w IN 1 .. cardinality(record_keys) LOOP
+                status := 0;
+                owner := NULL;
+                shared := false;
+                current_paths := NULL;
+                current_values := NULL;
+                must_claim := false;
+                record_key := record_keys[w];
+                access_key := access_keys[w];
+                access_uid := access_uids[w];
+                at_path := at_paths[w];
+                targets := all_targets[next_target + 1 : next_target + target_counts[w]];
+                above := coalesce(all_above[next_above + 1 : next_above + above_counts[w]], '{}');
+                paths := coalesce(all_paths[next_path + 1 : next_path + path_counts[w]], '{}');
+                texts := coalesce(all_texts[next_path + 1 : next_path + path_counts[w]], '{}');
+                expect_paths := NULL;
+                expect_values := NULL;
+                IF expect_counts[w] >= 0 THEN
+                    expect_paths := coalesce(all_expect_paths[next_expect + 1 : next_expect + expect_counts[w]], '{}');
+                    expect_values := coalesce(all_expect_values[next_expect + 1 : next_expect + expect_counts[w]], '{}');
+                    next_expect := next_expect + expect_counts[w];
+                END IF;
+                gone := above || targets;
+                next_target := next_target + target_counts[w];
+                next_above := next_above + above_counts[w];
+                next_path := next_path + path_counts[w];
+                <<one>>
+                BEGIN
+                    -- Every write of this record, from any node, waits here for the one before.
+                    PERFORM pg_advisory_xact_lock(1, record_locks[w]);
+                    IF access_key IS NOT NULL THEN
+                        SELECT o.uid INTO owner FROM owners o WHERE o.key = access_key;
+                        IF owner IS NULL THEN
+                            IF claims[w] THEN
+                                -- The account's claims on every node take turns, so racing ones cannot all see room for one more.
+                                PERFORM pg_advisory_xact_lock(2, account_locks[w]);
+                                IF (SELECT count(*) FROM (SELECT 1 FROM owners o WHERE o.uid = access_uid LIMIT max_keys) q) >= max_keys THEN
+                                    status := 4;
+                                    EXIT one;
+                                END IF;
+                                must_claim := true;
+                            END IF;
+                        ELSIF owner <> access_uid THEN
+                            shared := EXISTS (SELECT 1 FROM members m WHERE m.key = access_key AND m.uid = access_uid);
+                            IF NOT shared THEN
+                                status := 2;
+                                EXIT one;
+                            END IF;
+                        END IF;
+                    END IF;
+                    IF at_path IS NOT NULL THEN
+                        SELECT count(*) INTO found_leaves FROM (SELECT 1 FROM leaves l WHERE l.path = at_path OR (l.path >= at_path || '/' COLLATE "C" AND l.path < at_path || '0' COLLATE "C") LIMIT max_leaves + 1) q;
+                        IF found_leaves > max_leaves THEN
+                            status := 3;
+                            EXIT one;
+                        END IF;
+                        SELECT coalesce(array_agg(l.path ORDER BY l.path), '{}'), coalesce(array_agg(l.value ORDER BY l.path), '{}') INTO current_paths, current_values
+                            FROM leaves l WHERE l.path = at_path OR (l.path >= at_path || '/' COLLATE "C" AND l.path < at_path || '0' COLLATE "C");
+                        IF expect_paths IS NULL OR current_paths <> expect_paths OR current_values <> expect_values THEN
+                            status := 1;
+                            EXIT one;
+                        END IF;
+                        current_paths := NULL;
+                        current_values := NULL;
+                    END IF;
+                    -- What goes: the leaves above each target, which can no longer be leaves, and each target's
+                    -- subtree; a write of one path (a put) reads its one range, a merge each target's.
+                    IF cardinality(targets) = 1 THEN
+                        SELECT count(*), coalesce(sum(octet_length(l.path) + octet_length(l.value)), 0), count(*) FILTER (WHERE l.path <> ALL (paths)),
+                                (SELECT coalesce(sum(octet_length(n.p) + octet_length(n.v)), 0) FROM unnest(paths, texts) n (p, v))
+                            INTO removed_leaves, removed_bytes, doomed_leaves, added_bytes
+                            FROM leaves l WHERE l.path = ANY (gone) OR (l.path >= targets[1] || '/' COLLATE "C" AND l.path < targets[1] || '0' COLLATE "C");
+                    ELSE
+                        SELECT count(*), coalesce(sum(octet_length(r.path) + octet_length(r.value)), 0), count(*) FILTER (WHERE r.path <> ALL (paths)),
+                                (SELECT coalesce(sum(octet_length(n.p) + octet_length(n.v)), 0) FROM unnest(paths, texts) n (p, v))
+                            INTO removed_leaves, removed_bytes, doomed_leaves, added_bytes FROM (
+                            SELECT l.path, l.value FROM leaves l WHERE l.path = ANY (gone)
+                            UNION ALL
+                            SELECT l.path, l.value FROM unnest(targets) t (p) JOIN leaves l ON l.path >= t.p || '/' COLLATE "C" AND l.path < t.p || '0' COLLATE "C") r;
+                    END IF;
+                    grown_leaves := cardinality(paths) - removed_leaves;
+                    grown_bytes := added_bytes - removed_bytes - grown_leaves * octet_length(record_key);
+                    -- Only a write that makes the record larger is measured, and refused past a limit.
+                    IF grown_leaves > 0 OR grown_bytes > 0 THEN
+                        SELECT count(*), coalesce(sum(octet_length(l.path) + octet_length(l.value)), 0) INTO record_leaves, record_bytes
+                            FROM leaves l WHERE l.path = record_key OR (l.path >= record_key || '/' COLLATE "C" AND l.path < record_key || '0' COLLATE "C");
+                        record_leaves := record_leaves + grown_leaves;
+                        record_bytes := record_bytes + added_bytes - removed_bytes - record_leaves * octet_length(record_key);
+                        IF grown_leaves > 0 AND record_leaves > max_leaves THEN
+                            status := 3;
+                            EXIT one;
+                        END IF;
+                        IF grown_bytes > 0 AND record_bytes > max_bytes THEN
+                            status := 5;
+                            EXIT one;
+                        END IF;
+                    END IF;
+                    IF must_claim THEN
+                        INSERT INTO owners (key, uid) VALUES (access_key, access_uid) ON CONFLICT DO NOTHING RETURNING owners.uid INTO owner;
+                        IF owner IS NULL THEN
+                            -- A sign-in claimed it meanwhile: the write is its owner's, or a member's, or refused.
+                            SELECT o.uid INTO owner FROM owners o WHERE o.key = access_key;
+                            IF owner <> access_uid THEN
+                                shared := EXISTS (SELECT 1 FROM members m WHERE m.key = access_key AND m.uid = access_uid);
+                                IF NOT shared THEN
+                                    status := 2;
+                                    EXIT one;
+                                END IF;
+                            END IF;
+                        END IF;
+                    END IF;
+                    IF doomed_leaves > 0 THEN
+                        DELETE FROM leaves l WHERE l.path = ANY (gone) AND l.path <> ALL (paths);
+                        DELETE FROM leaves l USING unnest(targets) t (p)
+                            WHERE l.path >= t.p || '/' COLLATE "C" AND l.path < t.p || '0' COLLATE "C" AND l.path <> ALL (paths);
+                    END IF;
+                    IF cardinality(paths) > 0 THEN
+                        INSERT INTO leaves (path, value) SELECT n.p, n.v FROM unnest(paths, texts) n (p, v)
+                            ON CONFLICT (path) DO UPDATE SET value = excluded.value WHERE leaves.value <> excluded.value;
+                    END IF;
+                END;
+                RETURN NEXT;
+            END LOOP;
+        END
+        $write$;
+        """,
     ];
 
     /// <summary>The schema this code reads and writes; a database of a later one is left alone.</summary>
@@ -170,14 +318,53 @@ public sealed class PostgresStore : IStore
         // fuller round trips wait less for the disk, whose syncs all commits share. The rest of
         // the pool is left to reads and sign-ins.
         var pool = new NpgsqlConnectionStringBuilder(tuned).MaxPoolSize;
-        _senders = [.. Enumerable.Range(0, Math.Clamp(pool / 4, 1, 8)).Select(_ => Task.Run(Send))];
+        _sendersAtOnce = Math.Clamp(pool / 4, 1, 8);
+        _senders = [.. Enumerable.Range(0, _sendersAtOnce).Select(i => Task.Run(() => Send(i)))];
+        _watch = Task.Run(WatchNodes);
+    }
+
+    /// <summary>The name of this node's connections; the nodes of a database are counted by it.</summary>
+    private const string NodeName = "Slots.Cloud node ";
+
+    private static readonly TimeSpan NodeWatch = TimeSpan.FromSeconds(5);
+
+    private int _sendersAtOnce;
+    private readonly Task _watch;
+    private readonly CancellationTokenSource _stopping = new();
+
+    /// <summary>How many of this node's senders may have a round trip out at once.</summary>
+    internal int SendersAtOnce => Volatile.Read(ref _sendersAtOnce);
+
+    /// <summary>
+    /// Nodes sharing the database share one node's count of senders: more round trips at once
+    /// carry fewer writes each, and every one of them costs the database a commit and its wait
+    /// for the disk. So each node counts the nodes connected (by its connections' names) every
+    /// few seconds and keeps its share. A count that fails leaves the last one.
+    /// </summary>
+    private async Task WatchNodes()
+    {
+        while (!_stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await using var c = await _db.OpenConnectionAsync(_stopping.Token).ConfigureAwait(false);
+                await using var cmd = Command(c, null,
+                    "SELECT count(DISTINCT application_name) FROM pg_stat_activity WHERE datname = current_database() AND starts_with(application_name, $1)", NodeName);
+                var nodes = Math.Max(1, Convert.ToInt32(await cmd.ExecuteScalarAsync(_stopping.Token).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture));
+                Volatile.Write(ref _sendersAtOnce, Math.Max(1, (_senders.Length + nodes - 1) / nodes));
+            }
+            catch (OperationCanceledException) when (_stopping.IsCancellationRequested) { return; }
+            catch (NpgsqlException) { }
+            try { await Task.Delay(NodeWatch, _stopping.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+        }
     }
 
     /// <summary>
     /// The connection string with the store's defaults where it sets none: statements used
     /// again are prepared on each connection and stay prepared, as a connection returned to the
     /// pool is not reset (the store leaves no session state behind: its locks end with their
-    /// transactions).
+    /// transactions); the connections carry the node's name.
     /// </summary>
     private static string Tuned(string connectionString)
     {
@@ -187,6 +374,7 @@ public sealed class PostgresStore : IStore
         if (!given.Contains(nameof(b.MaxAutoPrepare))) b.MaxAutoPrepare = 64;
         if (!given.Contains(nameof(b.AutoPrepareMinUsages))) b.AutoPrepareMinUsages = 2;
         if (!given.Contains(nameof(b.NoResetOnClose))) b.NoResetOnClose = true;
+        if (!given.Contains(nameof(b.ApplicationName))) b.ApplicationName = NodeName + Guid.NewGuid().ToString("N")[..12];
         return b.ConnectionString;
     }
 
@@ -297,8 +485,8 @@ public sealed class PostgresStore : IStore
     }
 
     /// <summary>
-    /// One round trip: the write is a single call of the schema's write function, in a
-    /// transaction of its own that is committed before the call is answered. A conditional
+    /// One round trip: the write goes in a call of the schema's write function with the other
+    /// writes waiting, in a transaction that is committed before the call is answered. A conditional
     /// write first reads what it expects, without a lock; the function writes only while the
     /// record still holds exactly that, and otherwise answers what it holds instead.
     /// </summary>
@@ -352,7 +540,7 @@ public sealed class PostgresStore : IStore
         public List<(string path, string value)>? Expected { get; init; }
     }
 
-    private const string WriteSql = "SELECT status, owner, shared, current_paths, current_values FROM slots_write($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13, $14, $15, $16, $17)";
+    private const string WriteSql = "SELECT status, owner, shared, current_paths, current_values FROM slots_write_all($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13, $14, $15, $16, $17, $18, $19, $20)";
 
     /// <summary>The most writes that go in one round trip.</summary>
     private const int MostInOneTrip = 128;
@@ -408,7 +596,7 @@ public sealed class PostgresStore : IStore
         }
     }
 
-    private async Task Send()
+    private async Task Send(int index)
     {
         var reader = _ready.Reader;
         var lines = new List<RecordLine>();
@@ -417,6 +605,9 @@ public sealed class PostgresStore : IStore
         {
             lines.Clear();
             trip.Clear();
+            // A sender past the node's share stands by, as long as there is anything to send.
+            while (index >= SendersAtOnce && !reader.Completion.IsCompleted)
+                await Task.Delay(TimeSpan.FromMilliseconds(200)).ConfigureAwait(false);
             // Waiting to read, not to be told there is something: a line wakes one sender, not all of them.
             RecordLine? line;
             try { line = await reader.ReadAsync().ConfigureAwait(false); }
@@ -472,7 +663,7 @@ public sealed class PostgresStore : IStore
         }
     }
 
-    /// <summary>Calls the write function once for each write, in one transaction; a stale answer comes with the leaves the record held instead.</summary>
+    /// <summary>Calls the write function once for all the writes, in one transaction; a stale answer comes with the leaves the record held instead.</summary>
     private async Task<(WriteResult result, List<(string, string)>? current)[]> Execute(Pending[] trip)
     {
         for (var attempt = 1; ; attempt++)
@@ -480,17 +671,15 @@ public sealed class PostgresStore : IStore
             try
             {
                 await using var c = await _db.OpenConnectionAsync().ConfigureAwait(false);
-                await using var batch = new NpgsqlBatch(c);
-                foreach (var pending in trip) batch.BatchCommands.Add(Command(pending.Call));
+                await using var cmd = Command(c, trip);
                 var answers = new (WriteResult, List<(string, string)>?)[trip.Length];
                 var seen = new (WriteStatus status, string? owner, bool shared)[trip.Length];
                 using (new CommitClock(_commitObserver))
-                await using (var r = await batch.ExecuteReaderAsync().ConfigureAwait(false))
+                await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))
                 {
                     for (var i = 0; i < trip.Length; i++)
                     {
-                        if (i > 0) await r.NextResultAsync().ConfigureAwait(false);
-                        await r.ReadAsync().ConfigureAwait(false);
+                        if (!await r.ReadAsync().ConfigureAwait(false)) throw new InvalidOperationException("the write function answered fewer writes than it was given");
                         seen[i] = ((WriteStatus)r.GetInt32(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetBoolean(2));
                         var w = trip[i].Call;
                         if (seen[i].status != WriteStatus.Stale) answers[i] = (new WriteResult(seen[i].status), null);
@@ -500,7 +689,7 @@ public sealed class PostgresStore : IStore
                             answers[i] = (new WriteResult(WriteStatus.Stale, TreeShape.Build(w.At!, current)), current);
                         }
                     }
-                    // The transaction commits before the reader ends: a failing commit throws here.
+                    // The statement's transaction commits before the reader ends: a failing commit throws here.
                     while (await r.NextResultAsync().ConfigureAwait(false)) { }
                 }
                 for (var i = 0; i < trip.Length; i++)
@@ -518,27 +707,57 @@ public sealed class PostgresStore : IStore
         }
     }
 
-    private NpgsqlBatchCommand Command(WriteCall w)
+    /// <summary>
+    /// The write function's call for the writes of a round trip: a value of each write in each
+    /// array, and the writes' lists one after another in one array, with a count of each.
+    /// </summary>
+    private NpgsqlCommand Command(NpgsqlConnection c, Pending[] trip)
     {
-        var cmd = new NpgsqlBatchCommand(WriteSql);
+        var n = trip.Length;
+        var (recordLocks, accountLocks, claims) = (new int[n], new int[n], new bool[n]);
+        var (records, accessKeys, accessUids, ats) = (new string[n], new string?[n], new string?[n], new string?[n]);
+        var (expectCounts, targetCounts, aboveCounts, pathCounts) = (new int[n], new int[n], new int[n], new int[n]);
+        var (expectPaths, expectValues, targets, above, paths, texts) = (new List<string>(), new List<string>(), new List<string>(), new List<string>(), new List<string>(), new List<string>());
+        for (var i = 0; i < n; i++)
+        {
+            var w = trip[i].Call;
+            (recordLocks[i], accountLocks[i], claims[i], records[i]) = (w.RecordLock, w.AccountLock, w.Claim, w.Record);
+            (accessKeys[i], accessUids[i], ats[i]) = (w.AccessKey, w.AccessUid, w.At);
+            // No expectation (-1) is not an empty one (0): an empty record expects nothing there.
+            expectCounts[i] = w.Expected?.Count ?? -1;
+            foreach (var (path, value) in w.Expected ?? [])
+            {
+                expectPaths.Add(path);
+                expectValues.Add(value);
+            }
+            (targetCounts[i], aboveCounts[i], pathCounts[i]) = (w.Targets.Length, w.Above.Length, w.Paths.Length);
+            targets.AddRange(w.Targets);
+            above.AddRange(w.Above);
+            paths.AddRange(w.Paths);
+            texts.AddRange(w.Texts);
+        }
+        var cmd = new NpgsqlCommand(WriteSql, c);
         var p = cmd.Parameters;
-        p.Add(new NpgsqlParameter<int> { TypedValue = w.RecordLock });
-        p.Add(new NpgsqlParameter<int> { TypedValue = w.AccountLock });
-        p.Add(new NpgsqlParameter<string> { TypedValue = w.Record });
-        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)w.AccessKey ?? DBNull.Value });
-        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)w.AccessUid ?? DBNull.Value });
-        p.Add(new NpgsqlParameter<bool> { TypedValue = w.Claim });
+        p.Add(new NpgsqlParameter<int[]> { TypedValue = recordLocks });
+        p.Add(new NpgsqlParameter<int[]> { TypedValue = accountLocks });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = records });
+        p.Add(new NpgsqlParameter<string?[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, TypedValue = accessKeys });
+        p.Add(new NpgsqlParameter<string?[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, TypedValue = accessUids });
+        p.Add(new NpgsqlParameter<bool[]> { TypedValue = claims });
         p.Add(new NpgsqlParameter<int> { TypedValue = _maxKeysPerAccount });
-        p.Add(new NpgsqlParameter<bool> { TypedValue = w.At is not null });
-        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)w.At ?? DBNull.Value });
-        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = (object?)w.Expected?.Select(e => e.path).ToArray() ?? DBNull.Value });
-        p.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = (object?)w.Expected?.Select(e => e.value).ToArray() ?? DBNull.Value });
+        p.Add(new NpgsqlParameter<string?[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, TypedValue = ats });
+        p.Add(new NpgsqlParameter<int[]> { TypedValue = expectCounts });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = [.. expectPaths] });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = [.. expectValues] });
         p.Add(new NpgsqlParameter<int> { TypedValue = _maxRecordLeaves });
         p.Add(new NpgsqlParameter<int> { TypedValue = _maxRecordBytes });
-        p.Add(new NpgsqlParameter<string[]> { TypedValue = w.Targets });
-        p.Add(new NpgsqlParameter<string[]> { TypedValue = w.Above });
-        p.Add(new NpgsqlParameter<string[]> { TypedValue = w.Paths });
-        p.Add(new NpgsqlParameter<string[]> { TypedValue = w.Texts });
+        p.Add(new NpgsqlParameter<int[]> { TypedValue = targetCounts });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = [.. targets] });
+        p.Add(new NpgsqlParameter<int[]> { TypedValue = aboveCounts });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = [.. above] });
+        p.Add(new NpgsqlParameter<int[]> { TypedValue = pathCounts });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = [.. paths] });
+        p.Add(new NpgsqlParameter<string[]> { TypedValue = [.. texts] });
         return cmd;
     }
 
@@ -662,7 +881,9 @@ public sealed class PostgresStore : IStore
     {
         // Writes already waiting are sent; then the senders end.
         _ready.Writer.TryComplete();
-        Task.WaitAll(_senders, TimeSpan.FromSeconds(10));
+        _stopping.Cancel();
+        Task.WaitAll([.. _senders, _watch], TimeSpan.FromSeconds(10));
+        _stopping.Dispose();
         _db.Dispose();
     }
 

@@ -169,6 +169,33 @@ public sealed class NodeTests : IAsyncLifetime
         }
     }
 
+    /// <summary>
+    /// Every round trip out costs the database a commit and a wait for its disk, so nodes on one
+    /// database share one node's count of them: each finds the others through the database, and
+    /// takes its whole count back once it is alone.
+    /// </summary>
+    [SkippableFact]
+    public async Task Nodes_on_one_database_share_one_nodes_count_of_round_trips_at_once()
+    {
+        using var third = new PostgresStore(_database);
+        // Its pool of 20 gives a node five round trips at once; three nodes take two each.
+        await Until(() => third.SendersAtOnce == 2, () => $"{third.SendersAtOnce} round trips at once beside two other nodes");
+        await _a!.DisposeAsync();
+        await _b!.DisposeAsync();
+        (_a, _b) = (null, null);
+        await Until(() => third.SendersAtOnce == 5, () => $"{third.SendersAtOnce} round trips at once alone");
+    }
+
+    private static async Task Until(Func<bool> holds, Func<string> otherwise)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!holds())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), otherwise());
+            await Task.Delay(100);
+        }
+    }
+
     [SkippableFact]
     public async Task A_database_of_a_newer_schema_is_refused_with_the_reason()
     {

@@ -51,7 +51,13 @@ public sealed class PostgresUpgradeTests : LoopbackCloud
     private string ConnectionString => Settings(_data).Postgres!;
 
     /// <summary>A database of an earlier version, its records, owners and devices written as that version wrote them.</summary>
-    private static string Earlier(int version, string uid) => (version == 1 ? Version1 : Version3) + $"""
+    private static string Earlier(int version, string uid) => version switch
+    {
+        1 => Version1,
+        3 => Version3,
+        // Version 4 is version 3 with the write function of its own step.
+        _ => Version3 + PostgresStore.Steps[3] + "INSERT INTO schema_version (version) VALUES (4);",
+    } + $"""
         INSERT INTO owners (key, uid) VALUES ('{uid}', '{uid}'), ('old-device', 'old-guest');
         INSERT INTO accounts (social, uid, name) VALUES ('device:old-device', 'old-guest', '');
         INSERT INTO leaves (path, value) VALUES ('users/{uid}/money', '7'), ('users/old-device/money', '4200'), ('users/old-device/w/a', '1');
@@ -60,6 +66,7 @@ public sealed class PostgresUpgradeTests : LoopbackCloud
     [SkippableTheory]
     [InlineData(1)]
     [InlineData(3)]
+    [InlineData(4)]
     public async Task An_earlier_database_is_upgraded_on_start_and_keeps_its_records_owners_and_devices(int version)
     {
         var (token, uid) = await Anonymous();

@@ -59,6 +59,48 @@ public sealed class PostgresWriteTests : LoopbackCloud
         Assert.True(rows.updated >= 60, $"{rows.updated} rows updated");
     }
 
+    /// <summary>
+    /// A connection keeps the plans of its writes for its life, so a plan made while the table
+    /// was small must still go by the index: one that scans the table whole costs every later
+    /// write the whole table.
+    /// </summary>
+    [SkippableFact]
+    public async Task Writes_planned_on_a_small_table_go_by_the_index_and_never_scan_it_whole()
+    {
+        var (token, uid) = await Anonymous();
+        string Path(string at) => $"/users/{uid}{at}.json?auth={token}";
+        // A few hundred leaves, counted by the server's statistics: a whole scan of them is as cheap as the index, on paper.
+        var leaves = string.Join(",", Enumerable.Range(0, 300).Select(i => $"\"k{i}\":{i}"));
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, Path(""), "{" + leaves + "}")).StatusCode);
+        await Scalar("ANALYZE leaves");
+        for (var i = 1; i <= 20; i++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, Path("/k1"), $"{1000 + i}")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Patch, Path(""), $$$"""{"k2":{{{2000 + i}}},"k3":{"a":{{{i}}}}}""")).StatusCode);
+        }
+
+        // A node's connections hand their table counts to the server as they end.
+        await _server.DisposeAsync();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        (long updated, long readWhole) counts = (0, 0);
+        do
+        {
+            if (counts.updated > 0) await Task.Delay(200);
+            await using var c = new NpgsqlConnection(ConnectionString);
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand("SELECT n_tup_upd, seq_tup_read FROM pg_stat_user_tables WHERE relname = 'leaves'", c);
+            await using var r = await cmd.ExecuteReaderAsync();
+            await r.ReadAsync();
+            counts = (r.GetInt64(0), r.GetInt64(1));
+        }
+        while (counts.updated < 40 && clock.Elapsed < TimeSpan.FromSeconds(60));
+        _server = await CloudServer.StartAsync(Settings(_data));
+        Assert.True(counts.updated >= 40, $"{counts.updated} rows updated");
+        // The rows that whole scans of the table read: the writes read theirs by the index.
+        Assert.Equal(0L, counts.readWhole);
+        Assert.Equal("""{"a":20}""", await Read(Path("/k3")));
+    }
+
     private static long RecordLock(string record) =>
         (uint)BinaryPrimitives.ReadInt32LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(record)));
 
