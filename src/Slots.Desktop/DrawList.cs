@@ -7,7 +7,8 @@ namespace Slots.Desktop;
 /// <summary>
 /// A frame's draw calls, grouped by the object that made them. Against the frame before, it
 /// tells which parts of the window changed, so a frame redraws only those, and a still screen
-/// none at all.
+/// none at all. The last backdrop that covers the window (a window's shade) and the calls under
+/// it are a bottom layer that can be kept as a picture: it tells which parts of that changed too.
 /// </summary>
 public sealed class DrawList
 {
@@ -22,7 +23,7 @@ public sealed class DrawList
         public float Size => IsEmpty ? 0 : (r - l) * (b - t);
     }
 
-    private readonly record struct Owner(int hash, Area area, int order);
+    private readonly record struct Owner(int hash, Area area, int order, int first, bool backdrop, bool bottom);
 
     // Past this many separate areas, a frame redraws the union of them.
     private const int MaxAreas = 6;
@@ -38,6 +39,19 @@ public sealed class DrawList
     private GameObject? _owner;
     private int _ownerFirst;
     private bool _all = true;
+    private GameObject? _lastBackdrop;
+    private bool _twice;
+    // Fewer calls than this under the backdrop are not worth a picture of their own.
+    private const int MinBottomCommands = 8;
+
+    /// <summary>The first call above the bottom layer; 0 when the frame has none.</summary>
+    public int TopFrom { get; private set; }
+
+    /// <summary>Whether the whole bottom layer is to be drawn again: it is new, or other calls make it up now.</summary>
+    public bool BottomAll { get; private set; }
+
+    /// <summary>The areas of the bottom layer whose pixels differ from the frame before, when not all of it.</summary>
+    public List<Area> BottomChanged { get; } = new();
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
     public ReadOnlySpan<Vertex> Vertices => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices);
@@ -50,6 +64,7 @@ public sealed class DrawList
         _commands.Clear();
         _commandAreas.Clear();
         _vertices.Clear();
+        _twice = false;
     }
 
     public void BeginOwner(GameObject o)
@@ -72,6 +87,9 @@ public sealed class DrawList
         var hash = new HashCode();
         var area = new Area(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         var vertices = Vertices;
+        var first = _commands[_ownerFirst];
+        // One unturned quad: where it covers the window it is a backdrop.
+        var backdrop = _commands.Count == _ownerFirst + 1 && first.kind == DrawCommand.Kind.Quad && first.rotation == 0f && !first.masked;
         for (var i = _ownerFirst; i < _commands.Count; i++)
         {
             var c = _commands[i];
@@ -83,18 +101,26 @@ public sealed class DrawList
             if (!drawn.IsEmpty) area = area.Union(drawn);
         }
         // An object drawn twice in a frame (it should not be) counts once, with all its calls.
-        if (_owners.TryGetValue(_owner, out var twice)) { hash.Add(twice.hash); area = area.Union(twice.area); }
+        var drawnTwice = _owners.TryGetValue(_owner, out var twice);
+        if (drawnTwice) { hash.Add(twice.hash); area = area.Union(twice.area); _twice = true; }
         else _order.Add(_owner);
-        _owners[_owner] = new Owner(hash.ToHashCode(), area, _order.Count - 1);
+        _owners[_owner] = new Owner(hash.ToHashCode(), area, _order.Count - 1, drawnTwice ? twice.first : _ownerFirst, backdrop && !drawnTwice, false);
         _owner = null;
     }
 
     /// <summary>
     /// The window areas whose pixels differ from the frame before; empty when nothing moved, the
-    /// whole window when the draw order changed.
+    /// whole window when the draw order changed. Also finds this frame's bottom layer and what of it changed.
     /// </summary>
     public List<Area> Changed(Area window)
     {
+        var split = Split(window);
+        var backdrop = split > 0 ? _order[split] : null;
+        TopFrom = split > 0 ? _owners[backdrop!].first + 1 : 0;
+        BottomChanged.Clear();
+        BottomAll = split > 0 && (_all || !ReferenceEquals(backdrop, _lastBackdrop));
+        _lastBackdrop = backdrop;
+        for (var i = 0; i <= split; i++) _owners[_order[i]] = _owners[_order[i]] with { bottom = true };
         if (_all)
         {
             _all = false;
@@ -111,17 +137,47 @@ public sealed class DrawList
                 // Two objects that swap places in the order swap which one is on top.
                 if (before.order < lastOrder) orderKept = false;
                 lastOrder = before.order;
+                if (before.bottom != now.bottom) BottomAll = split > 0;
                 if (before.hash == now.hash && before.area == now.area) continue;
                 Include(areas, before.area);
+                if (now.bottom) Include(BottomChanged, before.area);
             }
             Include(areas, now.area);
+            if (now.bottom) Include(BottomChanged, now.area);
         }
         foreach (var (o, before) in _lastOwners)
-            if (!_owners.ContainsKey(o)) Include(areas, before.area);
-        if (!orderKept) return [window];
+            if (!_owners.ContainsKey(o))
+            {
+                Include(areas, before.area);
+                if (before.bottom) Include(BottomChanged, before.area);
+            }
+        if (!orderKept)
+        {
+            BottomAll = split > 0;
+            return [window];
+        }
+        Clip(areas, window);
+        Clip(BottomChanged, window);
+        return areas;
+    }
+
+    /// <summary>The place in the order of the last backdrop that covers the window, with enough under it; 0 for none.</summary>
+    private int Split(Area window)
+    {
+        if (_twice) return 0;
+        for (var i = _order.Count - 1; i > 0; i--)
+        {
+            var o = _owners[_order[i]];
+            if (!o.backdrop || o.area.l > window.l || o.area.t > window.t || o.area.r < window.r || o.area.b < window.b) continue;
+            return o.first >= MinBottomCommands ? i : 0;
+        }
+        return 0;
+    }
+
+    private static void Clip(List<Area> areas, Area window)
+    {
         for (var i = 0; i < areas.Count; i++) areas[i] = areas[i].Intersect(window);
         areas.RemoveAll(a => a.IsEmpty);
-        return areas;
     }
 
     private static void Include(List<Area> areas, Area a)
