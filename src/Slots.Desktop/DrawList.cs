@@ -31,6 +31,11 @@ public sealed class DrawList
     private const float Pad = 3f;
 
     private readonly List<DrawCommand> _commands = new();
+    private readonly Dictionary<uint, OpaqueMap> _opaque = new();
+    // The calls that hide what is under them, with the window area they fill.
+    private readonly List<(int command, Area area)> _occluders = new();
+    // How far into a picture its opaque part may start: a rounded frame is opaque inside its corners.
+    private static readonly float[] Insets = [0f, 1 / 16f, 1 / 8f, 1 / 4f];
     private readonly List<Area> _commandAreas = new();
     private readonly List<Vertex> _vertices = new();
     private Dictionary<GameObject, Owner> _owners = new(ReferenceEqualityComparer.Instance);
@@ -63,6 +68,7 @@ public sealed class DrawList
         _order.Clear();
         _commands.Clear();
         _commandAreas.Clear();
+        _occluders.Clear();
         _vertices.Clear();
         _twice = false;
     }
@@ -73,7 +79,52 @@ public sealed class DrawList
         _ownerFirst = _commands.Count;
     }
 
-    public void Add(in DrawCommand command) => _commands.Add(command);
+    public void Add(in DrawCommand command)
+    {
+        _commands.Add(command);
+        if (Filled(command) is { IsEmpty: false } filled) _occluders.Add((_commands.Count - 1, filled));
+    }
+
+    /// <summary>Which parts of a texture are opaque; a texture without a map hides nothing.</summary>
+    public void SetOpacity(uint texture, OpaqueMap? map)
+    {
+        if (map is null) _opaque.Remove(texture);
+        else _opaque[texture] = map;
+    }
+
+    /// <summary>
+    /// The window area an unturned quad of full alpha paints over completely: the part drawn from
+    /// the opaque part of its picture, a pixel in from its edges, within its clip.
+    /// </summary>
+    private Area Filled(in DrawCommand c)
+    {
+        if (c.kind != DrawCommand.Kind.Quad || c.masked || c.rotation != 0f || c.tint.A != 255) return default;
+        if (!_opaque.TryGetValue(c.texture.Id, out var map)) return default;
+        foreach (var inset in Insets)
+        {
+            var s = c.source;
+            var source = new Rectangle(s.X + s.Width * inset, s.Y + s.Height * inset, s.Width * (1 - 2 * inset), s.Height * (1 - 2 * inset));
+            if (!map.IsOpaque(source)) continue;
+            float l = c.dest.X - c.pivot.X, t = c.dest.Y - c.pivot.Y;
+            float w = MathF.Abs(c.dest.Width), h = MathF.Abs(c.dest.Height);
+            var clip = new Area(c.scissor.x, c.scissor.y, c.scissor.x + c.scissor.w, c.scissor.y + c.scissor.h);
+            return new Area(MathF.Ceiling(l + w * inset + 1), MathF.Ceiling(t + h * inset + 1),
+                MathF.Floor(l + w * (1 - inset) - 1), MathF.Floor(t + h * (1 - inset) - 1)).Intersect(clip);
+        }
+        return default;
+    }
+
+    /// <summary>Whether, within the area, everything the command draws is painted over by a later call.</summary>
+    public bool Hidden(int command, Area area) => Covered(_commandAreas[command].Intersect(area), command + 1);
+
+    /// <summary>Whether calls from <paramref name="from"/> on paint over all of the area.</summary>
+    public bool Covered(Area area, int from)
+    {
+        if (area.IsEmpty) return true;
+        foreach (var (command, filled) in _occluders)
+            if (command >= from && filled.l <= area.l && filled.t <= area.t && filled.r >= area.r && filled.b >= area.b) return true;
+        return false;
+    }
 
     public int AddVertex(in Vertex v)
     {

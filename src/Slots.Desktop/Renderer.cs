@@ -241,6 +241,9 @@ public sealed class Renderer : IDisposable
         }
     }
 
+    /// <summary>Which parts of a texture are opaque, so quads drawn from them hide what is under them; null forgets the texture.</summary>
+    public void SetOpacity(uint texture, OpaqueMap? map) => _list.SetOpacity(texture, map);
+
     /// <summary>The next frame draws the whole window again.</summary>
     public void Invalidate() => _list.Invalidate();
 
@@ -257,8 +260,8 @@ public sealed class Renderer : IDisposable
         var all = _bottomStale || _list.BottomAll;
         if (!all && _list.BottomChanged.Count == 0) return;
         Raylib.BeginTextureMode(bottom);
-        if (all) Replay(window, 0, _list.TopFrom);
-        else foreach (var area in _list.BottomChanged) Replay(area, 0, _list.TopFrom);
+        if (all) Replay(window, 0, _list.TopFrom, hide: true);
+        else foreach (var area in _list.BottomChanged) Replay(area, 0, _list.TopFrom, hide: true);
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         _bottomStale = false;
@@ -269,16 +272,22 @@ public sealed class Renderer : IDisposable
     {
         if (_list.TopFrom == 0 || _bottom is not { } bottom)
         {
-            Replay(area, 0, _list.Commands.Count);
+            Replay(area, 0, _list.Commands.Count, hide: true);
             return;
         }
         _scissor = (-1, -1, -1, -1);
+        // Under an opaque picture above the shade, the layer would only be painted over.
+        if (_list.Covered(area, _list.TopFrom))
+        {
+            Replay(area, _list.TopFrom, _list.Commands.Count, clear: false, hide: true);
+            return;
+        }
         SetScissor(Region(area));
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawTextureRec(bottom.Texture, new Rectangle(0, 0, bottom.Texture.Width, -bottom.Texture.Height), Vector2.Zero, RColor.White);
         Raylib.EndBlendMode();
-        Replay(area, _list.TopFrom, _list.Commands.Count, clear: false);
+        Replay(area, _list.TopFrom, _list.Commands.Count, clear: false, hide: true);
     }
 
     /// <summary>
@@ -323,7 +332,8 @@ public sealed class Renderer : IDisposable
 
     private static (int x, int y, int w, int h) Region(DrawList.Area area) => ((int)area.l, (int)area.t, (int)(area.r - area.l), (int)(area.b - area.t));
 
-    private void Replay(DrawList.Area area, int from, int to, bool clear = true)
+    /// <summary>Draws the calls in the area; with <paramref name="hide"/>, not those a later opaque picture paints over.</summary>
+    private void Replay(DrawList.Area area, int from, int to, bool clear = true, bool hide = false)
     {
         var region = Region(area);
         _scissor = (-1, -1, -1, -1);
@@ -333,7 +343,7 @@ public sealed class Renderer : IDisposable
         var vertices = _list.Vertices;
         for (var i = from; i < to; i++)
         {
-            if (!_list.Touches(i, area)) continue;
+            if (!_list.Touches(i, area) || (hide && _list.Hidden(i, area))) continue;
             var c = commands[i];
             SetScissor(Intersect(c.scissor, region));
             switch (c.kind)
