@@ -3,7 +3,8 @@ using BenchmarkDotNet.Running;
 // "cloud-load [players] [seconds] [--postgres CONNECTION [--nodes N]] [--counters]" runs the load test,
 // "signin-burst [count]" the sign-in burst, "frame-cost [--game DLL] [--seconds N]" the desktop
 // game's frame cost against a bare window, "fresh-start [--runs N] [--game DLL ...]" the time from
-// launch to the lobby, fresh and warm; anything else goes to BenchmarkDotNet.
+// launch to the lobby, fresh and warm, "screenshot-diff A.png B.png" how far two screenshots differ;
+// anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "cloud-load")
 {
     var numbers = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(int.Parse).ToArray();
@@ -17,6 +18,8 @@ if (args.Length > 0 && args[0] == "frame-reference")
     return Slots.Bench.FrameCost.Reference(args[1] == "uncapped", double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
 if (args.Length > 0 && args[0] == "fresh-start")
     return Slots.Bench.FreshStart.Run(args.Skip(1).ToArray());
+if (args.Length > 0 && args[0] == "screenshot-diff")
+    return Slots.Bench.ScreenshotDiff.Run(args.Skip(1).ToArray());
 if (args.Length > 0 && args[0] == "signin-burst")
     return await Slots.Bench.SignInBurst.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);
 BenchmarkSwitcher.FromAssembly(typeof(Slots.Bench.SpinBenchmarks).Assembly).Run(args);

@@ -18,6 +18,8 @@ public sealed class DesktopHost : IDisposable
     // Set from the signal handlers' thread too; the loop reads it at each frame's start.
     private volatile bool _quit;
     private string? _pendingScreenshot;
+    // A frame check asked for, with the path for its pictures ("" for none).
+    private string? _pendingCheck;
     private bool _audio;
     private Vector2 _lastMouse = new(float.NaN);
 
@@ -69,6 +71,9 @@ public sealed class DesktopHost : IDisposable
     public Action? CloseRequested { get; set; }
 
     public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    /// <summary>At the next frame, compares the window with the frame drawn whole and prints how far they differ.</summary>
+    public void RequestFrameCheck(string path) => _pendingCheck = path;
     public void Quit() => _quit = true;
     public bool QuitRequested => _quit;
 
@@ -100,7 +105,7 @@ public sealed class DesktopHost : IDisposable
             var last = _options.Frames is { } limit && frames >= limit;
             if (last && _options.Screenshot is { } final) _pendingScreenshot = final;
             // A still window is not drawn again, but is put up now and then in case the desktop lost it.
-            if (!changed && _pendingScreenshot is null && now - presented < RepresentEvery)
+            if (!changed && _pendingScreenshot is null && _pendingCheck is null && now - presented < RepresentEvery)
             {
                 Raylib.PollInputEvents();
                 if (!_options.Uncapped)
@@ -115,6 +120,12 @@ public sealed class DesktopHost : IDisposable
             presented = now;
             Raylib.BeginDrawing();
             _renderer.Present();
+            if (_pendingCheck is { } check)
+            {
+                var (differing, largest) = _renderer.CheckAgainstWhole(check.Length > 0 ? check : null);
+                Console.WriteLine($"checkframe {differing} pixels differ, largest channel difference {largest}");
+                _pendingCheck = null;
+            }
             if (_pendingScreenshot is { } path)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -175,6 +175,7 @@ if (scriptLines is not null)
     var runner = new GameObject("Script").AddComponent<ScriptRunner>();
     runner.lines = scriptLines;
     runner.screenshot = host.RequestScreenshot;
+    runner.checkFrame = host.RequestFrameCheck;
     runner.quit = host.Quit;
     runner.toWindow = host.DesignToWindow;
 }

@@ -35,6 +35,8 @@ public sealed unsafe class RaylibGraphics(Renderer renderer) : IGraphics
         // The upload copies the pixels, so the bitmap may go right after.
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (rgba.RowBytes == rgba.Width * 4)
+            renderer.SetOpacity(texture.Id, new OpaqueMap(new ReadOnlySpan<byte>((void*)rgba.GetPixels(), rgba.Width * rgba.Height * 4), rgba.Width, rgba.Height));
         return new Texture(name, texture.Width, texture.Height, texture);
     }
 
@@ -42,6 +44,10 @@ public sealed unsafe class RaylibGraphics(Renderer renderer) : IGraphics
     {
         if (texture.released) return;
         texture.released = true;
-        if (texture.handle is Texture2D t) Raylib.UnloadTexture(t);
+        if (texture.handle is Texture2D t)
+        {
+            renderer.SetOpacity(t.Id, null);
+            Raylib.UnloadTexture(t);
+        }
     }
 }

@@ -29,6 +29,17 @@ public sealed class Renderer : IDisposable
     // The kept picture is behind the window: a frame was drawn straight onto the window.
     private bool _stale;
     private const float MostOfTheWindow = 0.5f;
+    // Where the window's back buffer keeps its pixels from one frame to the next (it is copied to the
+    // screen, not swapped away), it is the kept picture itself: changed areas are drawn straight onto it.
+    private bool _onWindow;
+    // The calls under the last backdrop that covers the window (a window's shade), kept as a picture of their own:
+    // a frame then copies it and draws only what is above.
+    private RenderTexture2D? _bottom;
+    private bool _bottomStale = true;
+    private bool _checkNext, _notKept;
+    private int _keptSeen;
+    // A buffer swapped rather than copied can look kept when nothing changed; only frames that changed count.
+    private const int KeptToTrust = 3;
 
     /// <summary>Multiplies what is drawn by the alpha of a mask picture stretched over a window rectangle.</summary>
     private const string MaskShader = """
@@ -130,13 +141,15 @@ public sealed class Renderer : IDisposable
             _list.EndOwner();
         }
         _changed = _list.Changed(new DrawList.Area(0, 0, sw, sh));
+        if (_list.TopFrom == 0) _bottomStale = true;
         return _changed.Count > 0;
     }
 
     /// <summary>
     /// Redraws the changed areas into the kept picture, then puts the picture on the window. When
     /// most of the window changed, the frame is drawn straight onto the window instead, and the
-    /// picture is drawn whole again once the window settles.
+    /// picture is drawn whole again once the window settles. Once the window is seen to keep its
+    /// pixels between frames, the changed areas are drawn on it and nothing is copied.
     /// </summary>
     public void Present()
     {
@@ -144,19 +157,34 @@ public sealed class Renderer : IDisposable
         var window = new DrawList.Area(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var changed = 0f;
         foreach (var a in _changed) changed += a.Size;
+        if (_checkNext)
+        {
+            _checkNext = false;
+            CheckKept(frame);
+        }
+        KeepBottom(window);
+        if (_onWindow)
+        {
+            if (changed > window.Size * MostOfTheWindow) Compose(window);
+            else foreach (var area in _changed) Compose(area);
+            Raylib.EndScissorMode();
+            _changed = [];
+            return;
+        }
         if (changed > window.Size * MostOfTheWindow || (_stale && _changed.Count == 0))
         {
-            Replay(window);
+            Compose(window);
             Raylib.EndScissorMode();
             _stale = true;
             _changed = [];
             return;
         }
         if (_stale) _changed = [window];
-        if (_changed.Count > 0)
+        var redrawn = _changed.Count > 0;
+        if (redrawn)
         {
             Raylib.BeginTextureMode(frame);
-            foreach (var area in _changed) Replay(area);
+            foreach (var area in _changed) Compose(area);
             Raylib.EndScissorMode();
             Raylib.EndTextureMode();
             _changed = [];
@@ -167,22 +195,155 @@ public sealed class Renderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawTextureRec(frame.Texture, new Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), Vector2.Zero, RColor.White);
         Raylib.EndBlendMode();
+        _checkNext = redrawn && !_notKept;
     }
+
+    /// <summary>
+    /// Before the next frame draws: whether the window's back buffer still holds the picture the
+    /// frame before copied onto it. After a few frames that changed and were found kept, the
+    /// window is drawn on directly; one that was not kept settles it the other way.
+    /// </summary>
+    private unsafe void CheckKept(RenderTexture2D frame)
+    {
+        var screen = Raylib.LoadImageFromScreen();
+        var kept = Raylib.LoadImageFromTexture(frame.Texture);
+        try
+        {
+            int w = kept.Width, h = kept.Height;
+            if (screen.Width != w || screen.Height != h || screen.Format != PixelFormat.UncompressedR8G8B8A8 || kept.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                _notKept = true;
+                return;
+            }
+            // The screen reads top row first, the texture bottom row first.
+            var s = (byte*)screen.Data;
+            var k = (byte*)kept.Data;
+            for (var y = 0; y < h; y++)
+            {
+                var sr = s + (long)y * w * 4;
+                var kr = k + (long)(h - 1 - y) * w * 4;
+                for (var x = 0; x < w * 4; x += 4)
+                    if (sr[x] != kr[x] || sr[x + 1] != kr[x + 1] || sr[x + 2] != kr[x + 2])
+                    {
+                        _notKept = true;
+                        Log.Info("The window does not keep its pixels between frames: frames are drawn on a kept picture");
+                        return;
+                    }
+            }
+            if (++_keptSeen < KeptToTrust) return;
+            _onWindow = true;
+            Log.Info("The window keeps its pixels between frames: changed areas are drawn on it");
+        }
+        finally
+        {
+            Raylib.UnloadImage(screen);
+            Raylib.UnloadImage(kept);
+        }
+    }
+
+    /// <summary>Which parts of a texture are opaque, so quads drawn from them hide what is under them; null forgets the texture.</summary>
+    public void SetOpacity(uint texture, OpaqueMap? map) => _list.SetOpacity(texture, map);
 
     /// <summary>The next frame draws the whole window again.</summary>
     public void Invalidate() => _list.Invalidate();
 
-    private void Replay(DrawList.Area area)
+    /// <summary>Draws the bottom layer's picture again where it changed, or whole when it is new.</summary>
+    private void KeepBottom(DrawList.Area window)
     {
-        var region = ((int)area.l, (int)area.t, (int)(area.r - area.l), (int)(area.b - area.t));
+        if (_list.TopFrom == 0) return;
+        if (_bottom is not { } bottom || bottom.Texture.Width != (int)window.r || bottom.Texture.Height != (int)window.b)
+        {
+            if (_bottom is { } old) Raylib.UnloadRenderTexture(old);
+            _bottom = bottom = Raylib.LoadRenderTexture(Math.Max(1, (int)window.r), Math.Max(1, (int)window.b));
+            _bottomStale = true;
+        }
+        var all = _bottomStale || _list.BottomAll;
+        if (!all && _list.BottomChanged.Count == 0) return;
+        Raylib.BeginTextureMode(bottom);
+        if (all) Replay(window, 0, _list.TopFrom, hide: true);
+        else foreach (var area in _list.BottomChanged) Replay(area, 0, _list.TopFrom, hide: true);
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        _bottomStale = false;
+    }
+
+    /// <summary>Draws the frame in an area: the bottom layer's picture and the calls above it, or every call.</summary>
+    private void Compose(DrawList.Area area)
+    {
+        if (_list.TopFrom == 0 || _bottom is not { } bottom)
+        {
+            Replay(area, 0, _list.Commands.Count, hide: true);
+            return;
+        }
+        _scissor = (-1, -1, -1, -1);
+        // Under an opaque picture above the shade, the layer would only be painted over.
+        if (_list.Covered(area, _list.TopFrom))
+        {
+            Replay(area, _list.TopFrom, _list.Commands.Count, clear: false, hide: true);
+            return;
+        }
+        SetScissor(Region(area));
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(bottom.Texture, new Rectangle(0, 0, bottom.Texture.Width, -bottom.Texture.Height), Vector2.Zero, RColor.White);
+        Raylib.EndBlendMode();
+        Replay(area, _list.TopFrom, _list.Commands.Count, clear: false, hide: true);
+    }
+
+    /// <summary>
+    /// Compares the window as this frame left it with the frame drawn whole, call by call, in a
+    /// picture of its own: how many pixels differ and by how much at most. Writes both where a path is given.
+    /// </summary>
+    public unsafe (int differing, int largest) CheckAgainstWhole(string? path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var screen = Raylib.LoadImageFromScreen();
+        var whole = Raylib.LoadRenderTexture(screen.Width, screen.Height);
+        Raylib.BeginTextureMode(whole);
+        Replay(new DrawList.Area(0, 0, screen.Width, screen.Height), 0, _list.Commands.Count);
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        var drawn = Raylib.LoadImageFromTexture(whole.Texture);
+        Raylib.UnloadRenderTexture(whole);
+        Raylib.ImageFlipVertical(ref drawn);
+        int differing = 0, largest = 0;
+        var a = (byte*)screen.Data;
+        var b = (byte*)drawn.Data;
+        for (long i = 0, n = (long)screen.Width * screen.Height * 4; i < n; i += 4)
+        {
+            var d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+            if (d == 0) continue;
+            differing++;
+            largest = Math.Max(largest, d);
+        }
+        if (path is not null)
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Raylib.ExportImage(screen, full);
+            // The window has no alpha of its own: the picture drawn whole shows as the window would.
+            Raylib.ImageFormat(ref drawn, PixelFormat.UncompressedR8G8B8);
+            Raylib.ExportImage(drawn, Path.ChangeExtension(full, null) + "-whole.png");
+        }
+        Raylib.UnloadImage(screen);
+        Raylib.UnloadImage(drawn);
+        return (differing, largest);
+    }
+
+    private static (int x, int y, int w, int h) Region(DrawList.Area area) => ((int)area.l, (int)area.t, (int)(area.r - area.l), (int)(area.b - area.t));
+
+    /// <summary>Draws the calls in the area; with <paramref name="hide"/>, not those a later opaque picture paints over.</summary>
+    private void Replay(DrawList.Area area, int from, int to, bool clear = true, bool hide = false)
+    {
+        var region = Region(area);
         _scissor = (-1, -1, -1, -1);
         SetScissor(region);
-        Raylib.ClearBackground(RColor.Black);
+        if (clear) Raylib.ClearBackground(RColor.Black);
         var commands = _list.Commands;
         var vertices = _list.Vertices;
-        for (var i = 0; i < commands.Count; i++)
+        for (var i = from; i < to; i++)
         {
-            if (!_list.Touches(i, area)) continue;
+            if (!_list.Touches(i, area) || (hide && _list.Hidden(i, area))) continue;
             var c = commands[i];
             SetScissor(Intersect(c.scissor, region));
             switch (c.kind)
@@ -456,6 +617,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         if (_frame is { } frame) Raylib.UnloadRenderTexture(frame);
+        if (_bottom is { } bottom) Raylib.UnloadRenderTexture(bottom);
         if (_mask is { } shader) Raylib.UnloadShader(shader);
         if (_small.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_small);
         if (_large.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_large);

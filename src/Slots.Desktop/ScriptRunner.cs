@@ -19,6 +19,8 @@ namespace Slots.Desktop;
 /// keyboard, as the keyboard would; "hold NAME" puts the pointer down on an object, "moveby DX DY" drags it
 /// by design-canvas units over a few frames, "release" lifts it (a swipe, and a screenshot in the middle of one).
 /// "echo TEXT" prints TEXT, so whoever watches the output knows how far the script got.
+/// "checkframe [FILE]" prints "checkframe N pixels differ, largest channel difference D": the window against the frame
+/// drawn whole, which a frame that redraws only what changed must match; with FILE, writes both pictures.
 /// "waitspin SECONDS" waits until a spin is under way, however it was started;
 /// "where NAME" prints "where NAME X Y": the middle of the object's touch area in window pixels, for a click from outside.
 /// </summary>
@@ -26,6 +28,7 @@ public sealed class ScriptRunner : Component
 {
     public string[] lines = [];
     public Action<string>? screenshot;
+    public Action<string>? checkFrame;
     public Action? quit;
 
     /// <summary>From the design canvas to window pixels.</summary>
@@ -62,6 +65,10 @@ public sealed class ScriptRunner : Component
                     break;
                 case "screenshot":
                     screenshot?.Invoke(arg);
+                    yield return null;
+                    break;
+                case "checkframe":
+                    checkFrame?.Invoke(arg);
                     yield return null;
                     break;
                 case "window":
