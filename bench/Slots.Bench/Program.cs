@@ -3,8 +3,8 @@ using BenchmarkDotNet.Running;
 // "cloud-load [players] [seconds] [--postgres CONNECTION [--nodes N]] [--counters]" runs the load test,
 // "signin-burst [count]" the sign-in burst, "frame-cost [--game DLL] [--seconds N]" the desktop
 // game's frame cost against a bare window, "fresh-start [--runs N] [--game DLL ...]" the time from
-// launch to the lobby, fresh and warm, "screenshot-diff A.png B.png" how far two screenshots differ;
-// anything else goes to BenchmarkDotNet.
+// launch to the lobby, fresh and warm, "screenshot-diff A.png B.png" how far two screenshots differ,
+// "storage-load [clients] [seconds]" the file storage's metadata under load; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "cloud-load")
 {
     var numbers = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(int.Parse).ToArray();
@@ -20,6 +20,8 @@ if (args.Length > 0 && args[0] == "fresh-start")
     return Slots.Bench.FreshStart.Run(args.Skip(1).ToArray());
 if (args.Length > 0 && args[0] == "screenshot-diff")
     return Slots.Bench.ScreenshotDiff.Run(args.Skip(1).ToArray());
+if (args.Length > 0 && args[0] == "storage-load")
+    return await Slots.Bench.StorageLoad.Run(args.Length > 1 ? int.Parse(args[1]) : 64, args.Length > 2 ? int.Parse(args[2]) : 10);
 if (args.Length > 0 && args[0] == "signin-burst")
     return await Slots.Bench.SignInBurst.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);
 BenchmarkSwitcher.FromAssembly(typeof(Slots.Bench.SpinBenchmarks).Assembly).Run(args);
