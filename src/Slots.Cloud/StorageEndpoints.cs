@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -21,9 +22,8 @@ internal static class StorageEndpoints
         if (name.Length == 0 || name.Length > 128 || name.Contains('/') || name.Contains('\\') || name.Contains("..") || name.StartsWith('.'))
             return Results.Json(new { error = "bad object name" }, statusCode: 400);
         var packs = settings.PacksRoot!;
-        AssetBuilder.EnsureBuilt(packs);
         var path = Path.Combine(packs, "storage", name);
-        if (!File.Exists(path)) return Results.Json(new { error = "no such object" }, statusCode: 404);
+        if (!Whole(packs, name, path)) return Results.Json(new { error = "no such object" }, statusCode: 404);
         var token = StorageTokenFormula.For(name, settings.StorageTokenSeed);
         // A stopping service cuts a slow answer short, as a lost connection would.
         using var cut = CancellationTokenSource.CreateLinkedTokenSource(r.HttpContext.RequestAborted, lifetime.ApplicationStopping);
@@ -43,6 +43,25 @@ internal static class StorageEndpoints
         }
         var size = new FileInfo(path).Length;
         return Results.Json(new { name, size = size.ToString(CultureInfo.InvariantCulture), downloadTokens = token, contentType = "application/octet-stream" });
+    }
+
+    /// <summary>The packs' files, by folder, of each packs folder found whole by this process.</summary>
+    private static readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, string>> WholePacks = new();
+
+    /// <summary>
+    /// Whether the object is one of the packs' files, there to be sent. Checking the packs reads
+    /// the manifest and looks for every file under one lock, half a millisecond that queued every
+    /// request; it is done once, and again only when a file the packs list has gone.
+    /// </summary>
+    private static bool Whole(string packs, string name, string path)
+    {
+        if (WholePacks.TryGetValue(packs, out var files))
+        {
+            if (File.Exists(path)) return true;
+            if (!files.ContainsKey("storage/" + name)) return false;
+        }
+        WholePacks[packs] = AssetBuilder.EnsureBuilt(packs).Files;
+        return File.Exists(path);
     }
 
     /// <summary>The object's bytes in small pieces, no faster than the rate; its full length is announced first.</summary>
