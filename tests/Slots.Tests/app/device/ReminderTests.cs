@@ -207,14 +207,16 @@ public sealed class ReminderTests : IAsyncLifetime
         Launch();
         BonusDueIn(600);
         var due = Player.get_next_bonus_time();
+        // The game's clock runs while the slot screen loads too, for as long as a busy machine makes that take.
+        var start = Time.realtimeSinceStartup;
         Assert.True(Host.Click("btn_play"));
         Assert.True(Host.RunUntil(() => ScreenManager.current_screen?.GetScreenType() == EScreen.slots && ScreenManager.IsLoaded, 20));
-        var start = Time.realtimeSinceStartup;
         Host.StepSeconds(45);
         var spent = Time.realtimeSinceStartup - start;
 
         AppLifecycle.SetPaused(true);
-        Assert.InRange(Left!.Value, 600 - spent - 1, 600 - spent + 0.5f);
+        // The bonus time and the reminder's delay are each whole seconds, cut down.
+        Assert.InRange(Left!.Value, 600 - spent - 2, 600 - spent + 0.5f);
         Assert.Equal(due, Player.get_next_bonus_time());
     }
 
