@@ -227,6 +227,10 @@ public sealed class GameCardFlowTests : LaunchedGameTest
     [Fact]
     public void The_file_list_moves_a_card_s_bar_and_its_stop_badge_stops_the_download_keeping_the_card_ready_to_start_again()
     {
+        // On loopback the whole file list can come in one frame; answers that take a network's
+        // while let the frames of the list, and a tap during the files, be seen.
+        Cloud.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Cloud = Slots.Cloud.CloudServer.StartAsync(CloudSettings() with { StorageLatency = TimeSpan.FromMilliseconds(40) }).GetAwaiter().GetResult();
         using var host = GuestInLobby();
         World.player!.set_level(3);
         Tap(2);
