@@ -96,18 +96,22 @@ public sealed class ScreenTests : GameTest
             AssetsDownloader.Download(1, null);
             Assert.True(Host.RunUntil(() => !AssetsDownloader.DownloadTasks.ContainsKey(1), 30));
         }
+        Assert.True(World.GetBool(AssetsDownloader.FinishKey + "1"), string.Join(" | ", ErrorLines));
         File.Delete(AssetsDownloader.GamePath(1) + "game_pole_FG.webp");
         var resources = new GameObject("ResourcesManager").AddComponent<ResourcesManager>();
         ScreenManager.load_screen(EScreen.slots, 1, false);
-        // The six sounds load off the main loop, each in its own time.
-        Assert.True(Host.RunUntil(() => resources.sounds.Count == 6, 10));
+        // The game's six sounds load off the main loop, each in its own time; the lobby's tracks,
+        // still coming from the storage, may join them.
+        string[] sounds = ["GameMusic", "Big_Win", "Lose_Double", "Win_Double", "Mega_Win", "Win"];
+        Assert.True(Host.RunUntil(() => sounds.All(n => resources.sounds.Exists(c => c.name == n)), 30),
+            $"sounds {string.Join(", ", resources.sounds.Select(c => c.name))}; errors {string.Join(" | ", ErrorLines)}");
         var screen = (ScreenSlots)ScreenManager.current_screen!;
         Assert.Equal(960f, screen.game_panels[0].width);
         Assert.NotNull(screen.marksAtlas!.texture);
         Assert.Equal(1000, screen.winSprite!.spriteData!.Value.width);
         Assert.All(screen.game_poles_fg, p => Assert.Null(p.mainTexture));   // missing file: the template's look stays
         Assert.Contains(resources.sounds, s => s.name == "Win");
-        Directory.Delete(dir, true);
+        Scratch.Delete(dir);   // a lobby track may still be on its way into it
     }
 
     [Fact]
