@@ -45,7 +45,7 @@ public sealed class HistoryRestartTests : LaunchedGameTest
         {
             ToLobby(host, first: false);
             Assert.Equal(kept, SpinHistory.Rows().Select(r => r.ToCompact()));
-            Assert.True(host.Click("btn_settings"));
+            Assert.True(host.Click("btn_settings"), $"window {WindowManager.current_window?.window_name}");
             Assert.True(host.RunUntil(() => GameObject.FindInScene("btn_settings_history") is { activeInHierarchy: true }, 10));
             Assert.True(host.Click("btn_settings_history"));
             Assert.True(host.RunUntil(() => WindowManager.current_window?.windowBase is Window_History { isOpen: true }, 10));

@@ -209,7 +209,7 @@ public sealed class LobbyFlowTests : IAsyncLifetime
         _loaded.Clear();
 
         Assert.True(Host.Click("btn_download"));
-        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded && _loaded.Count >= 2, 60), $"on {Screen}, loaded {string.Join(",", _loaded)}");
+        Assert.True(Host.RunUntil(() => Screen == EScreen.slots && ScreenManager.IsLoaded && _loaded.Count >= 2, 60), $"on {Screen}, loaded {string.Join(",", _loaded)}, window {WindowManager.current_window?.window_name}, downloads {string.Join(",", AssetsDownloader.DownloadTasks.Keys)}");
         Host.StepSeconds(1f);
 
         Assert.Equal([EScreen.lobby, EScreen.slots], _loaded);
