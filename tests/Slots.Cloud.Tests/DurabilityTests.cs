@@ -11,13 +11,30 @@ namespace Slots.Cloud.Tests;
 /// <summary>The stand-alone server, killed without warning after answering a write.</summary>
 public sealed class DurabilityTests
 {
+    /// <summary>
+    /// A port free now, for a child service to listen on. It is taken below the kernel's
+    /// ephemeral range: a port from that range, freed here, goes to the next socket of any
+    /// process on the machine (an outgoing connection, another test's listener), and the child
+    /// then fails to bind it while a test talks to whoever took it.
+    /// </summary>
     internal static int FreePort()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        var ephemeral = 32768;
+        try { ephemeral = int.Parse(File.ReadAllText("/proc/sys/net/ipv4/ip_local_port_range").Split('\t', ' ')[0]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            var port = Random.Shared.Next(Math.Max(1024, ephemeral - 12000), ephemeral);
+            try
+            {
+                var l = new TcpListener(IPAddress.Loopback, port);
+                l.Start();
+                l.Stop();
+                return port;
+            }
+            catch (SocketException) { }
+        }
+        throw new InvalidOperationException("no free port below the ephemeral range");
     }
 
     internal static Process Start(string data, int port, params string[] options)
