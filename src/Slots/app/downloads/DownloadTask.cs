@@ -68,40 +68,23 @@ public sealed class DownloadTask : Component
             }
             else todo.Enqueue(i);
         }
-        var storage = CloudServices.Storage;
-        var running = new List<(int index, Task<string> request)>();
-        string? lost = null;
-        while (running.Count > 0 || (lost is null && todo.Count > 0))
+        var requests = new Requests();
+        yield return FewAtATime(todo, (storage, i) => storage.GetMetadataAsync($"{num}_{AssetsDownloader.names[i]}", _stop.Token), (i, request) =>
         {
-            while (lost is null && running.Count < Parallel && todo.Count > 0)
+            if (!request.IsCompletedSuccessfully) return (Outcome.Lost, request.Exception?.InnerException?.Message ?? "metadata request failed");
+            if (!ParseMetadata(request.Result, AssetsDownloader.names[i], out var entry, out var why))
             {
-                if (storage is null) { lost = "the cloud storage is not connected"; break; }
-                var i = todo.Dequeue();
-                running.Add((i, storage.GetMetadataAsync($"{num}_{AssetsDownloader.names[i]}", _stop.Token)));
+                // A bad answer is not a lost connection: report it and give up.
+                Log.Error($"Download of game {num}: {why}");
+                return (Outcome.Stopped, null);
             }
-            if (running.Count == 0) break;
-            yield return new WaitUntil(() => running.Exists(r => r.request.IsCompleted));
-            foreach (var (i, request) in running.Where(r => r.request.IsCompleted).ToList())
-            {
-                running.RemoveAll(r => r.index == i);
-                if (!request.IsCompletedSuccessfully)
-                {
-                    lost ??= request.Exception?.InnerException?.Message ?? "metadata request failed";
-                    continue;
-                }
-                if (!ParseMetadata(request.Result, AssetsDownloader.names[i], out var entry, out var why))
-                {
-                    // A bad answer is not a lost connection: report it and give up.
-                    Log.Error($"Download of game {num}: {why}");
-                    WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
-                    yield break;
-                }
-                fullSize += entry.size * Mebibyte;
-                _listed[i] = entry;
-                Walked(i);
-            }
-        }
-        if (lost is not null)
+            fullSize += entry.size * Mebibyte;
+            _listed[i] = entry;
+            Walked(i);
+            return (Outcome.Done, null);
+        }, requests);
+        if (requests.Stopped) yield break;
+        if (requests.Lost is { } lost)
         {
             Fail(lost, () => StartRoutine(Walk()));
             yield break;
@@ -172,55 +155,83 @@ public sealed class DownloadTask : Component
     /// </summary>
     private IEnumerator Transfer()
     {
-        var storage = CloudServices.Storage;
-        var todo = new Queue<(string objectName, string token, string localName, long size)>(urls);
-        var running = new List<((string objectName, string token, string localName, long size) entry, Task<long> save)>();
-        string? lost = null;
-        while (running.Count > 0 || (lost is null && todo.Count > 0))
-        {
-            while (lost is null && running.Count < Parallel && todo.Count > 0)
+        var requests = new Requests();
+        yield return FewAtATime(new Queue<(string objectName, string token, string localName, long size)>(urls),
+            (storage, entry) =>
             {
-                if (storage is null) { lost = "the cloud storage is not connected"; break; }
-                var entry = todo.Dequeue();
                 count++;
-                running.Add((entry, storage.SaveAsync(entry.objectName, entry.token, Target(entry.localName), entry.size, null, _stop.Token)));
-            }
-            if (running.Count == 0) break;
-            yield return new WaitUntil(() => running.Exists(r => r.save.IsCompleted));
-            foreach (var done in running.Where(r => r.save.IsCompleted).ToList())
+                return storage.SaveAsync(entry.objectName, entry.token, Target(entry.localName), entry.size, null, _stop.Token);
+            },
+            (entry, save) =>
             {
-                running.Remove(done);
-                var (entry, save) = done;
-                if (save.IsCanceled) continue;
+                if (save.IsCanceled) return (Outcome.Done, null);
                 if (save.IsCompletedSuccessfully && save.Result == entry.size)
                 {
                     urls.Remove(entry);
                     downloadedSize += entry.size * Mebibyte;
                     ShowProgress();
-                    continue;
+                    return (Outcome.Done, null);
                 }
-                if (save.Exception?.InnerException is CloudException c)
-                {
-                    lost ??= c.Message;
-                    continue;
-                }
+                if (save.Exception?.InnerException is CloudException c) return (Outcome.Lost, c.Message);
                 if (save.IsCompletedSuccessfully)
                 {
                     var came = save.Result > entry.size ? $"more than {entry.size}" : save.Result.ToString(CultureInfo.InvariantCulture);
                     Log.Error($"Download of game {num}: {entry.objectName} came with {came} bytes, not {entry.size}; not saved");
                 }
                 else Log.Error($"Download of game {num}: {Target(entry.localName)} could not be written: {save.Exception?.InnerException?.Message}");
-                WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
-                yield break;
-            }
-        }
-        if (lost is not null)
+                return (Outcome.Stopped, null);
+            }, requests);
+        if (requests.Stopped) yield break;
+        if (requests.Lost is { } lost)
         {
             LostDuringTransfer(lost);
             yield break;
         }
         urls.Clear();
         Complete(afterTransfer: true);
+    }
+
+    /// <summary>What a finished request leaves the rest to do.</summary>
+    private enum Outcome { Done, Lost, Stopped }
+
+    /// <summary>How a run of requests ended: lost (and why), or stopped with the error window up.</summary>
+    private sealed class Requests
+    {
+        public string? Lost;
+        public bool Stopped;
+    }
+
+    /// <summary>
+    /// Starts the requests in the queue's order, at most <see cref="Parallel"/> at once, and hands
+    /// each to <paramref name="finished"/> as it ends. A lost one (or no storage) starts no more and
+    /// lets those under way end; a stopped one shows the error window and ends the run at once.
+    /// </summary>
+    private IEnumerator FewAtATime<T, TResult>(Queue<T> todo, Func<IFileStorage, T, Task<TResult>> start,
+        Func<T, Task<TResult>, (Outcome outcome, string? why)> finished, Requests run)
+    {
+        var storage = CloudServices.Storage;
+        var running = new List<(T item, Task<TResult> request)>();
+        while (running.Count > 0 || (run.Lost is null && todo.Count > 0))
+        {
+            while (run.Lost is null && running.Count < Parallel && todo.Count > 0)
+            {
+                if (storage is null) { run.Lost = "the cloud storage is not connected"; break; }
+                var item = todo.Dequeue();
+                running.Add((item, start(storage, item)));
+            }
+            if (running.Count == 0) break;
+            yield return new WaitUntil(() => running.Exists(r => r.request.IsCompleted));
+            foreach (var done in running.Where(r => r.request.IsCompleted).ToList())
+            {
+                running.Remove(done);
+                var (outcome, why) = finished(done.item, done.request);
+                if (outcome == Outcome.Lost) run.Lost ??= why;
+                if (outcome != Outcome.Stopped) continue;
+                run.Stopped = true;
+                WindowManager.show_window(EGameWindow.wnd_error, (Action)OnCancel);
+                yield break;
+            }
+        }
     }
 
     private void LostDuringTransfer(string why)
